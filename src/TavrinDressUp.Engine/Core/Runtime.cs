@@ -1,0 +1,386 @@
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Diagnostics;
+using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Resources;
+using TavrinDressUp.Engine.Routines;
+
+namespace TavrinDressUp.Engine.Core;
+
+/// <summary>
+/// Everything one running game has: its clock, scenes, objects, behaviours, routines, input,
+/// resources and drawing state. A host (the window or the headless test host) owns a runtime
+/// and steps its frames. The runtime in use is the one current on this thread, so game code can
+/// say <c>new GameObject("Cat")</c> without passing the runtime around, and tests on different
+/// threads each keep their own.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic]
+    private static Runtime? current;
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<Behaviour> pendingAwake = new();
+    private int destroyedObjects;
+    private int destroyedBehaviours;
+    private long creationCounter;
+    private int buildDepth;
+
+    public Runtime(string assetsRoot)
+    {
+        Clock = new FrameClock();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Resources = new ResourceStore(this, assetsRoot);
+        Templates = new TemplateRegistry(this);
+        SortingLayers = new SortingLayers();
+        Input = new InputState(this);
+        Touch = new TouchSystem(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime running on this thread.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No game runtime is running on this thread.");
+
+    public static bool HasCurrent => current != null;
+
+    public FrameClock Clock { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public ResourceStore Resources { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public SortingLayers SortingLayers { get; }
+
+    public InputState Input { get; }
+
+    public TouchSystem Touch { get; }
+
+    /// <summary>The drawing surface's size in pixels (the window's client area).</summary>
+    public Point ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>The graphics device, or none in the headless host.</summary>
+    public Microsoft.Xna.Framework.Graphics.GraphicsDevice? GraphicsDevice { get; internal set; }
+
+    /// <summary>Extra per-runtime services (fonts, audio, preferences …) by type.</summary>
+    public ServiceTable Services { get; } = new();
+
+    /// <summary>Raised after the frame's updates and before drawing; used by widgets that lay out.</summary>
+    public event Action? BeforeDraw;
+
+    /// <summary>Raised once when the game is about to end (window closed or quit asked for).</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raised when game code asks to end the game; the host closes its window.</summary>
+    public event Action? QuitRequested;
+
+    private bool isQuitting;
+
+    public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Called by the host as the game ends; runs the quitting handlers once.</summary>
+    public void NotifyQuitting()
+    {
+        if (isQuitting)
+        {
+            return;
+        }
+        isQuitting = true;
+        MakeCurrent();
+        Guard(null, () => Quitting?.Invoke());
+    }
+
+    /// <summary>Remembers the main camera's drawing order, which decides who gets a touch.</summary>
+    public void RecordDrawOrder(IReadOnlyList<Renderer> ordered)
+    {
+        foreach (Renderer r in renderers)
+        {
+            r.LastDrawIndex = -1;
+        }
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            ordered[i].LastDrawIndex = i;
+        }
+    }
+
+    public void MakeCurrent() => current = this;
+
+    internal static void ClearCurrent(Runtime runtime)
+    {
+        if (current == runtime)
+        {
+            current = null;
+        }
+    }
+
+    internal long NextCreationIndex() => ++creationCounter;
+
+    // ---- registry ----
+
+    internal void Register(GameObject o) => objects.Add(o);
+
+    internal void Unregister(GameObject o)
+    {
+        destroyedObjects++;
+        if (destroyedObjects > 256 && destroyedObjects > objects.Count / 2)
+        {
+            objects.RemoveAll(x => x.IsDestroyed);
+            destroyedObjects = 0;
+        }
+    }
+
+    internal void ComponentAdded(Component component)
+    {
+        switch (component)
+        {
+            case Behaviour b:
+                behaviours.Add(b);
+                if (buildDepth > 0)
+                {
+                    pendingAwake.Add(b);
+                }
+                else
+                {
+                    b.CallAwake();
+                }
+                break;
+            case Renderer r:
+                renderers.Add(r);
+                break;
+        }
+    }
+
+    internal void ComponentRemoved(Component component)
+    {
+        switch (component)
+        {
+            case Behaviour:
+                destroyedBehaviours++;
+                if (destroyedBehaviours > 256 && destroyedBehaviours > behaviours.Count / 2)
+                {
+                    behaviours.RemoveAll(x => x.isDestroyed);
+                    destroyedBehaviours = 0;
+                }
+                break;
+            case Renderer r:
+                renderers.Remove(r);
+                break;
+        }
+    }
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>Live cameras in drawing order (lowest depth first).</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (Camera c in cameras)
+            {
+                if (!c.Enabled || !c.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                if (c.GameObject.Tag == Camera.MAIN_CAMERA_TAG)
+                {
+                    return c;
+                }
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    internal void CameraAdded(Camera camera)
+    {
+        cameras.Add(camera);
+        SortCameras();
+    }
+
+    internal void CameraRemoved(Camera camera) => cameras.Remove(camera);
+
+    public void SortCameras()
+    {
+        Camera[] ordered = cameras.OrderBy(c => c.Depth).ThenBy(c => c.CreationIndex).ToArray();
+        cameras.Clear();
+        cameras.AddRange(ordered);
+    }
+
+    /// <summary>
+    /// Builds objects as one piece: the behaviours added inside get their Awake only when the
+    /// whole build is done, so they see a finished copy (as a template copy should).
+    /// </summary>
+    public T Build<T>(Func<T> build)
+    {
+        buildDepth++;
+        T result;
+        try
+        {
+            result = build();
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        if (buildDepth == 0)
+        {
+            while (pendingAwake.Count > 0)
+            {
+                Behaviour[] batch = pendingAwake.ToArray();
+                pendingAwake.Clear();
+                foreach (Behaviour b in batch)
+                {
+                    b.CallAwake();
+                }
+            }
+        }
+        return result;
+    }
+
+    public void Build(Action build) => Build(() =>
+    {
+        build();
+        return 0;
+    });
+
+    /// <summary>Shown objects with the tag, in the order they were created.</summary>
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        foreach (GameObject o in objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
+            {
+                found.Add(o);
+            }
+        }
+        return found;
+    }
+
+    public GameObject? FindObjectWithTag(string tag)
+    {
+        foreach (GameObject o in objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live behaviour of a type, in creation order.</summary>
+    public List<T> FindBehaviours<T>() where T : Behaviour
+    {
+        var found = new List<T>();
+        foreach (Behaviour b in behaviours)
+        {
+            if (!b.isDestroyed && b is T t)
+            {
+                found.Add(t);
+            }
+        }
+        return found;
+    }
+
+    internal void QueueStart(Behaviour b) => startQueue.Add(b);
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// One frame: first-frame calls, input, every-frame calls, routines, late calls. The host
+    /// draws after this and then calls <see cref="EndFrame"/>.
+    /// </summary>
+    public void BeginFrame(float deltaTime)
+    {
+        MakeCurrent();
+        Clock.Advance(deltaTime);
+        RunStarts();
+        Input.BeginFrame();
+        Touch.ProcessEvents(Input.TakeEvents());
+        RunStarts();
+        foreach (Behaviour b in behaviours.ToArray())
+        {
+            if (b.isStarted && b.IsActiveAndEnabled)
+            {
+                b.CallUpdate();
+            }
+        }
+        Routines.StepFrame();
+        foreach (Behaviour b in behaviours.ToArray())
+        {
+            if (b.isStarted && b.IsActiveAndEnabled)
+            {
+                b.CallLateUpdate();
+            }
+        }
+        Guard(null, () => BeforeDraw?.Invoke());
+    }
+
+    /// <summary>After drawing: end-of-frame routines, then a scene load that was asked for.</summary>
+    public void EndFrame()
+    {
+        MakeCurrent();
+        Routines.StepEndOfFrame();
+        Scenes.ApplyPendingLoad();
+    }
+
+    private void RunStarts()
+    {
+        // First-frame calls run in the order the behaviours became ready; a Start that makes
+        // new objects gets theirs run too before any every-frame call.
+        while (startQueue.Count > 0)
+        {
+            Behaviour[] batch = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (Behaviour b in batch.OrderBy(x => x.CreationIndex))
+            {
+                b.CallStart();
+            }
+        }
+    }
+
+    // ---- faults ----
+
+    /// <summary>Runs a call of a component; a throw is logged with the object's name and swallowed.</summary>
+    public void Guard(Component? owner, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Report(owner, e);
+        }
+    }
+
+    internal void Report(Component? owner, Exception e)
+    {
+        string where = owner == null ? "engine" : $"{owner.Name} ({owner.GetType().Name})";
+        Log.Info($"Error in {where}: {e.GetType().Name}: {e.Message} {FirstFrame(e)}");
+    }
+
+    private static string FirstFrame(Exception e)
+    {
+        string? trace = e.StackTrace;
+        if (string.IsNullOrEmpty(trace))
+        {
+            return string.Empty;
+        }
+        string first = trace.Split('\n')[0].Trim();
+        return first;
+    }
+}

@@ -1,0 +1,12 @@
+namespace TavrinDressUp.Engine.Input;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    Wheel,
+    KeyDown,
+    Text,
+    Back,
+}

@@ -1,0 +1,115 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Text;
+
+namespace TavrinDressUp.Engine.Rendering;
+
+/// <summary>Draws the cameras of a runtime into the window or into an off-screen target.</summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+
+    private readonly Runtime runtime;
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+
+    public SceneRenderer(Runtime runtime, GraphicsDevice device)
+    {
+        this.runtime = runtime;
+        this.device = device;
+        batch = new SpriteBatch(device);
+    }
+
+    public List<IOverlay> Overlays { get; } = new();
+
+    /// <summary>Draws the frame into the current target: every camera, then the overlays.</summary>
+    public void RenderFrame(Point size)
+    {
+        bool cleared = false;
+        foreach (Camera camera in runtime.Cameras.ToArray())
+        {
+            if (!camera.Enabled || !camera.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            RenderCamera(camera, size, camera == runtime.MainCamera);
+            cleared = true;
+        }
+        if (!cleared)
+        {
+            device.Clear(Color.Black);
+        }
+        foreach (IOverlay overlay in Overlays.OrderBy(o => o.OverlayOrder).ToArray())
+        {
+            runtime.Guard(null, () => overlay.DrawOverlay(device, batch));
+        }
+    }
+
+    private void RenderCamera(Camera camera, Point size, bool isMain)
+    {
+        if (camera.ClearsWithColor)
+        {
+            device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
+        }
+        List<Renderer> list = DrawList.Build(runtime, camera);
+        if (isMain)
+        {
+            runtime.RecordDrawOrder(list);
+        }
+        var context = new DrawContext(device, batch, camera.ViewFor(size), runtime.Services.Get<FontLibrary>());
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
+        foreach (Renderer r in list)
+        {
+            runtime.Guard(r, () => r.Draw(context));
+        }
+        batch.End();
+    }
+
+    /// <summary>Draws one camera into a new target of the given size and reads it back as RGB.</summary>
+    public byte[] RenderCameraToRgb(Camera camera, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A capture needs a positive size.");
+        }
+        RenderTargetBinding[] previous = device.GetRenderTargets();
+        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
+        try
+        {
+            device.SetRenderTarget(target);
+            RenderCamera(camera, new Point(width, height), false);
+        }
+        finally
+        {
+            device.SetRenderTargets(previous.Length == 0 ? null : previous);
+        }
+        var pixels = new Color[width * height];
+        target.GetData(pixels);
+        return ToRgb(pixels);
+    }
+
+    /// <summary>The window's last drawn frame as RGB, rows from the top.</summary>
+    public byte[] ReadBackBufferRgb(out int width, out int height)
+    {
+        width = device.PresentationParameters.BackBufferWidth;
+        height = device.PresentationParameters.BackBufferHeight;
+        var pixels = new Color[width * height];
+        device.GetBackBufferData(pixels);
+        return ToRgb(pixels);
+    }
+
+    private static byte[] ToRgb(Color[] pixels)
+    {
+        var rgb = new byte[pixels.Length * 3];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            rgb[i * 3] = pixels[i].R;
+            rgb[i * 3 + 1] = pixels[i].G;
+            rgb[i * 3 + 2] = pixels[i].B;
+        }
+        return rgb;
+    }
+
+    public void Dispose() => batch.Dispose();
+}

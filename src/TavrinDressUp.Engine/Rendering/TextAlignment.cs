@@ -1,0 +1,8 @@
+namespace TavrinDressUp.Engine.Rendering;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,50 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Text;
+
+namespace TavrinDressUp.Engine.Rendering;
+
+/// <summary>
+/// A line of text placed in the world: its size is in design pixels (100 to a world unit), it is
+/// centred on its object vertically and aligned to it horizontally.
+/// </summary>
+public sealed class TextRenderer : Renderer
+{
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>Font size in design pixels.</summary>
+    public float FontSize { get; set; } = 60f;
+
+    public bool IsBold { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    protected override bool HasContent => Text.Length > 0;
+
+    public override void Draw(DrawContext context)
+    {
+        FontLibrary? fonts = context.Fonts;
+        if (fonts == null)
+        {
+            return;
+        }
+        float scale = GameObject.LossyScale.Y;
+        float pixelSize = FontSize * scale * context.PixelsPerUnit / 100f;
+        SpriteFontBase font = fonts.GetFont(pixelSize, IsBold);
+        Vector2 size = font.MeasureString(Text);
+        float originX = Alignment switch
+        {
+            TextAlignment.Left => 0f,
+            TextAlignment.Right => size.X,
+            _ => size.X / 2f,
+        };
+        font.DrawText(
+            context.Batch,
+            Text,
+            context.ToTarget(GameObject.Position),
+            Premultiply(Color),
+            -MathHelper.ToRadians(GameObject.Rotation),
+            new Vector2(originX, size.Y / 2f),
+            Vector2.One);
+    }
+}

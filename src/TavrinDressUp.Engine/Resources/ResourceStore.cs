@@ -1,0 +1,79 @@
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Diagnostics;
+
+namespace TavrinDressUp.Engine.Resources;
+
+/// <summary>
+/// Resources by path, such as "Dress/04_F/04_F_0012", looked up in the packaged assets folder.
+/// A missing resource is none, never an error; a file that exists but cannot be read is logged
+/// once and is none as well. Loaded resources are kept for the life of the runtime.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Runtime runtime;
+    private readonly Dictionary<(Type, string), object?> cache = new();
+    private readonly Dictionary<Type, Func<string, object?>> loaders = new();
+
+    internal ResourceStore(Runtime runtime, string assetsRoot)
+    {
+        this.runtime = runtime;
+        AssetsRoot = assetsRoot;
+        RegisterLoader(path => LoadFile(path, ".png", TextureData.Load) is { } t ? new Sprite(Path.GetFileName(path), t) : null);
+        RegisterLoader(path =>
+        {
+            string png = FullPath(path + ".png");
+            string index = FullPath(path + ".json");
+            return File.Exists(png) && File.Exists(index) ? SpriteSheet.Load(Path.GetFileName(path), png, index) : null;
+        });
+    }
+
+    /// <summary>The packaged assets folder.</summary>
+    public string AssetsRoot { get; }
+
+    public string FullPath(string relative) => Path.Combine(AssetsRoot, relative.Replace('\\', '/'));
+
+    /// <summary>Teaches the store to load one type of resource from a path without extension.</summary>
+    public void RegisterLoader<T>(Func<string, T?> loader) where T : class => loaders[typeof(T)] = loader;
+
+    /// <summary>Puts a resource made in code under a path, ahead of any file.</summary>
+    public void Add<T>(string path, T resource) where T : class => cache[(typeof(T), Normalize(path))] = resource;
+
+    public T? Load<T>(string path) where T : class
+    {
+        string key = Normalize(path);
+        if (cache.TryGetValue((typeof(T), key), out object? hit))
+        {
+            return hit as T;
+        }
+        T? loaded = null;
+        if (loaders.TryGetValue(typeof(T), out Func<string, object?>? loader) && IsSafe(key))
+        {
+            try
+            {
+                loaded = loader(key) as T;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or System.Text.Json.JsonException or KeyNotFoundException or ArgumentException)
+            {
+                Log.Info($"Resource {key} could not be read: {e.Message}");
+            }
+        }
+        cache[(typeof(T), key)] = loaded;
+        return loaded;
+    }
+
+    public Sprite? LoadSprite(string path) => Load<Sprite>(path);
+
+    public SpriteSheet? LoadSpriteSheet(string path) => Load<SpriteSheet>(path);
+
+    private T? LoadFile<T>(string path, string extension, Func<string, T> read) where T : class
+    {
+        string full = FullPath(path + extension);
+        return File.Exists(full) ? read(full) : null;
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    // A resource path names something inside the assets folder; one that climbs out of it is
+    // simply not a resource.
+    private static bool IsSafe(string path) => path.Length > 0 && !path.Split('/').Contains("..") && !Path.IsPathRooted(path);
+}

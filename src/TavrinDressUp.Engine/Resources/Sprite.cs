@@ -1,0 +1,38 @@
+using Microsoft.Xna.Framework;
+
+namespace TavrinDressUp.Engine.Resources;
+
+/// <summary>
+/// A region of a texture shown on the stage: 100 pixels make one world unit and the pivot is the
+/// centre of the region.
+/// </summary>
+public sealed class Sprite
+{
+    public const float PIXELS_PER_UNIT = 100f;
+
+    public Sprite(string name, TextureData texture, Rectangle region)
+    {
+        Name = name;
+        Texture = texture;
+        Region = region;
+    }
+
+    public Sprite(string name, TextureData texture)
+        : this(name, texture, new Rectangle(0, 0, texture.Width, texture.Height))
+    {
+    }
+
+    public string Name { get; }
+
+    public TextureData Texture { get; }
+
+    /// <summary>The region of the texture in pixels.</summary>
+    public Rectangle Region { get; }
+
+    public Vector2 PixelSize => new(Region.Width, Region.Height);
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 Size => PixelSize / PIXELS_PER_UNIT;
+
+    public override string ToString() => Name;
+}

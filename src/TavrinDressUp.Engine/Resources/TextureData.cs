@@ -1,0 +1,89 @@
+using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
+
+namespace TavrinDressUp.Engine.Resources;
+
+/// <summary>
+/// A picture's pixels, kept as premultiplied RGBA until a graphics device asks for them; the
+/// headless host never uploads and only needs the size.
+/// </summary>
+public sealed class TextureData : IDisposable
+{
+    private byte[]? pixels;
+    private Texture2D? texture;
+
+    public TextureData(int width, int height, byte[] premultipliedRgba)
+    {
+        if (premultipliedRgba.Length != width * height * 4)
+        {
+            throw new ArgumentException("The pixel buffer does not match the size.", nameof(premultipliedRgba));
+        }
+        Width = width;
+        Height = height;
+        pixels = premultipliedRgba;
+    }
+
+    public TextureData(Texture2D texture)
+    {
+        Width = texture.Width;
+        Height = texture.Height;
+        this.texture = texture;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Decodes a PNG (or any format stb_image reads) and premultiplies its alpha.</summary>
+    public static TextureData Decode(Stream stream)
+    {
+        ImageResult image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        byte[] data = image.Data;
+        // Sprites are blended as premultiplied colour; PNG files store straight alpha.
+        for (int i = 0; i < data.Length; i += 4)
+        {
+            int a = data[i + 3];
+            if (a == 255)
+            {
+                continue;
+            }
+            data[i] = (byte)((data[i] * a + 127) / 255);
+            data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
+            data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
+        }
+        return new TextureData(image.Width, image.Height, data);
+    }
+
+    public static TextureData Load(string path)
+    {
+        using FileStream stream = File.OpenRead(path);
+        return Decode(stream);
+    }
+
+    /// <summary>The texture on the device, made on first use.</summary>
+    public Texture2D GetTexture(GraphicsDevice device)
+    {
+        if (texture == null || texture.IsDisposed)
+        {
+            if (pixels == null)
+            {
+                throw new InvalidOperationException("The picture's pixels were already released.");
+            }
+            texture = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
+            texture.SetData(pixels);
+            // Once on the device the copy in memory is no longer needed.
+            pixels = null;
+        }
+        return texture;
+    }
+
+    /// <summary>The premultiplied pixels while they are still in memory.</summary>
+    public byte[]? Pixels => pixels;
+
+    public void Dispose()
+    {
+        texture?.Dispose();
+        texture = null;
+        pixels = null;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using TavrinDressUp.Engine.Core;
+
+namespace TavrinDressUp.Engine.Routines;
+
+/// <summary>Runs the routines of one runtime, in the order they were started.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = new();
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => routines.Count;
+
+    /// <summary>Starts a routine: it runs at once up to its first wait.</summary>
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.IsActiveAndEnabled)
+        {
+            routine.IsRunning = false;
+            return routine;
+        }
+        routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine? routine)
+    {
+        if (routine == null)
+        {
+            return;
+        }
+        routine.IsRunning = false;
+        routines.Remove(routine);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (int i = routines.Count - 1; i >= 0; i--)
+        {
+            if (routines[i].Owner == owner)
+            {
+                routines[i].IsRunning = false;
+                routines.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The frame's step: resumes every routine whose wait is over.</summary>
+    internal void StepFrame()
+    {
+        foreach (Routine routine in routines.ToArray())
+        {
+            if (routine.IsRunning && !routine.isWaitingEndOfFrame && IsReady(routine))
+            {
+                Advance(routine);
+            }
+        }
+    }
+
+    /// <summary>After the frame is drawn: resumes the routines that waited for it.</summary>
+    internal void StepEndOfFrame()
+    {
+        foreach (Routine routine in routines.ToArray())
+        {
+            if (routine.IsRunning && routine.isWaitingEndOfFrame)
+            {
+                routine.isWaitingEndOfFrame = false;
+                Advance(routine);
+            }
+        }
+    }
+
+    private bool IsReady(Routine routine)
+    {
+        if (routine.waitingForRoutine != null)
+        {
+            return !routine.waitingForRoutine.IsRunning;
+        }
+        switch (routine.waitingFor)
+        {
+            case WaitSeconds:
+                return runtime.Clock.Time >= routine.resumeAt - 1e-9;
+            case WaitUntil until:
+                bool ready = false;
+                runtime.Guard(routine.Owner, () => ready = until.Condition());
+                return ready;
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(Routine routine)
+    {
+        routine.waitingFor = null;
+        routine.waitingForRoutine = null;
+        while (routine.IsRunning)
+        {
+            IEnumerator top = routine.stack.Peek();
+            bool moved = false;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                runtime.Report(routine.Owner, e);
+                Stop(routine);
+                return;
+            }
+            if (!routine.IsRunning)
+            {
+                return;
+            }
+            if (!moved)
+            {
+                routine.stack.Pop();
+                if (routine.stack.Count == 0)
+                {
+                    Stop(routine);
+                    return;
+                }
+                continue;
+            }
+            object? yielded = top.Current;
+            switch (yielded)
+            {
+                case null:
+                    return;
+                case IEnumerator nested:
+                    routine.stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.IsRunning)
+                    {
+                        routine.waitingForRoutine = other;
+                        return;
+                    }
+                    continue;
+                case WaitSeconds seconds:
+                    routine.waitingFor = seconds;
+                    routine.resumeAt = runtime.Clock.Time + seconds.Seconds;
+                    return;
+                case WaitEndOfFrame:
+                    routine.isWaitingEndOfFrame = true;
+                    return;
+                case WaitUntil until:
+                    routine.waitingFor = until;
+                    bool ready = false;
+                    runtime.Guard(routine.Owner, () => ready = until.Condition());
+                    if (ready)
+                    {
+                        routine.waitingFor = null;
+                        continue;
+                    }
+                    return;
+                default:
+                    // Anything else waits one frame, the way an unknown yield does elsewhere.
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Diagnostics;
+using TavrinDressUp.Engine.Hosting;
+using TavrinDressUp.Engine.Storage;
+using TavrinDressUp.Layout;
+using TavrinDressUp.Platform;
+
+namespace TavrinDressUp;
+
+public static class Program
+{
+    public const string TITLE = "Tavrin Dress Up";
+
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try
+        {
+            options = GameOptions.Parse(args);
+        }
+        catch (GameOptionsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(GameOptions.USAGE);
+            return 2;
+        }
+        if (options.IsHelpRequested)
+        {
+            Console.Out.WriteLine(GameOptions.USAGE);
+            return 0;
+        }
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.MissingDisplayMessage());
+            return 1;
+        }
+
+        AppFolders folders = AppFolders.Resolve(options);
+        try
+        {
+            folders.EnsureDataFolder();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        var preferences = new Preferences(folders.PreferencesPath);
+        var hostOptions = new WindowHostOptions
+        {
+            Title = TITLE,
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            AssetsRoot = folders.AssetsFolder,
+        };
+        try
+        {
+            using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences));
+            host.Run();
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"{TITLE} cannot open its window: {e.Message}");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static void Start(Runtime runtime, AppFolders folders, Preferences preferences)
+    {
+        runtime.Services.Set(folders);
+        runtime.Services.Set(preferences);
+        runtime.Quitting += () => SavePreferences(preferences);
+        runtime.Scenes.Register(BootScene.NAME, BootScene.Build);
+        runtime.Scenes.LoadSceneNow(BootScene.NAME);
+    }
+
+    private static void SavePreferences(Preferences preferences)
+    {
+        try
+        {
+            preferences.Save();
+        }
+        catch (IOException e)
+        {
+            Log.Info($"The settings could not be saved: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Info($"The settings could not be saved: {e.Message}");
+        }
+    }
+}

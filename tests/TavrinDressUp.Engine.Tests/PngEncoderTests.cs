@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using StbImageSharp;
+using TavrinDressUp.Engine.Rendering;
+
+namespace TavrinDressUp.Engine.Tests;
+
+public sealed class PngEncoderTests
+{
+    [Theory]
+    [InlineData(1, 1, 3, "Adaptive")]
+    [InlineData(1, 1, 4, "Adaptive")]
+    [InlineData(1, 6, 3, "Paeth")]
+    [InlineData(7, 5, 3, "None")]
+    [InlineData(7, 5, 3, "Sub")]
+    [InlineData(7, 5, 3, "Up")]
+    [InlineData(7, 5, 3, "Average")]
+    [InlineData(7, 5, 3, "Paeth")]
+    [InlineData(5, 7, 4, "Sub")]
+    [InlineData(5, 7, 4, "Average")]
+    [InlineData(5, 7, 4, "Paeth")]
+    [InlineData(33, 17, 3, "Adaptive")]
+    [InlineData(33, 17, 4, "Adaptive")]
+    public void DecoderReadsBackEveryPixel(int width, int height, int bytesPerPixel, string filter)
+    {
+        byte[] pixels = TestPicture(width, height, bytesPerPixel);
+
+        byte[] png = PngEncoder.Encode(pixels, width, height, bytesPerPixel, Enum.Parse<PngEncoder.RowFilter>(filter));
+
+        AssertDecodesTo(png, pixels, width, height, bytesPerPixel);
+    }
+
+    [Fact]
+    public void PublicEncodersWriteTheirColourType()
+    {
+        byte[] rgb = TestPicture(3, 2, 3);
+        byte[] rgba = TestPicture(3, 2, 4);
+
+        AssertDecodesTo(PngEncoder.EncodeRgb(rgb, 3, 2), rgb, 3, 2, 3);
+        AssertDecodesTo(PngEncoder.EncodeRgba(rgba, 3, 2), rgba, 3, 2, 4);
+    }
+
+    [Fact]
+    public void ChunksAreInOrderWithValidChecksums()
+    {
+        byte[] pixels = TestPicture(6, 4, 3);
+        byte[] png = PngEncoder.EncodeRgb(pixels, 6, 4);
+
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
+        var types = new List<string>();
+        var idat = new MemoryStream();
+        int at = 8;
+        while (at < png.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            string type = Encoding.ASCII.GetString(png, at + 4, 4);
+            uint stored = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
+            Assert.Equal(PngEncoder.Crc32(png.AsSpan(at + 4, 4 + length)), stored);
+            if (type == "IDAT")
+            {
+                idat.Write(png, at + 8, length);
+            }
+            types.Add(type);
+            at += 12 + length;
+        }
+        Assert.Equal(new[] { "IHDR", "IDAT", "IEND" }, types);
+
+        // Every row starts with a filter type byte, then width * 3 bytes.
+        idat.Position = 0;
+        using var inflated = new MemoryStream();
+        using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
+        {
+            zlib.CopyTo(inflated);
+        }
+        Assert.Equal(4 * (1 + 6 * 3), inflated.Length);
+    }
+
+    [Theory]
+    [InlineData("", 0x00000000u)]
+    [InlineData("123456789", 0xCBF43926u)]
+    [InlineData("IEND", 0xAE426082u)]
+    public void Crc32MatchesTheStandardCheckValues(string text, uint expected)
+    {
+        Assert.Equal(expected, PngEncoder.Crc32(Encoding.ASCII.GetBytes(text)));
+    }
+
+    [Fact]
+    public void BadSizesAreRejectedWithTheExpectedLength()
+    {
+        ArgumentException tooShort = Assert.Throws<ArgumentException>(() => PngEncoder.EncodeRgb(new byte[11], 2, 2));
+        Assert.Contains("12", tooShort.Message);
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => PngEncoder.EncodeRgba(Array.Empty<byte>(), 0, 5));
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => PngEncoder.EncodeRgba(Array.Empty<byte>(), 5, -1));
+    }
+
+    [Fact]
+    public void SaveWritesAWholeFileIntoANewFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tavrin-png-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "album", "capture.png");
+        byte[] rgba = TestPicture(9, 3, 4);
+        try
+        {
+            PngEncoder.SaveRgba(path, rgba, 9, 3);
+            PngEncoder.SaveRgb(path, TestPicture(9, 3, 3), 9, 3);
+
+            AssertDecodesTo(File.ReadAllBytes(path), TestPicture(9, 3, 3), 9, 3, 3);
+            Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void AssertDecodesTo(byte[] png, byte[] pixels, int width, int height, int bytesPerPixel)
+    {
+        ColorComponents components = bytesPerPixel == 4 ? ColorComponents.RedGreenBlueAlpha : ColorComponents.RedGreenBlue;
+        ImageResult image = ImageResult.FromMemory(png, components);
+        Assert.Equal(width, image.Width);
+        Assert.Equal(height, image.Height);
+        Assert.Equal(components, image.SourceComp);
+        Assert.Equal(pixels, image.Data);
+    }
+
+    /// <summary>
+    /// Smooth gradients (which the predicting filters handle) mixed with hard noise (which they
+    /// wrap around 0 and 255), so every filter's arithmetic is exercised.
+    /// </summary>
+    private static byte[] TestPicture(int width, int height, int bytesPerPixel)
+    {
+        var random = new Random(width * 1000 + height * 10 + bytesPerPixel);
+        byte[] pixels = new byte[width * height * bytesPerPixel];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int at = (y * width + x) * bytesPerPixel;
+                bool isNoise = (x + y) % 3 == 0;
+                for (int c = 0; c < bytesPerPixel; c++)
+                {
+                    pixels[at + c] = isNoise ? (byte)random.Next(256) : (byte)(x * 37 + y * 11 + c * 80);
+                }
+            }
+        }
+        return pixels;
+    }
+}
