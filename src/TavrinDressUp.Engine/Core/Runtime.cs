@@ -41,6 +41,7 @@ public sealed class Runtime
         Input = new InputState(this);
         Touch = new TouchSystem(this);
         MakeCurrent();
+        UseAudio(Engine.Audio.AudioDevice.Silent);
     }
 
     /// <summary>The runtime running on this thread.</summary>
@@ -75,6 +76,26 @@ public sealed class Runtime
 
     /// <summary>Raised after the frame's updates and before drawing; used by widgets that lay out.</summary>
     public event Action? BeforeDraw;
+
+    /// <summary>The sound device (silent when there is none); sounds load by path once it is set.</summary>
+    public Audio.AudioDevice Audio { get; private set; } = Engine.Audio.AudioDevice.Silent;
+
+    public void UseAudio(Audio.AudioDevice device)
+    {
+        Audio = device;
+        Resources.RegisterLoader(path =>
+        {
+            foreach (string extension in new[] { ".wav", ".ogg" })
+            {
+                string full = Resources.FullPath(path + extension);
+                if (File.Exists(full))
+                {
+                    return Engine.Audio.AudioClip.Load(device, full);
+                }
+            }
+            return null;
+        });
+    }
 
     /// <summary>Raised once when the game is about to end (window closed or quit asked for).</summary>
     public event Action? Quitting;

@@ -64,6 +64,7 @@ public sealed class WindowHost : Game
         runtime.GraphicsDevice = GraphicsDevice;
         sceneRenderer = new SceneRenderer(runtime, GraphicsDevice);
         runtime.Services.Set(sceneRenderer);
+        runtime.UseAudio(Audio.AudioDevice.Open());
         string fonts = runtime.Resources.FullPath("fonts");
         if (Directory.Exists(fonts))
         {

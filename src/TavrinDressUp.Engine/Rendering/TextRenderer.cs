@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Text;
 
 namespace TavrinDressUp.Engine.Rendering;
@@ -8,7 +9,7 @@ namespace TavrinDressUp.Engine.Rendering;
 /// A line of text placed in the world: its size is in design pixels (100 to a world unit), it is
 /// centred on its object vertically and aligned to it horizontally.
 /// </summary>
-public sealed class TextRenderer : Renderer
+public sealed class TextRenderer : Renderer, ITextTarget
 {
     public string Text { get; set; } = string.Empty;
 

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TavrinDressUp.Tests.Support;
+
+/// <summary>The real game binary started as a player would start it, with its output kept.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly StringBuilder errors = new();
+
+    private GameProcess(ProcessStartInfo info)
+    {
+        process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(errors, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "TavrinDressUp.dll");
+
+    /// <summary>Starts the game with the arguments and an environment changed by <paramref name="edit"/>.</summary>
+    public static GameProcess Start(Action<IDictionary<string, string?>> edit, params string[] arguments)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        info.ArgumentList.Add(GameDll);
+        foreach (string a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+        // No sound card on a test machine.
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        edit(info.Environment);
+        return new GameProcess(info);
+    }
+
+    public string Output
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (errors)
+            {
+                return errors.ToString();
+            }
+        }
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the end and answers the exit status; a game that does not end in time fails the test.</summary>
+    public int WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not end within {limit.TotalSeconds} s.\nOutput:\n{Output}\nErrors:\n{Errors}");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private static void Append(StringBuilder to, string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+        lock (to)
+        {
+            to.AppendLine(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        process.Dispose();
+    }
+}
