@@ -7,9 +7,9 @@ public class CameraTests
 {
     [Theory]
     [InlineData(540, 960, 0f, 0f, 270f, 480f)]
-    [InlineData(540, 960, 5.4f, -9.6f, 540f, 960f)] // the bottom-right corner of the 1080×1920 design canvas
-    [InlineData(1080, 1920, -5.4f, 9.6f, 0f, 0f)]
-    [InlineData(1280, 960, -5.4f, 9.6f, 370f, 0f)] // a wider window shows more at the sides
+    [InlineData(540, 960, 5.4f, -9.6f, 540f, 0f)] // the bottom-right corner of the 1080×1920 design canvas
+    [InlineData(1080, 1920, -5.4f, 9.6f, 0f, 1920f)]
+    [InlineData(1280, 960, -5.4f, 9.6f, 370f, 960f)] // a wider window shows more at the sides
     public void ScreenAndWorldMapOntoEachOther(int width, int height, float wx, float wy, float sx, float sy)
     {
         var view = new CameraView(Vector2.Zero, 19.2f, new Point(width, height));

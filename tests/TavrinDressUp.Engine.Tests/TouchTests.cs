@@ -52,7 +52,7 @@ public class TouchTests
         // Left of "near": the two at z 3 overlap "far"; the one drawn in front wins the tie.
         Assert.Equal("frontTie", host.Runtime.Touch.HitTest(new Vector2(270 - 60, 480))!.GameObject.Name);
         // Outside every area.
-        Assert.Null(host.Runtime.Touch.HitTest(new Vector2(10, 10)));
+        Assert.Null(host.Runtime.Touch.HitTest(new Vector2(10, 950)));
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed class Runtime
         SortingLayers = new SortingLayers();
         Input = new InputState(this);
         Touch = new TouchSystem(this);
+        Ui = new UI.UiSystem(this);
         MakeCurrent();
         UseAudio(Engine.Audio.AudioDevice.Silent);
     }
@@ -65,6 +66,9 @@ public sealed class Runtime
 
     public TouchSystem Touch { get; }
 
+    /// <summary>The interface: canvases, their layout and the routing of the pointer to widgets.</summary>
+    public UI.UiSystem Ui { get; }
+
     /// <summary>The drawing surface's size in pixels (the window's client area).</summary>
     public Point ScreenSize { get; set; } = new(540, 960);
 
@@ -73,6 +77,9 @@ public sealed class Runtime
 
     /// <summary>Extra per-runtime services (fonts, audio, preferences …) by type.</summary>
     public ServiceTable Services { get; } = new();
+
+    /// <summary>Raised every frame after the behaviours' every-frame calls, before routines resume (tweens step here).</summary>
+    public event Action? Updating;
 
     /// <summary>Raised after the frame's updates and before drawing; used by widgets that lay out.</summary>
     public event Action? BeforeDraw;
@@ -339,6 +346,7 @@ public sealed class Runtime
                 b.CallUpdate();
             }
         }
+        Guard(null, () => Updating?.Invoke());
         Routines.StepFrame();
         foreach (Behaviour b in behaviours.ToArray())
         {

@@ -44,6 +44,7 @@ public sealed class WindowHost : Game
         Window.ClientSizeChanged += (_, _) => isSizeDirty = true;
         Window.KeyDown += OnKeyDown;
         Window.TextInput += OnTextInput;
+        Window.KeyUp += (_, e) => runtime?.Input.Push(InputEvent.KeyRelease(e.Key));
         Exiting += (_, _) => runtime?.NotifyQuitting();
     }
 
@@ -72,7 +73,7 @@ public sealed class WindowHost : Game
         }
         runtime.QuitRequested += Exit;
         Clipboard.IsWindowed = true;
-        SdlEventWatch.Install(runtime.Input);
+        SdlEventWatch.Install(runtime.Input, () => runtime.ScreenSize.Y);
         setup(runtime);
     }
 

@@ -5,7 +5,7 @@ namespace TavrinDressUp.Engine.Input;
 
 /// <summary>
 /// One thing the player did, in the order it happened. Positions are screen pixels with the
-/// origin at the top left.
+/// origin at the bottom left and y up.
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, float WheelDelta = 0, Keys Key = Keys.None, char Character = '\0')
 {
@@ -18,6 +18,8 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent Wheel(float delta, Vector2 at) => new(InputEventKind.Wheel, at, delta);
 
     public static InputEvent KeyPress(Keys key) => new(InputEventKind.KeyDown, Key: key);
+
+    public static InputEvent KeyRelease(Keys key) => new(InputEventKind.KeyUp, Key: key);
 
     public static InputEvent Typed(char c) => new(InputEventKind.Text, Character: c);
 

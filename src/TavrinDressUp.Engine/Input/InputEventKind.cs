@@ -7,6 +7,7 @@ public enum InputEventKind
     PointerUp,
     Wheel,
     KeyDown,
+    KeyUp,
     Text,
     Back,
 }

@@ -17,6 +17,7 @@ public sealed class InputState
     private List<InputEvent> incoming = new();
     private List<InputEvent> frameEvents = new();
     private readonly HashSet<Keys> keysDown = new();
+    private readonly HashSet<Keys> keysHeld = new();
     private readonly System.Text.StringBuilder typed = new();
 
     internal InputState(Runtime runtime) => this.runtime = runtime;
@@ -45,6 +46,16 @@ public sealed class InputState
     public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
 
     public bool GetKeyDown(Keys key) => keysDown.Contains(key);
+
+    /// <summary>Whether a key is held down now (between its press and its release).</summary>
+    public bool IsKeyHeld(Keys key) => keysHeld.Contains(key);
+
+    public bool IsControlHeld => keysHeld.Contains(Keys.LeftControl) || keysHeld.Contains(Keys.RightControl);
+
+    public bool IsShiftHeld => keysHeld.Contains(Keys.LeftShift) || keysHeld.Contains(Keys.RightShift);
+
+    /// <summary>Takes this frame's back key for a widget that used it (a text field ending its edit).</summary>
+    public void ConsumeBack() => BackPressed = false;
 
     /// <summary>Adds an event; safe from any thread.</summary>
     public void Push(InputEvent e)
@@ -112,6 +123,10 @@ public sealed class InputState
                 break;
             case InputEventKind.KeyDown:
                 keysDown.Add(e.Key);
+                keysHeld.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                keysHeld.Remove(e.Key);
                 break;
             case InputEventKind.Text:
                 // Text fields get what was typed; Escape, Backspace, Enter arrive as keys.

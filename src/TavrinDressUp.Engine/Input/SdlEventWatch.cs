@@ -20,6 +20,7 @@ internal static unsafe class SdlEventWatch
     private const uint SDL_TOUCH_MOUSEID = uint.MaxValue;
 
     private static InputState? target;
+    private static Func<int> screenHeight = () => 0;
     private static bool isInstalled;
     private static Vector2 lastPosition;
 
@@ -38,9 +39,11 @@ internal static unsafe class SdlEventWatch
     [DllImport(SDL, CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_SetClipboardText(byte[] text);
 
-    public static void Install(InputState input)
+    /// <summary>Watches SDL's mouse events for the input; SDL counts rows from the top, the game from the bottom.</summary>
+    public static void Install(InputState input, Func<int> height)
     {
         target = input;
+        screenHeight = height;
         if (!isInstalled)
         {
             SDL_AddEventWatch(&OnEvent, IntPtr.Zero);
@@ -98,7 +101,7 @@ internal static unsafe class SdlEventWatch
                 {
                     break;
                 }
-                lastPosition = new Vector2(*(int*)(e + 20), *(int*)(e + 24));
+                lastPosition = new Vector2(*(int*)(e + 20), screenHeight() - *(int*)(e + 24));
                 input.Push(new InputEvent(InputEventKind.PointerMove, lastPosition));
                 break;
             case SDL_MOUSEBUTTONDOWN:
@@ -109,7 +112,7 @@ internal static unsafe class SdlEventWatch
                     break;
                 }
                 byte button = e[16];
-                var at = new Vector2(*(int*)(e + 20), *(int*)(e + 24));
+                var at = new Vector2(*(int*)(e + 20), screenHeight() - *(int*)(e + 24));
                 lastPosition = at;
                 if (button == SDL_BUTTON_LEFT)
                 {

@@ -14,6 +14,7 @@ public sealed class TouchSystem
     private readonly List<TouchArea2D> areas = new();
     private TouchArea2D? pressed;
     private bool pressedThisFrame;
+    private bool isUiPress;
 
     internal TouchSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -79,8 +80,25 @@ public sealed class TouchSystem
         foreach (InputEvent e in events)
         {
             runtime.Input.Apply(e);
+            bool isUiTaken = runtime.Ui.HandlePointer(e);
+            if (e.Kind == InputEventKind.PointerDown && isUiTaken)
+            {
+                // The press landed on a widget: the stage does not see this touch at all.
+                if (pressed != null)
+                {
+                    Release();
+                }
+                isUiPress = true;
+                continue;
+            }
+            if (e.Kind == InputEventKind.PointerUp && isUiPress)
+            {
+                isUiPress = false;
+                continue;
+            }
             if (e.Kind == InputEventKind.PointerDown)
             {
+                isUiPress = false;
                 if (pressed != null)
                 {
                     // A second press without a release (a lost event): end the first touch.

@@ -26,5 +26,5 @@ public sealed class DrawContext
     /// <summary>Target pixels per world unit.</summary>
     public float PixelsPerUnit => View.PixelsPerUnit;
 
-    public Vector2 ToTarget(Vector3 world) => View.WorldToScreen(world);
+    public Vector2 ToTarget(Vector3 world) => View.WorldToTarget(world);
 }

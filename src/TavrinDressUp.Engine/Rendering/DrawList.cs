@@ -42,7 +42,7 @@ public static class DrawList
         {
             foreach (Component c in o.Components)
             {
-                if (c is Renderer r && r.IsVisible)
+                if (c is Renderer r && r.IsVisible && r.IsDrawnByCameras)
                 {
                     node.Children.Add(new Node(null, r, traversal++) { Depth = o.Position.Z });
                 }

@@ -25,6 +25,9 @@ public abstract class Renderer : Component, ISortable
 
     protected virtual bool HasContent => true;
 
+    /// <summary>Whether cameras draw it among the sprites (a screen canvas is drawn over them instead).</summary>
+    internal virtual bool IsDrawnByCameras => true;
+
     /// <summary>Draws itself through the camera's batch.</summary>
     public abstract void Draw(DrawContext context);
 

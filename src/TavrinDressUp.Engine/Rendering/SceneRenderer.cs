@@ -19,6 +19,7 @@ public sealed class SceneRenderer : IDisposable
         this.runtime = runtime;
         this.device = device;
         batch = new SpriteBatch(device);
+        Overlays.Add(runtime.Ui);
     }
 
     public List<IOverlay> Overlays { get; } = new();

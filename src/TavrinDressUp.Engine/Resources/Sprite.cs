@@ -31,6 +31,12 @@ public sealed class Sprite
 
     public Vector2 PixelSize => new(Region.Width, Region.Height);
 
+    /// <summary>
+    /// For a picture that stretches by its middle (a panel, a button): the edges in pixels that
+    /// keep their size — left, bottom, right, top.
+    /// </summary>
+    public Vector4 Border { get; set; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 Size => PixelSize / PIXELS_PER_UNIT;
 

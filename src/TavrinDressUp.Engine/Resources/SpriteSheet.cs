@@ -42,11 +42,22 @@ public sealed class SpriteSheet
         using FileStream stream = File.OpenRead(indexPath);
         using JsonDocument doc = JsonDocument.Parse(stream);
         var regions = new List<(string, Rectangle)>();
+        var borders = new Dictionary<string, Vector4>();
         foreach (JsonElement e in doc.RootElement.GetProperty("sprites").EnumerateArray())
         {
-            regions.Add((e.GetProperty("name").GetString() ?? throw new InvalidDataException($"A sprite in {indexPath} has no name."),
+            string spriteName = e.GetProperty("name").GetString() ?? throw new InvalidDataException($"A sprite in {indexPath} has no name.");
+            regions.Add((spriteName,
                 new Rectangle(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32(), e.GetProperty("w").GetInt32(), e.GetProperty("h").GetInt32())));
+            if (e.TryGetProperty("border", out JsonElement b) && b.GetArrayLength() == 4)
+            {
+                borders[spriteName] = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+            }
         }
-        return new SpriteSheet(name, texture, regions);
+        var sheet = new SpriteSheet(name, texture, regions);
+        foreach ((string spriteName, Vector4 border) in borders)
+        {
+            sheet.sprites[spriteName].Border = border;
+        }
+        return sheet;
     }
 }

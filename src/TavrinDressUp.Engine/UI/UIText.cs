@@ -1,0 +1,139 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Localization;
+using TavrinDressUp.Engine.Text;
+
+namespace TavrinDressUp.Engine.UI;
+
+/// <summary>
+/// A text in an interface rectangle: its size in canvas units, regular or bold, aligned in the
+/// rectangle and wrapped to its width. Its preferred width is the width of its longest line
+/// unwrapped; its preferred height is the height of its lines wrapped at the present width.
+/// </summary>
+public sealed class UIText : Graphic, ILayoutElement, ITextTarget
+{
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 40f;
+
+    public bool IsBold { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public bool IsWrapping { get; set; } = true;
+
+    /// <summary>Line height as a multiple of the font's own.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    private FontLibrary? Fonts => IsAttached ? Runtime.Services.Get<FontLibrary>() : null;
+
+    public float PreferredWidth
+    {
+        get
+        {
+            FontLibrary? fonts = Fonts;
+            if (fonts == null || Text.Length == 0)
+            {
+                return 0;
+            }
+            SpriteFontBase font = fonts.GetFont(FontSize, IsBold);
+            return Text.Split('\n').Max(line => TextLayout.Measure(font, line));
+        }
+    }
+
+    public float PreferredHeight
+    {
+        get
+        {
+            FontLibrary? fonts = Fonts;
+            if (fonts == null)
+            {
+                return 0;
+            }
+            SpriteFontBase font = fonts.GetFont(FontSize, IsBold);
+            return Lines(font, RectTransform.Size.X).Count * LineHeight(font);
+        }
+    }
+
+    private float LineHeight(SpriteFontBase font) => font.LineHeight * LineSpacing;
+
+    private List<TextLayout.Line> Lines(SpriteFontBase font, float width) =>
+        TextLayout.Wrap(font, Text, IsWrapping ? Math.Max(1, width) : float.MaxValue);
+
+    /// <summary>Where each character's left edge sits (and one past the end), in local units; used by the caret.</summary>
+    public Vector2 LocalPositionOfIndex(int index, out float lineHeight)
+    {
+        lineHeight = 0;
+        FontLibrary? fonts = Fonts;
+        RectF rect = RectTransform.Rect;
+        if (fonts == null)
+        {
+            return new Vector2(rect.X, rect.YMax);
+        }
+        SpriteFontBase font = fonts.GetFont(FontSize, IsBold);
+        List<TextLayout.Line> lines = Lines(font, rect.Width);
+        lineHeight = LineHeight(font);
+        index = Math.Clamp(index, 0, Text.Length);
+        int lineIndex = lines.Count - 1;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int nextStart = i + 1 < lines.Count ? lines[i + 1].Start : int.MaxValue;
+            if (index < nextStart)
+            {
+                lineIndex = i;
+                break;
+            }
+        }
+        TextLayout.Line line = lines[Math.Max(0, lineIndex)];
+        int within = Math.Clamp(index - line.Start, 0, line.Length);
+        float x = LineLeft(rect, line.Width) + TextLayout.Measure(font, Text, line.Start, within);
+        float top = BlockTop(rect, lines.Count * lineHeight) - lineIndex * lineHeight;
+        return new Vector2(x, top);
+    }
+
+    private float LineLeft(RectF rect, float width) => Alignment switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - width,
+        _ => rect.X + (rect.Width - width) / 2f,
+    };
+
+    private float BlockTop(RectF rect, float height) => Alignment switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.YMax,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.Y + height,
+        _ => rect.Center.Y + height / 2f,
+    };
+
+    internal override void DrawUi(UiDrawContext context, float alpha)
+    {
+        FontLibrary? fonts = context.Fonts;
+        Color color = UiDrawContext.Premultiply(Color, alpha);
+        if (fonts == null || Text.Length == 0 || color.A == 0)
+        {
+            return;
+        }
+        SpriteFontBase layoutFont = fonts.GetFont(FontSize, IsBold);
+        RectF rect = RectTransform.Rect;
+        List<TextLayout.Line> lines = Lines(layoutFont, rect.Width);
+        float lineHeight = LineHeight(layoutFont);
+        float top = BlockTop(rect, lines.Count * lineHeight);
+        float pixelsPerUnit = context.PixelsPerUnit(GameObject);
+        // Drawn with the font at the target's own pixel size, so text is sharp at any window size.
+        SpriteFontBase drawFont = fonts.GetFont(FontSize * pixelsPerUnit, IsBold);
+        float rotation = -MathHelper.ToRadians(GameObject.Rotation);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            TextLayout.Line line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            string piece = Text.Substring(line.Start, line.Length);
+            float drawWidth = TextLayout.Measure(drawFont, piece) / pixelsPerUnit;
+            var at = new Vector2(LineLeft(rect, drawWidth), top - i * lineHeight);
+            drawFont.DrawText(context.Batch, piece, context.ToTarget(GameObject, at), color, rotation, Vector2.Zero, Vector2.One);
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Text;
+
+namespace TavrinDressUp.Engine.UI;
+
+/// <summary>
+/// Draws interface graphics into a target: quads and polygons placed through an object's world
+/// transform and the view, with a stack of clip rectangles (in target pixels).
+/// </summary>
+internal sealed class UiDrawContext
+{
+    private static readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private static readonly Dictionary<GraphicsDevice, Texture2D> whites = new();
+
+    private readonly Stack<Rectangle> clips = new();
+    private BasicEffect? effect;
+    private bool isBegun;
+
+    public UiDrawContext(GraphicsDevice device, SpriteBatch batch, CameraView view, FontLibrary? fonts)
+    {
+        Device = device;
+        Batch = batch;
+        View = view;
+        Fonts = fonts;
+    }
+
+    public GraphicsDevice Device { get; }
+
+    public SpriteBatch Batch { get; }
+
+    public CameraView View { get; }
+
+    public FontLibrary? Fonts { get; }
+
+    public Texture2D White
+    {
+        get
+        {
+            if (!whites.TryGetValue(Device, out Texture2D? t) || t.IsDisposed)
+            {
+                t = new Texture2D(Device, 1, 1);
+                t.SetData(new[] { Color.White });
+                whites[Device] = t;
+            }
+            return t;
+        }
+    }
+
+    public void Begin()
+    {
+        if (isBegun)
+        {
+            return;
+        }
+        Rectangle full = new(0, 0, View.TargetSize.X, View.TargetSize.Y);
+        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : full;
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
+        isBegun = true;
+    }
+
+    public void End()
+    {
+        if (isBegun)
+        {
+            Batch.End();
+            isBegun = false;
+        }
+    }
+
+    /// <summary>Clips what follows to a world-space rectangle's bounds, within any clip in force.</summary>
+    public void PushClip(Vector3[] worldCorners)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (Vector3 c in worldCorners)
+        {
+            Vector2 t = View.WorldToTarget(c);
+            minX = Math.Min(minX, t.X);
+            minY = Math.Min(minY, t.Y);
+            maxX = Math.Max(maxX, t.X);
+            maxY = Math.Max(maxY, t.Y);
+        }
+        var rect = Rectangle.Intersect(
+            new Rectangle((int)MathF.Floor(minX), (int)MathF.Floor(minY), (int)MathF.Ceiling(maxX - MathF.Floor(minX)), (int)MathF.Ceiling(maxY - MathF.Floor(minY))),
+            clips.Count > 0 ? clips.Peek() : new Rectangle(0, 0, View.TargetSize.X, View.TargetSize.Y));
+        End();
+        clips.Push(rect);
+        Begin();
+    }
+
+    public void PopClip()
+    {
+        End();
+        clips.Pop();
+        Begin();
+    }
+
+    public bool IsClippedAway => clips.Count > 0 && (clips.Peek().Width <= 0 || clips.Peek().Height <= 0);
+
+    /// <summary>Pixels of the target per canvas unit of this object (along y).</summary>
+    public float PixelsPerUnit(GameObject o) => Math.Abs(o.LossyScale.Y) * View.PixelsPerUnit;
+
+    public Vector2 ToTarget(GameObject o, Vector2 local) => View.WorldToTarget(Vector3.Transform(new Vector3(local, 0), o.WorldMatrix));
+
+    /// <summary>Draws a region of a texture over a local rectangle of the object.</summary>
+    public void DrawQuad(Texture2D texture, Rectangle source, GameObject o, RectF local, Color premultiplied)
+    {
+        if (local.Width <= 0 || local.Height <= 0 || source.Width <= 0 || source.Height <= 0)
+        {
+            return;
+        }
+        Vector2 topLeft = ToTarget(o, new Vector2(local.X, local.YMax));
+        Vector2 topRight = ToTarget(o, new Vector2(local.XMax, local.YMax));
+        Vector2 bottomLeft = ToTarget(o, new Vector2(local.X, local.Y));
+        Vector2 across = topRight - topLeft;
+        Vector2 down = bottomLeft - topLeft;
+        float rotation = MathF.Atan2(across.Y, across.X);
+        var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
+        Batch.Draw(texture, topLeft, source, premultiplied, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
+    }
+
+    /// <summary>Draws a filled polygon fan (local points with texture coordinates 0..1 of the texture).</summary>
+    public void DrawFan(Texture2D texture, GameObject o, IReadOnlyList<Vector2> local, IReadOnlyList<Vector2> uv, Color premultiplied)
+    {
+        if (local.Count < 3)
+        {
+            return;
+        }
+        End();
+        effect ??= new BasicEffect(Device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        effect.Texture = texture;
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, View.TargetSize.X, View.TargetSize.Y, 0, 0, 1);
+        var vertices = new VertexPositionColorTexture[(local.Count - 2) * 3];
+        for (int i = 1; i < local.Count - 1; i++)
+        {
+            int v = (i - 1) * 3;
+            vertices[v] = Vertex(o, local[0], uv[0], premultiplied);
+            vertices[v + 1] = Vertex(o, local[i], uv[i], premultiplied);
+            vertices[v + 2] = Vertex(o, local[i + 1], uv[i + 1], premultiplied);
+        }
+        Rectangle full = new(0, 0, View.TargetSize.X, View.TargetSize.Y);
+        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : full;
+        Device.RasterizerState = clipped;
+        Device.BlendState = BlendState.AlphaBlend;
+        Device.DepthStencilState = DepthStencilState.None;
+        Device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (EffectPass pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            Device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
+        }
+        Begin();
+    }
+
+    private VertexPositionColorTexture Vertex(GameObject o, Vector2 local, Vector2 uv, Color color)
+    {
+        Vector2 t = ToTarget(o, local);
+        return new VertexPositionColorTexture(new Vector3(t, 0), color, uv);
+    }
+
+    public static Color Premultiply(Color c, float alpha)
+    {
+        float a = c.A / 255f * alpha;
+        return new Color((byte)Math.Round(c.R * a), (byte)Math.Round(c.G * a), (byte)Math.Round(c.B * a), (byte)Math.Round(255 * a));
+    }
+}

@@ -1,0 +1,430 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Text;
+
+namespace TavrinDressUp.Engine.UI;
+
+/// <summary>
+/// The interface of one runtime: lays out its canvases each frame, draws the screen canvases over
+/// the cameras, and routes the pointer. A press goes to the topmost widget under it; only when
+/// there is none do the touch areas of the stage get it.
+/// </summary>
+public sealed class UiSystem : IOverlay
+{
+    /// <summary>Screen pixels the pointer must travel before a press becomes a drag.</summary>
+    public const float DRAG_THRESHOLD = 10f;
+
+    private readonly Runtime runtime;
+    private readonly List<Canvas> canvases = new();
+    private readonly PointerEventData data = new();
+    private GameObject? pressTarget;
+    private GameObject? clickTarget;
+    private GameObject? dragTarget;
+    private GameObject? pressedGraphicObject;
+    private bool isPressing;
+    private bool isDragging;
+    private bool isClickEligible;
+    private Vector2 lastPosition;
+    private readonly List<GameObject> hovered = new();
+
+    internal UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.BeforeDraw += LayoutAll;
+        runtime.Input.UiHitTests.Add(p => Raycast(p) != null);
+    }
+
+    public int OverlayOrder => 0;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The widget that last took a press and wants to know when another press lands elsewhere.</summary>
+    public GameObject? Selected { get; private set; }
+
+    internal void CanvasAdded(Canvas canvas) => canvases.Add(canvas);
+
+    internal void CanvasRemoved(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>Selects a widget (a text field being edited); the previous one hears it lost the selection.</summary>
+    public void Select(GameObject? target)
+    {
+        if (Selected == target)
+        {
+            return;
+        }
+        GameObject? previous = Selected;
+        Selected = target;
+        if (previous != null && !previous.IsDestroyed)
+        {
+            foreach (IDeselectHandler h in previous.GetComponents<IDeselectHandler>().ToArray())
+            {
+                runtime.Guard(null, h.OnDeselect);
+            }
+        }
+    }
+
+    // ---- layout ----
+
+    /// <summary>Lays out every canvas now: rectangles, size fitters and layout groups, top down.</summary>
+    public void LayoutAll()
+    {
+        foreach (Canvas canvas in canvases.ToArray())
+        {
+            if (!canvas.IsAttached || canvas.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            canvas.FitScreen();
+            LayoutTree(canvas.GameObject);
+        }
+    }
+
+    private static void LayoutTree(GameObject o)
+    {
+        RectTransform? rect = o.GetComponent<RectTransform>();
+        rect?.Apply();
+        ILayoutController[] controllers = o.GetComponents<ILayoutController>().OrderBy(c => c.LayoutOrder).ToArray();
+        foreach (ILayoutController c in controllers)
+        {
+            c.ApplyLayout();
+        }
+        foreach (GameObject child in o.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                LayoutTree(child);
+            }
+        }
+    }
+
+    // ---- drawing ----
+
+    public void DrawOverlay(GraphicsDevice device, SpriteBatch batch)
+    {
+        Point size = runtime.ScreenSize;
+        var view = new CameraView(new Vector2(size.X / 2f, size.Y / 2f), size.Y, size);
+        foreach (Canvas canvas in OverlayCanvases())
+        {
+            var context = new UiDrawContext(device, batch, view, runtime.Services.Get<FontLibrary>());
+            context.Begin();
+            DrawTree(canvas.GameObject, context, 1f, true);
+            context.End();
+        }
+    }
+
+    private IEnumerable<Canvas> OverlayCanvases() => canvases
+        .Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay && c.Enabled && c.IsAttached && c.GameObject.ActiveInHierarchy)
+        .OrderBy(c => c.SortingOrder)
+        .ThenBy(c => c.CreationIndex)
+        .ToArray();
+
+    internal void DrawCanvas(Canvas canvas, DrawContext camera)
+    {
+        // The camera's batch is running; the canvas draws with clip rectangles of its own.
+        camera.Batch.End();
+        var context = new UiDrawContext(camera.Device, camera.Batch, camera.View, camera.Fonts);
+        context.Begin();
+        DrawTree(canvas.GameObject, context, 1f, true);
+        context.End();
+        camera.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    }
+
+    private void DrawTree(GameObject o, UiDrawContext context, float alpha, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy || (!isRoot && o.GetComponent<Canvas>() != null))
+        {
+            return;
+        }
+        CanvasGroup? group = o.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            alpha *= group.Alpha;
+        }
+        if (alpha <= 0)
+        {
+            return;
+        }
+        foreach (Component c in o.Components)
+        {
+            if (c is Graphic { Enabled: true } g)
+            {
+                runtime.Guard(g, () => g.DrawUi(context, alpha));
+            }
+        }
+        RectMask? mask = o.GetComponent<RectMask>();
+        bool isClipping = mask is { Enabled: true };
+        if (isClipping)
+        {
+            context.PushClip(o.GetComponent<RectTransform>()!.GetWorldCorners());
+        }
+        if (!context.IsClippedAway)
+        {
+            foreach (GameObject child in o.Children)
+            {
+                DrawTree(child, context, alpha, false);
+            }
+        }
+        if (isClipping)
+        {
+            context.PopClip();
+        }
+    }
+
+    // ---- hit testing ----
+
+    /// <summary>The topmost graphic under a screen point that takes presses, or none.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        foreach (Canvas canvas in OverlayCanvases().Reverse())
+        {
+            if (canvas.IsRaycastTarget && RaycastTree(canvas.GameObject, screen, true) is { } hit)
+            {
+                return hit;
+            }
+        }
+        Camera? main = runtime.MainCamera;
+        foreach (Canvas canvas in canvases.Where(c => c.RenderMode == CanvasRenderMode.WorldSpace && c.IsRaycastTarget && c.IsVisible)
+                     .OrderByDescending(c => c.LastDrawIndex).ToArray())
+        {
+            Camera? camera = canvas.WorldCamera ?? main;
+            if (camera == null)
+            {
+                continue;
+            }
+            Vector3 world = camera.ScreenToWorld(screen);
+            if (RaycastTree(canvas.GameObject, new Vector2(world.X, world.Y), true) is { } hit)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static Graphic? RaycastTree(GameObject o, Vector2 world, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy || (!isRoot && o.GetComponent<Canvas>() != null))
+        {
+            return null;
+        }
+        CanvasGroup? group = o.GetComponent<CanvasGroup>();
+        if (group is { BlocksRaycasts: false })
+        {
+            return null;
+        }
+        if (o.GetComponent<RectMask>() is { Enabled: true } && !o.GetComponent<RectTransform>()!.ContainsWorldPoint(world))
+        {
+            return null;
+        }
+        for (int i = o.ChildCount - 1; i >= 0; i--)
+        {
+            if (RaycastTree(o.GetChild(i), world, false) is { } hit)
+            {
+                return hit;
+            }
+        }
+        for (int i = o.Components.Count - 1; i >= 0; i--)
+        {
+            if (o.Components[i] is Graphic { Enabled: true, RaycastTarget: true } g && g.HitTest(world))
+            {
+                return g;
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindHandler<T>(GameObject? from) where T : class
+    {
+        for (GameObject? o = from; o != null; o = o.Parent)
+        {
+            if (o.GetComponents<T>().Any(h => h is not Behaviour b || b.IsActiveAndEnabled))
+            {
+                return o;
+            }
+            if (o.GetComponent<Canvas>() != null)
+            {
+                break;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsInteractable(GameObject o)
+    {
+        for (GameObject? p = o; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<CanvasGroup>() is { Interactable: false })
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Send<T>(GameObject? target, Action<T> call) where T : class
+    {
+        if (target == null || target.IsDestroyed)
+        {
+            return;
+        }
+        foreach (T h in target.GetComponents<T>().ToArray())
+        {
+            if (h is Behaviour b && !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            runtime.Guard(h as Component, () => call(h));
+        }
+    }
+
+    // ---- pointer routing ----
+
+    /// <summary>Handles one pointer event; true when the interface took a press (the stage must not see it).</summary>
+    internal bool HandlePointer(InputEvent e)
+    {
+        data.Delta = e.Position - lastPosition;
+        data.Position = e.Position;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                lastPosition = e.Position;
+                return PointerDown(e.Position);
+            case InputEventKind.PointerMove:
+                lastPosition = e.Position;
+                PointerMove(e.Position);
+                UpdateHover(e.Position);
+                return isPressing;
+            case InputEventKind.PointerUp:
+                lastPosition = e.Position;
+                bool was = isPressing;
+                PointerUp(e.Position);
+                return was;
+            case InputEventKind.Wheel:
+                Graphic? over = Raycast(e.Position);
+                if (over != null && IsInteractable(over.GameObject))
+                {
+                    data.ScrollDelta = e.WheelDelta;
+                    Send<IScrollHandler>(FindHandler<IScrollHandler>(over.GameObject), h => h.OnScroll(data));
+                    return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private bool PointerDown(Vector2 at)
+    {
+        if (isPressing)
+        {
+            PointerUp(at);
+        }
+        Graphic? hit = Raycast(at);
+        if (hit == null)
+        {
+            Select(null);
+            return false;
+        }
+        GameObject from = hit.GameObject;
+        bool isLive = IsInteractable(from);
+        pressedGraphicObject = from;
+        pressTarget = isLive ? FindHandler<IPointerDownHandler>(from) : null;
+        clickTarget = isLive ? FindHandler<IPointerClickHandler>(from) : null;
+        dragTarget = isLive ? FindHandler<IDragHandler>(from) : null;
+        isPressing = true;
+        isDragging = false;
+        isClickEligible = true;
+        data.PressPosition = at;
+        data.IsDragging = false;
+        if (Selected != null && !IsInChain(from, Selected))
+        {
+            Select(null);
+        }
+        Send<IPointerDownHandler>(pressTarget, h => h.OnPointerDown(data));
+        return true;
+    }
+
+    private static bool IsInChain(GameObject from, GameObject target)
+    {
+        for (GameObject? o = from; o != null; o = o.Parent)
+        {
+            if (o == target)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void PointerMove(Vector2 at)
+    {
+        if (!isPressing)
+        {
+            return;
+        }
+        if (!isDragging && dragTarget != null && Vector2.Distance(at, data.PressPosition) >= DRAG_THRESHOLD)
+        {
+            isDragging = true;
+            data.IsDragging = true;
+            // A drag cancels the click: a list scrolled by a drag that began on a cell does not tap the cell.
+            if (pressTarget != null && pressTarget != dragTarget)
+            {
+                Send<IPointerUpHandler>(pressTarget, h => h.OnPointerUp(data));
+                pressTarget = null;
+            }
+            isClickEligible = false;
+            Send<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(data));
+        }
+        if (isDragging)
+        {
+            Send<IDragHandler>(dragTarget, h => h.OnDrag(data));
+        }
+    }
+
+    private void PointerUp(Vector2 at)
+    {
+        if (!isPressing)
+        {
+            return;
+        }
+        isPressing = false;
+        Send<IPointerUpHandler>(pressTarget, h => h.OnPointerUp(data));
+        if (isClickEligible && clickTarget != null)
+        {
+            Graphic? over = Raycast(at);
+            if (over != null && IsInChain(over.GameObject, clickTarget))
+            {
+                Send<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(data));
+            }
+        }
+        if (isDragging)
+        {
+            Send<IEndDragHandler>(dragTarget, h => h.OnEndDrag(data));
+        }
+        isDragging = false;
+        data.IsDragging = false;
+        pressTarget = clickTarget = dragTarget = pressedGraphicObject = null;
+    }
+
+    private void UpdateHover(Vector2 at)
+    {
+        Graphic? over = Raycast(at);
+        var now = new List<GameObject>();
+        for (GameObject? o = over?.GameObject; o != null; o = o.Parent)
+        {
+            now.Add(o);
+        }
+        foreach (GameObject left in hovered.Except(now).ToArray())
+        {
+            Send<IPointerExitHandler>(left, h => h.OnPointerExit(data));
+        }
+        foreach (GameObject entered in now.Except(hovered).ToArray())
+        {
+            Send<IPointerEnterHandler>(entered, h => h.OnPointerEnter(data));
+        }
+        hovered.Clear();
+        hovered.AddRange(now);
+    }
+}
