@@ -72,6 +72,21 @@ public sealed class Runtime
     /// <summary>The drawing surface's size in pixels (the window's client area).</summary>
     public Point ScreenSize { get; set; } = new(540, 960);
 
+    private Rectangle? safeArea;
+
+    /// <summary>
+    /// The part of the screen that nothing covers, in pixels from the bottom left. A desktop
+    /// window has no notch or rounded corners, so it is the whole screen unless a test sets it.
+    /// </summary>
+    public Rectangle SafeArea
+    {
+        get => safeArea ?? new Rectangle(0, 0, ScreenSize.X, ScreenSize.Y);
+        set => safeArea = value;
+    }
+
+    /// <summary>Dots per inch of the screen.</summary>
+    public float Dpi { get; set; } = 96f;
+
     /// <summary>The graphics device, or none in the headless host.</summary>
     public Microsoft.Xna.Framework.Graphics.GraphicsDevice? GraphicsDevice { get; internal set; }
 
@@ -264,6 +279,8 @@ public sealed class Runtime
         }
         if (buildDepth == 0)
         {
+            // What was built is laid out before it wakes, so it reads real sizes.
+            Ui.LayoutAll();
             while (pendingAwake.Count > 0)
             {
                 Behaviour[] batch = pendingAwake.ToArray();

@@ -38,7 +38,6 @@ public sealed class Canvas : Renderer
         RectTransform rect = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         rect.isCanvasRoot = true;
         Runtime.Ui.CanvasAdded(this);
-        FitScreen();
     }
 
     internal override void OnDetached() => Runtime.Ui.CanvasRemoved(this);
