@@ -90,6 +90,34 @@ public sealed class SceneRenderer : IDisposable
         return ToRgb(pixels);
     }
 
+    /// <summary>
+    /// Draws the whole frame (cameras and interface) as it would look on a screen of another
+    /// size, off screen, and reads it back as RGB. The interface is laid out for that size while
+    /// it draws and put back afterwards.
+    /// </summary>
+    public byte[] RenderFrameToRgb(int width, int height)
+    {
+        Point previousSize = runtime.ScreenSize;
+        RenderTargetBinding[] previous = device.GetRenderTargets();
+        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
+        try
+        {
+            runtime.ScreenSize = new Point(width, height);
+            runtime.Ui.LayoutAll();
+            device.SetRenderTarget(target);
+            RenderFrame(new Point(width, height));
+        }
+        finally
+        {
+            device.SetRenderTargets(previous.Length == 0 ? null : previous);
+            runtime.ScreenSize = previousSize;
+            runtime.Ui.LayoutAll();
+        }
+        var pixels = new Color[width * height];
+        target.GetData(pixels);
+        return ToRgb(pixels);
+    }
+
     /// <summary>The window's last drawn frame as RGB, rows from the top.</summary>
     public byte[] ReadBackBufferRgb(out int width, out int height)
     {
