@@ -35,6 +35,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Its first-frame call has run.</summary>
+    public bool HasStarted => isStarted;
+
     /// <summary>Enabled and its object shown all the way up.</summary>
     public bool IsActiveAndEnabled => IsAttached && !isDestroyed && enabled && GameObject.ActiveInHierarchy;
 
