@@ -64,41 +64,16 @@ public class WindowRenderTests
         Assert.NotNull(frame);
         Assert.Equal((540, 960), (width, height));
         // 50 pixels per world unit at this height; world (0, 0) is the centre (270, 480).
-        AssertPixel(frame!, width, 10, 10, sky); // background
-        AssertPixel(frame!, width, 270 - 90, 480 - 90, Color.Red); // red alone
-        AssertPixel(frame!, width, 250, 460, Color.Lime); // green over red
-        AssertPixel(frame!, width, 345, 555, Color.Blue); // blue over green over red
-        AssertPixel(frame!, width, 410, 620, sky); // past every square
-        Assert.True(CountBright(frame!, width, new Rectangle(0, 150, 540, 80)) > 300, "the text is missing");
+        Pixels.AssertNear(frame!, width, 10, 10, sky, 8); // background
+        Pixels.AssertNear(frame!, width, 270 - 90, 480 - 90, Color.Red, 8); // red alone
+        Pixels.AssertNear(frame!, width, 250, 460, Color.Lime, 8); // green over red
+        Pixels.AssertNear(frame!, width, 345, 555, Color.Blue, 8); // blue over green over red
+        Pixels.AssertNear(frame!, width, 410, 620, sky, 8); // past every square
+        Assert.True(Pixels.Count(frame!, width, new Rectangle(0, 150, 540, 80), (r, g, b) => r > 200 && g > 200 && b > 200) > 300, "the text is missing");
 
         // The off-screen capture of the same camera at half the size shows the same layering.
-        AssertPixel(capture!, 270, 135 + 38, 240 + 38, Color.Blue);
-        AssertPixel(capture!, 270, 135 - 45, 240 - 45, Color.Red);
-        AssertPixel(capture!, 270, 5, 5, sky);
-    }
-
-    private static void AssertPixel(byte[] rgb, int width, int x, int y, Color expected)
-    {
-        int i = (y * width + x) * 3;
-        var actual = new Color(rgb[i], rgb[i + 1], rgb[i + 2]);
-        Assert.True(Math.Abs(actual.R - expected.R) <= 8 && Math.Abs(actual.G - expected.G) <= 8 && Math.Abs(actual.B - expected.B) <= 8,
-            $"pixel ({x}, {y}) is {actual}, expected {expected}");
-    }
-
-    private static int CountBright(byte[] rgb, int width, Rectangle area)
-    {
-        int count = 0;
-        for (int y = area.Top; y < area.Bottom; y++)
-        {
-            for (int x = area.Left; x < area.Right; x++)
-            {
-                int i = (y * width + x) * 3;
-                if (rgb[i] > 200 && rgb[i + 1] > 200 && rgb[i + 2] > 200)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
+        Pixels.AssertNear(capture!, 270, 135 + 38, 240 + 38, Color.Blue, 8);
+        Pixels.AssertNear(capture!, 270, 135 - 45, 240 - 45, Color.Red, 8);
+        Pixels.AssertNear(capture!, 270, 5, 5, sky, 8);
     }
 }

@@ -151,42 +151,19 @@ public class WindowUiTests
         {
             int P(float designPixels) => (int)(designPixels * scale);
             // Design coordinates from the top-left of the 1080×1920 canvas.
-            AssertNear(rgb, width, P(30), P(30), backdrop);
-            AssertNear(rgb, width, P(540), P(810 - 120), mint); // the button, inside its border
-            AssertNear(rgb, width, P(540), P(810 + 270), Color.White); // the panel's middle
-            AssertNear(rgb, width, P(290 + 50), P(940 - 50), mint); // the pie's filled quarter (top right)
-            AssertNear(rgb, width, P(290 - 50), P(940 + 50), Color.White); // its empty part
-            AssertNear(rgb, width, P(670 - 150), P(940), ink); // the bar's left half
-            AssertNear(rgb, width, P(670 + 150), P(940), new Color(230, 220, 210)); // its right half
-            AssertNear(rgb, width, P(40 + 60), P(1620), mint); // the first cell of the strip, beside its number
-            AssertNear(rgb, width, P(1060), P(1620), backdrop); // past the strip's clip, cells are hidden
-            Assert.True(CountDark(rgb, width, new Rectangle(0, P(120 - 60), width, P(120))) > 400 * scale * scale * 4, "the title is missing");
-            Assert.True(CountDark(rgb, width, new Rectangle(0, P(260 - 40), width, P(80))) > 300 * scale * scale * 4, "the Hangul line is missing");
+            Pixels.AssertNear(rgb, width, P(30), P(30), backdrop);
+            Pixels.AssertNear(rgb, width, P(540), P(810 - 120), mint); // the button, inside its border
+            Pixels.AssertNear(rgb, width, P(540), P(810 + 270), Color.White); // the panel's middle
+            Pixels.AssertNear(rgb, width, P(290 + 50), P(940 - 50), mint); // the pie's filled quarter (top right)
+            Pixels.AssertNear(rgb, width, P(290 - 50), P(940 + 50), Color.White); // its empty part
+            Pixels.AssertNear(rgb, width, P(670 - 150), P(940), ink); // the bar's left half
+            Pixels.AssertNear(rgb, width, P(670 + 150), P(940), new Color(230, 220, 210)); // its right half
+            Pixels.AssertNear(rgb, width, P(40 + 60), P(1620), mint); // the first cell of the strip, beside its number
+            Pixels.AssertNear(rgb, width, P(1060), P(1620), backdrop); // past the strip's clip, cells are hidden
+            Assert.True(Pixels.Count(rgb, width, new Rectangle(0, P(120 - 60), width, P(120)), IsInk) > 400 * scale * scale * 4, "the title is missing");
+            Assert.True(Pixels.Count(rgb, width, new Rectangle(0, P(260 - 40), width, P(80)), IsInk) > 300 * scale * scale * 4, "the Hangul line is missing");
         }
     }
 
-    private static void AssertNear(byte[] rgb, int width, int x, int y, Color expected)
-    {
-        int i = (y * width + x) * 3;
-        var actual = new Color(rgb[i], rgb[i + 1], rgb[i + 2]);
-        Assert.True(Math.Abs(actual.R - expected.R) <= 10 && Math.Abs(actual.G - expected.G) <= 10 && Math.Abs(actual.B - expected.B) <= 10,
-            $"pixel ({x}, {y}) of the {width}-wide picture is {actual}, expected {expected}");
-    }
-
-    private static int CountDark(byte[] rgb, int width, Rectangle area)
-    {
-        int count = 0;
-        for (int y = area.Top; y < area.Bottom; y++)
-        {
-            for (int x = area.Left; x < area.Right; x++)
-            {
-                int i = (y * width + x) * 3;
-                if (rgb[i] < 120 && rgb[i + 1] < 90 && rgb[i + 2] < 90)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static bool IsInk(byte r, byte g, byte b) => r < 120 && g < 90 && b < 90;
 }

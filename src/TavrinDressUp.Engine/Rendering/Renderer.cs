@@ -31,10 +31,5 @@ public abstract class Renderer : Component, ISortable
     /// <summary>Draws itself through the camera's batch.</summary>
     public abstract void Draw(DrawContext context);
 
-    /// <summary>The colour to hand to the batch: premultiplied, times any extra opacity.</summary>
-    protected static Color Premultiply(Color c, float opacity = 1f)
-    {
-        float a = c.A / 255f * opacity;
-        return new Color((byte)Math.Round(c.R * a), (byte)Math.Round(c.G * a), (byte)Math.Round(c.B * a), (byte)Math.Round(255 * a));
-    }
+    protected static Color Premultiply(Color c, float opacity = 1f) => ColorMath.Premultiply(c, opacity);
 }

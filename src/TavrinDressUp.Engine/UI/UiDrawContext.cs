@@ -162,9 +162,5 @@ internal sealed class UiDrawContext
         return new VertexPositionColorTexture(new Vector3(t, 0), color, uv);
     }
 
-    public static Color Premultiply(Color c, float alpha)
-    {
-        float a = c.A / 255f * alpha;
-        return new Color((byte)Math.Round(c.R * a), (byte)Math.Round(c.G * a), (byte)Math.Round(c.B * a), (byte)Math.Round(255 * a));
-    }
+    public static Color Premultiply(Color c, float alpha) => ColorMath.Premultiply(c, alpha);
 }
