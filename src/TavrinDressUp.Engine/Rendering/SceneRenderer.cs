@@ -8,7 +8,7 @@ namespace TavrinDressUp.Engine.Rendering;
 /// <summary>Draws the cameras of a runtime into the window or into an off-screen target.</summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private static readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
     private readonly Runtime runtime;
     private readonly GraphicsDevice device;
@@ -140,5 +140,9 @@ public sealed class SceneRenderer : IDisposable
         return rgb;
     }
 
-    public void Dispose() => batch.Dispose();
+    public void Dispose()
+    {
+        batch.Dispose();
+        rasterizer.Dispose();
+    }
 }

@@ -41,7 +41,12 @@ public static class TextLayout
             int lastBreak = -1;
             for (int i = lineStart; i < end; i++)
             {
-                if (Measure(font, text, lineStart, i + 1 - lineStart) > maxWidth && i > lineStart)
+                // A character outside the basic plane is two halves: never measure or break between them.
+                if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+                {
+                    continue;
+                }
+                if (Measure(font, text, lineStart, i + 1 - lineStart) > maxWidth && fit > lineStart)
                 {
                     break;
                 }

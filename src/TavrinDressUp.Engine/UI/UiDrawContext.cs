@@ -12,8 +12,8 @@ namespace TavrinDressUp.Engine.UI;
 /// </summary>
 internal sealed class UiDrawContext
 {
-    private static readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private static readonly Dictionary<GraphicsDevice, Texture2D> whites = new();
+    // State objects belong to the device they were first used with, so each device gets its own.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GraphicsDevice, DeviceKit> kits = new();
 
     private readonly Stack<Rectangle> clips = new();
     private BasicEffect? effect;
@@ -35,18 +35,23 @@ internal sealed class UiDrawContext
 
     public FontLibrary? Fonts { get; }
 
-    public Texture2D White
+    private DeviceKit Kit => kits.GetValue(Device, d => new DeviceKit(d));
+
+    public Texture2D White => Kit.White;
+
+    private RasterizerState Clipped => Kit.Clipped;
+
+    private sealed class DeviceKit
     {
-        get
+        public DeviceKit(GraphicsDevice device)
         {
-            if (!whites.TryGetValue(Device, out Texture2D? t) || t.IsDisposed)
-            {
-                t = new Texture2D(Device, 1, 1);
-                t.SetData(new[] { Color.White });
-                whites[Device] = t;
-            }
-            return t;
+            White = new Texture2D(device, 1, 1);
+            White.SetData(new[] { Color.White });
         }
+
+        public Texture2D White { get; }
+
+        public RasterizerState Clipped { get; } = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     }
 
     public void Begin()
@@ -57,7 +62,7 @@ internal sealed class UiDrawContext
         }
         Rectangle full = new(0, 0, View.TargetSize.X, View.TargetSize.Y);
         Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : full;
-        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
         isBegun = true;
     }
 
@@ -144,7 +149,7 @@ internal sealed class UiDrawContext
         }
         Rectangle full = new(0, 0, View.TargetSize.X, View.TargetSize.Y);
         Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : full;
-        Device.RasterizerState = clipped;
+        Device.RasterizerState = Clipped;
         Device.BlendState = BlendState.AlphaBlend;
         Device.DepthStencilState = DepthStencilState.None;
         Device.SamplerStates[0] = SamplerState.LinearClamp;

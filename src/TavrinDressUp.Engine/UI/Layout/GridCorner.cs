@@ -1,0 +1,10 @@
+namespace TavrinDressUp.Engine.UI.Layout;
+
+/// <summary>The corner of a grid where its first cell goes.</summary>
+public enum GridCorner
+{
+    UpperLeft,
+    UpperRight,
+    LowerLeft,
+    LowerRight,
+}
