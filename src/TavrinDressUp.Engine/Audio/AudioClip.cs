@@ -9,6 +9,9 @@ namespace TavrinDressUp.Engine.Audio;
 /// </summary>
 public sealed class AudioClip : IDisposable
 {
+    /// <summary>A clip that knows its length but holds no sound (for a run without a sound device, or a test).</summary>
+    public static AudioClip Silent(string name, TimeSpan duration) => new(name, duration, null);
+
     private AudioClip(string name, TimeSpan duration, SoundEffect? effect)
     {
         Name = name;

@@ -1,0 +1,36 @@
+using System.Text.Json;
+
+namespace TavrinDressUp.Shell;
+
+/// <summary>
+/// The game's own settings, shipped with its assets (settings/DressUpSettings.json): the name of
+/// the pictures folder, the addresses of the terms of service and of the review page, and the
+/// list of other games (newest last).
+/// </summary>
+public sealed class DressUpSettings
+{
+    public const string FILE = "settings/DressUpSettings.json";
+
+    private static readonly JsonSerializerOptions options = new() { IncludeFields = true };
+
+    public string folderName = "TavrinDressUp";
+    public string termsOfServiceUrl = string.Empty;
+    public string reviewUrl = string.Empty;
+    public List<MoreGameEntry> moreGames = new();
+
+    public string FolderName => folderName;
+
+    public static DressUpSettings Load(string assetsFolder)
+    {
+        string path = Path.Combine(assetsFolder, FILE);
+        using FileStream stream = File.OpenRead(path);
+        return JsonSerializer.Deserialize<DressUpSettings>(stream, options)
+            ?? throw new InvalidDataException($"{path} holds no settings.");
+    }
+
+    public sealed class MoreGameEntry
+    {
+        public string image = string.Empty;
+        public string link = string.Empty;
+    }
+}
