@@ -16,6 +16,7 @@ public static class PopupLayouts
     {
         runtime.Templates.Register(AlertViewController.TEMPLATE_PATH, BuildAlertView);
         runtime.Templates.Register(OverlayViewController.TEMPLATE_PATH, BuildOverlayView);
+        runtime.Templates.Register(LoadingViewController.TEMPLATE_PATH, BuildLoadingView);
     }
 
     /// <summary>A popup's root: stretched over its parent, veiling (and holding off taps on) what lies below.</summary>
@@ -61,6 +62,18 @@ public static class PopupLayouts
         controller.cancelButtonLabel = cancelLabel;
         controller.okButton = ok;
         controller.okButtonLabel = okLabel;
+        return root;
+    }
+
+    public static GameObject BuildLoadingView()
+    {
+        GameObject root = Root("LoadingView", isClosableByBack: false);
+        root.AddComponent<LoadingViewController>();
+        RectTransform spinner = UiStyle.Rect(root, "Spinner", new Vector2(0.5f), new Vector2(0, -40), new Vector2(180, 180));
+        Image image = spinner.GameObject.AddComponent<Image>();
+        image.Sprite = UiStyle.Sprite(root.Runtime, UiStyle.LOADING_SPINNER);
+        image.PreserveAspect = true;
+        spinner.GameObject.AddComponent<Spinner>();
         return root;
     }
 

@@ -24,6 +24,7 @@ public static class UiStyle
     public const string BUTTON_CANCEL_PRESSED = "UI/btn_cancel_p";
     public const string PROGRESS_BACK = "UI/progress_bg";
     public const string PROGRESS_FILL = "UI/progress_fill";
+    public const string LOADING_SPINNER = "UI/loading_paw";
 
     public const float MESSAGE_SIZE = 54f;
     public const float BUTTON_LABEL_SIZE = 56f;
