@@ -12,6 +12,8 @@ public class FontTests
     [InlineData("현재 사용할 수 없는 부위입니다.")]
     [InlineData("日本語 ひらがな カタカナ")]
     [InlineData("繁體中文")]
+    [InlineData("戻 残 変 込")] // not in the Korean font: the Japanese one answers
+    [InlineData("嗎 咪 吧 啟")] // nor these: the Traditional Chinese one answers
     public void EveryLanguageOfTheGameHasGlyphsInBothWeights(string text)
     {
         Assert.True(fonts.Value.CanShow(text, isBold: false));
@@ -28,5 +30,18 @@ public class FontTests
         Assert.InRange(large.X / small.X, 1.8f, 2.2f);
         Assert.True(bold.X >= large.X);
         Assert.False(fonts.Value.CanShow("\U0001F63A", false) && fonts.Value.CanShow("\u0E01", false)); // not every script on earth
+    }
+
+    [Fact]
+    public void TheLanguagesOwnFontCanGoFirstWithoutLosingTheOthers()
+    {
+        using FontLibrary library = FontLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        float korean = library.Measure("한국어 日本語", 40, false).X;
+        library.SetPrimary(1);
+        Assert.Equal(1, library.Primary);
+        float japanese = library.Measure("한국어 日本語", 40, false).X;
+        Assert.True(korean > 0 && japanese > 0); // Hangul still found further down the chain
+        library.SetPrimary(99);
+        Assert.Equal(2, library.Primary);
     }
 }

@@ -1,71 +1,86 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
+using StbTrueTypeSharp;
 
 namespace TavrinDressUp.Engine.Text;
 
 /// <summary>
-/// The game's one font system, in a regular and a bold weight. Each weight is a fallback chain
-/// of font files: a character missing from the first font is looked for in the next. Measuring
-/// needs no graphics device, so the headless host lays text out exactly as the window does.
+/// The game's one font system, in a regular and a bold weight. Each weight is a fallback chain of
+/// font files: a character missing from the first font is looked for in the next. Chinese,
+/// Japanese and Korean share many characters but draw some of them differently, so the chain can
+/// put the font of the interface's language first (<see cref="SetPrimary"/>). Measuring needs no
+/// graphics device, so the headless host lays text out exactly as the window does.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    private readonly FontSystem regular;
-    private readonly FontSystem bold;
-    private readonly List<StbTrueTypeSharp.StbTrueType.stbtt_fontinfo> regularFaces = new();
-    private readonly List<StbTrueTypeSharp.StbTrueType.stbtt_fontinfo> boldFaces = new();
+    /// <summary>The files of each weight, in their default order: Korean (with Latin and Cyrillic), Japanese, Traditional Chinese.</summary>
+    public static readonly string[] regularFiles = { "NotoSansKR_400Regular.ttf", "NotoSansJP_400Regular.ttf", "NotoSansTC_400Regular.ttf" };
+    public static readonly string[] boldFiles = { "NotoSansKR_700Bold.ttf", "NotoSansJP_700Bold.ttf", "NotoSansTC_700Bold.ttf" };
+
+    private readonly byte[][] regularData;
+    private readonly byte[][] boldData;
+    private readonly List<StbTrueType.stbtt_fontinfo> faces = new();
+    private readonly Dictionary<(int Primary, bool IsBold), FontSystem> systems = new();
+    private int primary;
 
     public FontLibrary(IEnumerable<byte[]> regularChain, IEnumerable<byte[]> boldChain)
     {
-        byte[][] regularFiles = regularChain.ToArray();
-        byte[][] boldFiles = boldChain.ToArray();
-        regular = Make(regularFiles);
-        bold = Make(boldFiles);
-        regularFaces.AddRange(regularFiles.Select(f => StbTrueTypeSharp.StbTrueType.CreateFont(f, 0)));
-        boldFaces.AddRange(boldFiles.Select(f => StbTrueTypeSharp.StbTrueType.CreateFont(f, 0)));
-    }
-
-    /// <summary>Loads the fonts that ship in the assets' fonts folder.</summary>
-    public static FontLibrary LoadFolder(string fontsFolder)
-    {
-        string[] regularFiles = { "NotoSansKR_400Regular.ttf" };
-        string[] boldFiles = { "NotoSansKR_700Bold.ttf" };
-        return new FontLibrary(
-            regularFiles.Select(f => File.ReadAllBytes(Path.Combine(fontsFolder, f))),
-            boldFiles.Select(f => File.ReadAllBytes(Path.Combine(fontsFolder, f))));
-    }
-
-    private static FontSystem Make(IEnumerable<byte[]> chain)
-    {
-        var system = new FontSystem(new FontSystemSettings
-        {
-            // Glyphs are cached per pixel size; a big atlas keeps many sizes of Hangul in one page.
-            TextureWidth = 2048,
-            TextureHeight = 2048,
-        });
-        int count = 0;
-        foreach (byte[] data in chain)
-        {
-            system.AddFont(data);
-            count++;
-        }
-        if (count == 0)
+        regularData = regularChain.ToArray();
+        boldData = boldChain.ToArray();
+        if (regularData.Length == 0 || boldData.Length == 0)
         {
             throw new ArgumentException("A font weight needs at least one font file.");
+        }
+        faces.AddRange(regularData.Concat(boldData).Select(f => StbTrueType.CreateFont(f, 0)));
+    }
+
+    /// <summary>Loads the fonts that ship in the assets' fonts folder; a missing fallback file is skipped.</summary>
+    public static FontLibrary LoadFolder(string fontsFolder)
+    {
+        static IEnumerable<byte[]> Read(string folder, string[] names) =>
+            names.Select(n => Path.Combine(folder, n)).Where(File.Exists).Select(File.ReadAllBytes);
+        return new FontLibrary(Read(fontsFolder, regularFiles), Read(fontsFolder, boldFiles));
+    }
+
+    /// <summary>Which file of the chain is tried first (an index into the chain, 0 by default).</summary>
+    public int Primary => primary;
+
+    public void SetPrimary(int index) => primary = Math.Clamp(index, 0, regularData.Length - 1);
+
+    private FontSystem System(bool isBold)
+    {
+        if (!systems.TryGetValue((primary, isBold), out FontSystem? system))
+        {
+            byte[][] chain = isBold ? boldData : regularData;
+            system = new FontSystem(new FontSystemSettings
+            {
+                // Glyphs are cached per pixel size; a big atlas keeps many sizes of Hangul in one page.
+                TextureWidth = 2048,
+                TextureHeight = 2048,
+            });
+            system.AddFont(chain[Math.Min(primary, chain.Length - 1)]);
+            for (int i = 0; i < chain.Length; i++)
+            {
+                if (i != primary)
+                {
+                    system.AddFont(chain[i]);
+                }
+            }
+            systems[(primary, isBold)] = system;
         }
         return system;
     }
 
     /// <summary>The font at a size in pixels of the target it is drawn into.</summary>
-    public SpriteFontBase GetFont(float pixelSize, bool isBold) =>
-        (isBold ? bold : regular).GetFont(Math.Max(1f, pixelSize));
+    public SpriteFontBase GetFont(float pixelSize, bool isBold) => System(isBold).GetFont(Math.Max(1f, pixelSize));
 
     public Vector2 Measure(string text, float pixelSize, bool isBold) => GetFont(pixelSize, isBold).MeasureString(text);
 
-    /// <summary>Whether every character of the text has a glyph in the chain.</summary>
+    /// <summary>Whether every character of the text has a glyph in the chain of that weight.</summary>
     public bool CanShow(string text, bool isBold)
     {
-        List<StbTrueTypeSharp.StbTrueType.stbtt_fontinfo> faces = isBold ? boldFaces : regularFaces;
+        int offset = isBold ? regularData.Length : 0;
+        int count = isBold ? boldData.Length : regularData.Length;
         for (int i = 0; i < text.Length; i++)
         {
             int codepoint = char.ConvertToUtf32(text, i);
@@ -73,18 +88,14 @@ public sealed class FontLibrary : IDisposable
             {
                 i++;
             }
-            if (char.IsWhiteSpace((char)Math.Min(codepoint, char.MaxValue)))
+            if (codepoint <= char.MaxValue && char.IsWhiteSpace((char)codepoint))
             {
                 continue;
             }
             bool found = false;
-            foreach (StbTrueTypeSharp.StbTrueType.stbtt_fontinfo face in faces)
+            for (int f = offset; f < offset + count && !found; f++)
             {
-                if (StbTrueTypeSharp.StbTrueType.stbtt_FindGlyphIndex(face, codepoint) != 0)
-                {
-                    found = true;
-                    break;
-                }
+                found = StbTrueType.stbtt_FindGlyphIndex(faces[f], codepoint) != 0;
             }
             if (!found)
             {
@@ -96,7 +107,10 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        regular.Dispose();
-        bold.Dispose();
+        foreach (FontSystem s in systems.Values)
+        {
+            s.Dispose();
+        }
+        systems.Clear();
     }
 }
