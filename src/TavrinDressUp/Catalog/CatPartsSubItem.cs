@@ -1,0 +1,94 @@
+using TavrinDressUp.Engine.Storage;
+
+namespace TavrinDressUp.Catalog;
+
+/// <summary>
+/// One layer of an item as placed in an outfit: built from the catalog when an item is put on
+/// (default or item position, the text style chosen now), or read back from a stored outfit
+/// (the stored position and style, as they were).
+/// </summary>
+public sealed class CatPartsSubItem
+{
+    public int seq;
+    public CatPartsItem.CatPartsSubItemType catPartsSubItemType;
+    public int catSlotSeq;
+    public int catPartsGroup;
+    public string? folderName;
+    public CatPartsItem catPartsItem;
+
+    /// <summary>Stage units: from the catalog, or as stored.</summary>
+    public float initPositionX;
+    public float initPositionY;
+
+    /// <summary>The item's own catalog position of this layer, design pixels from the top left corner.</summary>
+    public int newPositionX;
+    public int newPositionY;
+    public bool useNewPosition;
+
+    public string? overText;
+    public int overTextColor;
+    public int overTextStyle;
+    public int overTextSize;
+
+    /// <summary>A layer built from catalog rows.</summary>
+    public CatPartsSubItem(int seq, string? folderName, int catSlotSeq, int catPartsGroup, CatPartsItem catPartsItem,
+        bool useNewPosition, int newPositionX, int newPositionY)
+    {
+        ArgumentNullException.ThrowIfNull(catPartsItem);
+        this.seq = seq;
+        catPartsSubItemType = (CatPartsItem.CatPartsSubItemType)seq;
+        this.folderName = folderName;
+        this.catSlotSeq = catSlotSeq;
+        this.catPartsGroup = catPartsGroup;
+        this.catPartsItem = catPartsItem;
+        this.useNewPosition = useNewPosition;
+        this.newPositionX = newPositionX;
+        this.newPositionY = newPositionY;
+        InitPosition();
+        InitOverText();
+    }
+
+    /// <summary>A layer read from a stored outfit: position, text and style stay as stored.</summary>
+    public CatPartsSubItem(int seq, string? folderName, int catSlotSeq, int catPartsGroup, CatPartsItem catPartsItem,
+        float loadPositionX, float loadPositionY, string? overText, int overTextColor, int overTextStyle, int overTextSize)
+    {
+        ArgumentNullException.ThrowIfNull(catPartsItem);
+        this.seq = seq;
+        catPartsSubItemType = (CatPartsItem.CatPartsSubItemType)seq;
+        this.folderName = folderName;
+        this.catSlotSeq = catSlotSeq;
+        this.catPartsGroup = catPartsGroup;
+        this.catPartsItem = catPartsItem;
+        initPositionX = loadPositionX;
+        initPositionY = loadPositionY;
+        this.overText = overText;
+        this.overTextColor = overTextColor;
+        this.overTextStyle = overTextStyle;
+        this.overTextSize = overTextSize;
+    }
+
+    /// <summary>
+    /// The catalog position in stage units. The default position counts from the canvas centre,
+    /// an item's own position from its left edge; stage y grows upwards, design Y downwards.
+    /// </summary>
+    public void InitPosition()
+    {
+        (int x, int y) = CatalogTables.DefaultPositionOf(catPartsSubItemType);
+        if (useNewPosition)
+        {
+            x = newPositionX - CatalogTables.DESIGN_HALF_WIDTH;
+            y = newPositionY;
+        }
+        initPositionX = x / CatalogTables.DESIGN_PIXELS_PER_UNIT;
+        initPositionY = y / -CatalogTables.DESIGN_PIXELS_PER_UNIT;
+    }
+
+    /// <summary>A layer put on now takes the text style chosen now.</summary>
+    public void InitOverText()
+    {
+        Preferences? preferences = CatalogPreferences.Current;
+        overTextColor = preferences?.GetInt(CatalogPreferences.TEXT_SETTING_COLOR_INDEX, CatInfo.OVER_TEXT_DEFAULT_COLOR) ?? CatInfo.OVER_TEXT_DEFAULT_COLOR;
+        overTextStyle = preferences?.GetInt(CatalogPreferences.TEXT_SETTING_BOLD, CatInfo.OVER_TEXT_DEFAULT_STYLE) ?? CatInfo.OVER_TEXT_DEFAULT_STYLE;
+        overTextSize = preferences?.GetInt(CatalogPreferences.TEXT_SETTING_FONT_SIZE, CatInfo.OVER_TEXT_DEFAULT_SIZE) ?? CatInfo.OVER_TEXT_DEFAULT_SIZE;
+    }
+}

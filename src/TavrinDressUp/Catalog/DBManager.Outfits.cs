@@ -1,0 +1,199 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Shell;
+using static System.FormattableString;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+using Theme = TavrinDressUp.Catalog.CatPartsItem.CatPartsItemTheme;
+
+namespace TavrinDressUp.Catalog;
+
+// The outfit store: one TB_WEAR_CAT_PARTS row per placed layer. Slot −2 follows the stage change
+// by change; saved slots are written whole. Overlay texts are what the user typed, so they only
+// ever reach a statement as a bound parameter (@t0, @t1 …), never as statement text; a batch of
+// rows stays one command from "BEGIN TRANSACTION;" to "COMMIT;", all stored or none.
+public sealed partial class DBManager
+{
+    private const string INSERT_WEAR_ROW = "INSERT INTO TB_WEAR_CAT_PARTS VALUES (";
+    private const string BEGIN_TRANSACTION = "BEGIN TRANSACTION;";
+    private const string COMMIT = "COMMIT;";
+
+    /// <summary>Stores one placed part. Its position is stored as it is.</summary>
+    public void AddCatParts(CatParts catParts)
+    {
+        ArgumentNullException.ThrowIfNull(catParts);
+        Execute(INSERT_WEAR_ROW + RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, 0) + ")",
+            [catParts.overText ?? ""]);
+    }
+
+    /// <summary>Stores many placed parts in one transaction.</summary>
+    public void AddCatParts(IReadOnlyList<CatParts> listCatParts)
+    {
+        ArgumentNullException.ThrowIfNull(listCatParts);
+        var sql = new StringBuilder(BEGIN_TRANSACTION);
+        var texts = new List<string>(listCatParts.Count);
+        foreach (CatParts catParts in listCatParts)
+        {
+            sql.Append(INSERT_WEAR_ROW).Append(RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, texts.Count)).Append(");");
+            texts.Add(catParts.overText ?? "");
+        }
+        sql.Append(COMMIT);
+        Execute(sql.ToString(), texts);
+    }
+
+    /// <summary>Rewrites the position and the text of one stored layer; colour, style and size stay.</summary>
+    public void UpdateCatParts(CatParts catParts)
+    {
+        ArgumentNullException.ThrowIfNull(catParts);
+        (float x, float y) = StoredPosition(catParts);
+        Execute(Invariant($"UPDATE TB_WEAR_CAT_PARTS SET POSITION_X = {SqlText.Position(x)}, POSITION_Y = {SqlText.Position(y)}, OVER_TEXT = {DatabaseSession.TextParameter(0)} WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq} AND CAT_PARTS_SUB_ITEM_SEQ = {catParts.catPartsSubItemSeq}"),
+            [catParts.overText ?? ""]);
+    }
+
+    /// <summary>Deletes every layer of the part's worn item.</summary>
+    public void DeleteCatParts(CatParts catParts)
+    {
+        ArgumentNullException.ThrowIfNull(catParts);
+        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq}"));
+    }
+
+    /// <summary>Deletes several worn items of one outfit; with no groups the database is not opened.</summary>
+    public void DeleteCatParts(int catSlotSeq, IReadOnlyList<int> listCatPartsGroup)
+    {
+        ArgumentNullException.ThrowIfNull(listCatPartsGroup);
+        if (listCatPartsGroup.Count == 0)
+        {
+            return;
+        }
+        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq} AND CAT_PARTS_GROUP IN (") + SqlText.JoinNumbers(listCatPartsGroup) + ")");
+    }
+
+    /// <summary>Deletes a whole outfit.</summary>
+    public void DeleteCatPartsWithCatSlotSeq(int catSlotSeq) =>
+        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq}"));
+
+    /// <summary>Empties every saved slot; the worn outfit and the initial outfit stay.</summary>
+    public void DeleteAllCatPartsOnCatSlot() =>
+        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ NOT IN ({CatInfo.MAIN_CAT_SLOT_SEQ}, {CatInfo.INIT_CAT_SLOT_SEQ})"));
+
+    /// <summary>The worn layers of the main stage: only the background, or everything but it. Rearmost layer first.</summary>
+    public List<CatPartsSubItem> GetListMainWearCatParts(bool isBg) =>
+        ReadOutfit(CatInfo.MAIN_CAT_SLOT_SEQ, Invariant($" AND B.CAT_PARTS_KIND_SEQ {(isBg ? "==" : "!=")} {(int)KindType.Bg}"));
+
+    /// <summary>The layers of one outfit, rearmost layer first, each with its item's removal rules.</summary>
+    public List<CatPartsSubItem> GetListWearCatPartsWithCatSlotSeq(int catSlotSeq) => ReadOutfit(catSlotSeq, "");
+
+    /// <summary>Stores layers under a slot (not their own) in one transaction. Rows already in the slot stay.</summary>
+    public void SaveCatPartsWithList(IReadOnlyList<CatPartsSubItem> listCatPartsSubItem, int catSlotSeq)
+    {
+        ArgumentNullException.ThrowIfNull(listCatPartsSubItem);
+        var sql = new StringBuilder(BEGIN_TRANSACTION);
+        var texts = new List<string>(listCatPartsSubItem.Count);
+        foreach (CatPartsSubItem layer in listCatPartsSubItem)
+        {
+            sql.Append(INSERT_WEAR_ROW)
+                .Append(RowValues(layer.catPartsGroup, catSlotSeq, layer.catPartsItem.catPartsKind.seq, layer.catPartsItem.seq, layer.seq,
+                    layer.initPositionX, layer.initPositionY, texts.Count, layer.overTextColor, layer.overTextStyle, layer.overTextSize))
+                .Append(");");
+            texts.Add(layer.overText ?? "");
+        }
+        sql.Append(COMMIT);
+        Execute(sql.ToString(), texts);
+    }
+
+    /// <summary>
+    /// Stores, under a slot and in one transaction, every part now placed on a stage object: the
+    /// parts are the children of its layer holders, which are its children. Rows already in the
+    /// slot stay.
+    /// </summary>
+    public void SaveCatPartsWithGo(GameObject go, int catSlotSeq)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var sql = new StringBuilder(BEGIN_TRANSACTION);
+        var texts = new List<string>();
+        foreach (GameObject holder in go.Children)
+        {
+            foreach (GameObject part in holder.Children)
+            {
+                CatParts? catParts = part.GetComponent<CatParts>();
+                if (catParts == null)
+                {
+                    continue;
+                }
+                (float x, float y) = StoredPosition(catParts);
+                sql.Append(INSERT_WEAR_ROW).Append(RowValues(catParts, catSlotSeq, x, y, texts.Count)).Append(");");
+                texts.Add(catParts.overText ?? "");
+            }
+        }
+        sql.Append(COMMIT);
+        Execute(sql.ToString(), texts);
+    }
+
+    /// <summary>Puts a saved outfit on the cat (slot −2); an empty slot puts on the initial outfit.</summary>
+    public void LoadCatParts(int catSlotSeq)
+    {
+        List<CatPartsSubItem> outfit = GetListWearCatPartsWithCatSlotSeq(catSlotSeq);
+        DeleteCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
+        SaveCatPartsWithList(outfit.Count > 0 ? outfit : CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ);
+    }
+
+    /// <summary>Recomputes the kinds that the main cat's items block; on an error the previous table stays.</summary>
+    public void UpdateListRemoveCatPartsKind()
+    {
+        var table = new Dictionary<int, int>();
+        using (DatabaseSession session = OpenSession())
+        using (SqliteDataReader reader = session.Run(Invariant(
+            $"SELECT B.CAT_PARTS_KIND_SEQ FROM TB_WEAR_CAT_PARTS A INNER JOIN TB_REMOVE_CAT_PARTS B ON A.CAT_PARTS_ITEM_SEQ = B.CAT_PARTS_ITEM_SEQ WHERE CAT_SLOT_SEQ = {CatInfo.MAIN_CAT_SLOT_SEQ} GROUP BY B.CAT_PARTS_KIND_SEQ")))
+        {
+            while (reader.Read())
+            {
+                int kindSeq = reader.ReadInt(0);
+                table[kindSeq] = kindSeq;
+            }
+        }
+        CatInfo.hashtableRemoveCatPartsKindSeq = table;
+    }
+
+    private List<CatPartsSubItem> ReadOutfit(int catSlotSeq, string condition)
+    {
+        var list = new List<CatPartsSubItem>();
+        using DatabaseSession session = OpenSession();
+        using (SqliteDataReader r = session.Run(Invariant(
+            $"SELECT A.*, B.IMG_NAME, C.ITEM_NUMBER, C.IS_AD, C.IS_PAY, C.IS_SECRET, C.IS_NEW, C.PRODUCT_SEQ, C.SECRET_SEQ, C.ITEM_THEME, D.FOLDER_NAME, (C.IS_AD = 1 AND E.CAT_PARTS_ITEM_SEQ IS NOT NULL) AS IS_GET_AD FROM TB_WEAR_CAT_PARTS A INNER JOIN TB_CAT_PARTS_KIND B ON B.CAT_PARTS_KIND_SEQ = A.CAT_PARTS_KIND_SEQ INNER JOIN TB_CAT_PARTS_ITEM C ON C.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ INNER JOIN TB_CAT_PARTS_SUB_ITEM D ON D.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ LEFT JOIN TB_USER_AD_ITEM E ON E.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ WHERE A.CAT_SLOT_SEQ = {catSlotSeq}")
+            + condition + " ORDER BY A.CAT_PARTS_SUB_ITEM_SEQ DESC"))
+        {
+            while (r.Read())
+            {
+                var kind = new CatPartsKind(r.ReadInt(2), r.ReadText(11));
+                var item = new CatPartsItem(r.ReadInt(3), kind, r.ReadInt(12), r.ReadFlag(13), r.ReadFlag(14), r.ReadFlag(15), r.ReadFlag(16),
+                    r.ReadInt(17), r.ReadInt(18), r.ReadFlag(21), (Theme)r.ReadInt(19));
+                list.Add(new CatPartsSubItem(r.ReadInt(4), r.ReadText(20), catSlotSeq, r.ReadInt(0), item,
+                    SqlText.ParsePosition(r.GetString(5)), SqlText.ParsePosition(r.GetString(6)),
+                    r.ReadText(7), r.ReadInt(8), r.ReadInt(9), r.ReadInt(10)));
+            }
+        }
+        foreach (CatPartsSubItem layer in list)
+        {
+            layer.catPartsItem.listRemoveCatPartsKindSeq = ReadRemoveKinds(session, layer.catPartsItem.seq);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The position a part is stored with: an overlay text part holds canvas units, which are
+    /// turned into stage units like every other stored position.
+    /// </summary>
+    private static (float X, float Y) StoredPosition(CatParts catParts) =>
+        catParts.catPartsKindType == KindType.OverlayText
+            ? (catParts.positionX * UIInfo.worldSpaceCanvasScale, catParts.positionY * UIInfo.worldSpaceCanvasScale)
+            : (catParts.positionX, catParts.positionY);
+
+    private static string RowValues(CatParts p, int catSlotSeq, float x, float y, int textIndex) =>
+        RowValues(p.catPartsGroup, catSlotSeq, p.catPartsKindSeq, p.catPartsItemSeq, p.catPartsSubItemSeq, x, y, textIndex,
+            p.overTextColor, p.overTextStyle, p.overTextSize);
+
+    /// <summary>The value list of one row in column order; the text is the parameter of its index.</summary>
+    private static string RowValues(int group, int slot, int kindSeq, int itemSeq, int subItemSeq, float x, float y, int textIndex,
+        int color, int style, int size) =>
+        Invariant($"{group}, {slot}, {kindSeq}, {itemSeq}, {subItemSeq}, {SqlText.Position(x)}, {SqlText.Position(y)}, {DatabaseSession.TextParameter(textIndex)}, {color}, {style}, {size}");
+}

@@ -1,0 +1,274 @@
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Tests.Support;
+
+namespace TavrinDressUp.Tests.Catalog;
+
+/// <summary>Preparing the writable copy at start: first run, later runs, and the ways a copy can be broken.</summary>
+[Collection(StaticStateCollection.NAME)]
+public sealed class DatabaseSetupTests : IDisposable
+{
+    private readonly CatalogWorkspace workspace = new();
+
+    public void Dispose() => workspace.Dispose();
+
+    private DBManager Db => workspace.Db;
+
+    // The initial outfit: the cat's five layers under group 1, eyes 2, mouth 3, eyebrows 4, background 5.
+    private static readonly (long Group, long Kind, long Item, long Layer)[] initialOutfit =
+    [
+        (5, 24, 24001, 37), (1, 2, 2001, 34), (1, 2, 2001, 26), (1, 2, 2001, 22), (1, 2, 2001, 17),
+        (1, 2, 2001, 14), (2, 3, 3001, 13), (4, 5, 5001, 12), (3, 4, 4001, 10),
+    ];
+
+    private int RunCopyDB()
+    {
+        var statuses = new List<int>();
+        Db.CopyDB(statuses.Add);
+        return Assert.Single(statuses);
+    }
+
+    private bool? RunInit()
+    {
+        var results = new List<bool>();
+        Db.Init(results.Add);
+        return Assert.Single(results);
+    }
+
+    private static List<(long, long, long, long)> Sorted(IEnumerable<(long, long, long, long)> rows) =>
+        rows.OrderByDescending(r => r.Item4).ThenBy(r => r.Item1).ToList();
+
+    [Fact]
+    public void TheFirstRunCopiesTheShippedFileAndPutsTheInitialOutfitOnTheCat()
+    {
+        Assert.Equal(DBManager.STATUS_COPIED, RunCopyDB());
+        Assert.Equal(File.ReadAllBytes(CatalogWorkspace.builtFilePath), File.ReadAllBytes(workspace.CopyPath));
+        Assert.Equal(1, workspace.Preferences.GetInt(DBManager.DB_VERSION_KEY, -5));
+        File.Delete(workspace.CopyPath);
+        workspace.LogLines.Clear();
+
+        Assert.True(RunInit());
+
+        Assert.Equal(Path.Combine(workspace.Folders.DataFolder, "dressup.s3db"), workspace.CopyPath);
+        Assert.Equal(
+            ["DBManager Init", "CopyDB path : " + workspace.CopyPath, "DBManager status : 0", "CopyDB Other"],
+            workspace.LogLines.Where(l => !l.StartsWith("CopyDB platform : ", StringComparison.Ordinal)));
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.INIT_CAT_SLOT_SEQ)));
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ)));
+        // The run's initial outfit is read back from slot −1, rearmost layer first.
+        Assert.Equal(initialOutfit.Select(r => (int)r.Layer), CatInfo.listInitCatPartsSubItem.Select(l => l.seq));
+        Assert.All(CatInfo.listInitCatPartsSubItem, l => Assert.Equal(CatInfo.INIT_CAT_SLOT_SEQ, l.catSlotSeq));
+        Assert.Equal(25001, CatInfo.catPartsItemOverlayText?.seq);
+    }
+
+    [Fact]
+    public void ALaterRunKeepsTheFileTheWornOutfitAndTheSlotsAndRebuildsOnlyTheInitialOutfit()
+    {
+        workspace.Prepared();
+        workspace.Sql("DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2 AND CAT_PARTS_KIND_SEQ = 24; "
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (9, 4, 11, 11001, 4, '0', '-7.83', '', 0, 1, 2); "
+            + "UPDATE TB_WEAR_CAT_PARTS SET POSITION_X = '3.5' WHERE CAT_SLOT_SEQ = -1");
+        var slotMinusTwo = workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ);
+        workspace.LogLines.Clear();
+
+        Assert.True(RunInit());
+
+        Assert.Contains("DBManager status : 1", workspace.LogLines);
+        Assert.DoesNotContain("CopyDB Other", workspace.LogLines);
+        Assert.Equal(1, workspace.Preferences.GetInt(DBManager.DB_VERSION_KEY, -5));
+        Assert.Equal(slotMinusTwo, workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ));
+        Assert.Equal(1, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = 4"));
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.INIT_CAT_SLOT_SEQ)));
+        Assert.Equal(0, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -1 AND POSITION_X = '3.5'"));
+    }
+
+    [Theory]
+    [InlineData(0, 1)] // a version below 1 is raised to 1
+    [InlineData(-3, 1)]
+    [InlineData(1, 1)]
+    [InlineData(7, 7)]
+    [InlineData(null, null)] // a cleared preference store stays cleared
+    public void TheUpdateStepOfAnExistingCopyOnlyRaisesAVersionBelowOne(int? stored, int? expected)
+    {
+        File.Copy(CatalogWorkspace.builtFilePath, workspace.CopyPath);
+        byte[] before = File.ReadAllBytes(workspace.CopyPath);
+        if (stored != null)
+        {
+            workspace.Preferences.SetInt(DBManager.DB_VERSION_KEY, stored.Value);
+        }
+
+        Assert.Equal(DBManager.STATUS_FOUND, RunCopyDB());
+
+        Assert.Equal(expected != null, workspace.Preferences.HasKey(DBManager.DB_VERSION_KEY));
+        Assert.Equal(expected ?? 0, workspace.Preferences.GetInt(DBManager.DB_VERSION_KEY, 0));
+        Assert.Equal(before, File.ReadAllBytes(workspace.CopyPath));
+    }
+
+    [Fact]
+    public void ADeletedCopyIsMadeAgainFromTheShippedFileWithoutTheOldSlots()
+    {
+        workspace.Prepared();
+        workspace.Sql("INSERT INTO TB_WEAR_CAT_PARTS VALUES (1, 3, 2, 2002, 14, '0', '0', '', 0, 1, 2)");
+        File.Delete(workspace.CopyPath);
+
+        Assert.True(RunInit());
+
+        Assert.Contains("DBManager status : 0", workspace.LogLines);
+        Assert.Equal(0, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = 3"));
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ)));
+    }
+
+    public static readonly TheoryData<string, byte[]> brokenCopies = new()
+    {
+        { "not a database", "These bytes are a letter to a friend, not a database file at all, and far too long for a header."u8.ToArray() },
+        { "an empty file", [] },
+        { "a database without the catalog", DatabaseWithoutCatalog() },
+    };
+
+    [Theory]
+    [MemberData(nameof(brokenCopies))]
+    public void ACopyThatIsNoCatalogFailsThePreparationAndIsLeftExactlyAsItWas(string what, byte[] content)
+    {
+        File.WriteAllBytes(workspace.CopyPath, content);
+
+        Assert.False(RunInit(), what);
+
+        Assert.Equal(content, File.ReadAllBytes(workspace.CopyPath));
+        Assert.Equal(["DBManager status : 1", "DBManager status : 999"], workspace.LogLines.Where(l => l.StartsWith("DBManager status", StringComparison.Ordinal)));
+        Assert.Single(workspace.LogLines, l => l.StartsWith("CopyDB error ", StringComparison.Ordinal) && l.Length > "CopyDB error ".Length);
+        Assert.Equal([DBManager.FILE_NAME], Directory.GetFiles(workspace.Folders.DataFolder, "dressup*").Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ACopyThatBreaksOffLeavesNoFileBehindAndTheNextStartCopiesAgain()
+    {
+        Db.openShippedFile = path => new BreakingStream(File.ReadAllBytes(path), breakAfter: 20_000);
+
+        Assert.False(RunInit());
+
+        Assert.Contains(workspace.LogLines, l => l.StartsWith("CopyDB error ", StringComparison.Ordinal) && l.Contains(BreakingStream.MESSAGE, StringComparison.Ordinal));
+        Assert.Contains("DBManager status : 999", workspace.LogLines);
+        Assert.Empty(Directory.GetFiles(workspace.Folders.DataFolder, "dressup*"));
+        Assert.False(workspace.Preferences.HasKey(DBManager.DB_VERSION_KEY));
+
+        Db.openShippedFile = File.OpenRead;
+        Assert.True(RunInit());
+        Assert.Equal(File.ReadAllBytes(CatalogWorkspace.builtFilePath).Length, new FileInfo(workspace.CopyPath).Length);
+    }
+
+    [Fact]
+    public void AMissingShippedFileIsAFailureThatSaysWhichFile()
+    {
+        File.Delete(Db.ShippedFilePath);
+
+        Assert.Equal(DBManager.STATUS_FAILED, RunCopyDB());
+
+        Assert.Contains(workspace.LogLines, l => l.StartsWith("CopyDB error ", StringComparison.Ordinal) && l.Contains(Db.ShippedFilePath, StringComparison.Ordinal));
+        Assert.False(File.Exists(workspace.CopyPath));
+    }
+
+    [Fact]
+    public void AnErrorInTheStatusHandlerIsReportedAgainAsAFailure()
+    {
+        File.Copy(CatalogWorkspace.builtFilePath, workspace.CopyPath);
+        var statuses = new List<int>();
+
+        Db.CopyDB(status =>
+        {
+            statuses.Add(status);
+            if (status == DBManager.STATUS_FOUND)
+            {
+                throw new InvalidOperationException("the handler broke");
+            }
+        });
+
+        Assert.Equal([DBManager.STATUS_FOUND, DBManager.STATUS_FAILED], statuses);
+        Assert.Contains("CopyDB error the handler broke", workspace.LogLines);
+    }
+
+    [Fact]
+    public void TheCopyRoutineWritesTheShippedFileWhileFramesGoOn()
+    {
+        var manager = new GameObject("DBManager").AddComponent(new DBManager(workspace.Folders, workspace.Preferences));
+        string target = workspace.Folders.DataFolder + "/routine.s3db";
+        bool? result = null;
+
+        manager.StartRoutine(manager.CopyFile(target, ok => result = ok));
+
+        Assert.True(workspace.Host.RunUntil(() => result != null));
+        Assert.True(result);
+        Assert.Equal(File.ReadAllBytes(CatalogWorkspace.builtFilePath), File.ReadAllBytes(target));
+        Assert.Equal(["CopyFile Start", "CopyFile Success"], workspace.LogLines.Where(l => l.StartsWith("CopyFile", StringComparison.Ordinal)));
+
+        File.Delete(manager.ShippedFilePath);
+        result = null;
+        manager.StartRoutine(manager.CopyFile(target + "2", ok => result = ok));
+        Assert.True(workspace.Host.RunUntil(() => result != null));
+        Assert.False(result);
+        Assert.Contains(workspace.LogLines, l => l.StartsWith("CopyFile Error : ", StringComparison.Ordinal));
+        Assert.False(File.Exists(target + "2"));
+    }
+
+    [Fact]
+    public void TheFirstManagerOfARunIsTheInstanceAndASecondOneDestroysItself()
+    {
+        var first = new GameObject("DBManager").AddComponent(new DBManager());
+        var second = new GameObject("DBManager (copy)").AddComponent(new DBManager());
+
+        Assert.Same(first, DBManager.Instance);
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.False(first.GameObject.IsDestroyed);
+        // The instance took its folders from the game's services and survives the next scene.
+        Assert.Equal(workspace.CopyPath, first.WritableCopyPath);
+        workspace.Host.Runtime.Scenes.Register("Next", _ => { });
+        workspace.Host.Runtime.Scenes.LoadSceneNow("Next");
+        Assert.Same(first, DBManager.Instance);
+        Assert.False(first.GameObject.IsDestroyed);
+
+        first.GameObject.Destroy();
+        Assert.Null(DBManager.Instance);
+    }
+
+    [Fact]
+    public void NoOperationKeepsTheFileOpenOnceItHasReturned()
+    {
+        workspace.Prepared();
+        Db.GetListCatPartsItem(new CatPartsKind(8, null));
+        Db.LoadCatParts(5);
+        Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => Db.RunQuery("SELECT * FROM NO_SUCH_TABLE"));
+
+        if (OperatingSystem.IsLinux())
+        {
+            string copy = Path.GetFullPath(workspace.CopyPath);
+            IEnumerable<string?> open = Directory.GetFiles("/proc/self/fd").Select(fd =>
+            {
+                try
+                {
+                    return new FileInfo(fd).LinkTarget;
+                }
+                catch (IOException)
+                {
+                    return null;
+                }
+            });
+            Assert.DoesNotContain(open, target => target != null && target.StartsWith(copy, StringComparison.Ordinal));
+        }
+        // A deleted copy is really gone: the next start makes a fresh one.
+        File.Delete(workspace.CopyPath);
+        Assert.Equal(DBManager.STATUS_COPIED, RunCopyDB());
+    }
+
+    private static byte[] DatabaseWithoutCatalog()
+    {
+        using var temp = new TempFolder();
+        string path = temp.Combine("notes.s3db");
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE NOTES (TEXT TEXT)";
+            command.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(path);
+    }
+}
