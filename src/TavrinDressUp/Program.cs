@@ -1,9 +1,11 @@
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Hosting;
+using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Storage;
 using TavrinDressUp.Layout;
 using TavrinDressUp.Platform;
+using TavrinDressUp.Shell;
 
 namespace TavrinDressUp;
 
@@ -72,13 +74,20 @@ public static class Program
         return 0;
     }
 
-    private static void Start(Runtime runtime, AppFolders folders, Preferences preferences)
+    public const string LOCALIZATION_FILE = "localization/Localization.csv";
+
+    /// <summary>Everything a run needs before its first scene: services, templates and scenes.</summary>
+    public static void Start(Runtime runtime, AppFolders folders, Preferences preferences)
     {
         runtime.Services.Set(folders);
         runtime.Services.Set(preferences);
         runtime.Quitting += () => SavePreferences(preferences);
-        runtime.Scenes.Register(BootScene.NAME, BootScene.Build);
-        runtime.Scenes.LoadSceneNow(BootScene.NAME);
+        runtime.Services.Set(LocalizationTable.Load(Path.Combine(folders.AssetsFolder, LOCALIZATION_FILE)));
+        LanguageFonts.Bind(runtime);
+        Templates.RegisterAll(runtime);
+        runtime.Scenes.Register(IntroSceneLayout.NAME, IntroSceneLayout.Build);
+        runtime.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
+        runtime.Scenes.LoadSceneNow(IntroSceneLayout.NAME);
     }
 
     private static void SavePreferences(Preferences preferences)

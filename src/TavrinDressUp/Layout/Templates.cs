@@ -1,0 +1,12 @@
+using TavrinDressUp.Engine.Core;
+
+namespace TavrinDressUp.Layout;
+
+/// <summary>Registers every template of the game by its path, once per run.</summary>
+public static class Templates
+{
+    public static void RegisterAll(Runtime runtime)
+    {
+        PopupLayouts.Register(runtime);
+    }
+}
