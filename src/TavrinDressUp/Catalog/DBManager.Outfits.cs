@@ -87,8 +87,14 @@ public sealed partial class DBManager
     public void SaveCatPartsWithList(IReadOnlyList<CatPartsSubItem> listCatPartsSubItem, int catSlotSeq)
     {
         ArgumentNullException.ThrowIfNull(listCatPartsSubItem);
-        var sql = new StringBuilder(BEGIN_TRANSACTION);
         var texts = new List<string>(listCatPartsSubItem.Count);
+        Execute(SaveBatch(listCatPartsSubItem, catSlotSeq, texts, firstStatement: null), texts);
+    }
+
+    private string SaveBatch(IReadOnlyList<CatPartsSubItem> listCatPartsSubItem, int catSlotSeq, List<string> texts, string? firstStatement)
+    {
+        var sql = new StringBuilder(BEGIN_TRANSACTION);
+        sql.Append(firstStatement);
         foreach (CatPartsSubItem layer in listCatPartsSubItem)
         {
             sql.Append(INSERT_WEAR_ROW)
@@ -98,7 +104,7 @@ public sealed partial class DBManager
             texts.Add(layer.overText ?? "");
         }
         sql.Append(COMMIT);
-        Execute(sql.ToString(), texts);
+        return sql.ToString();
     }
 
     /// <summary>
@@ -133,8 +139,11 @@ public sealed partial class DBManager
     public void LoadCatParts(int catSlotSeq)
     {
         List<CatPartsSubItem> outfit = GetListWearCatPartsWithCatSlotSeq(catSlotSeq);
-        DeleteCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
-        SaveCatPartsWithList(outfit.Count > 0 ? outfit : CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ);
+        // The worn outfit is replaced in one transaction: emptying slot -2 and writing it again as
+        // two steps would lose what the cat wears if the second step failed.
+        var texts = new List<string>(outfit.Count);
+        string delete = Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {CatInfo.MAIN_CAT_SLOT_SEQ};");
+        Execute(SaveBatch(outfit.Count > 0 ? outfit : CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ, texts, delete), texts);
     }
 
     /// <summary>Recomputes the kinds that the main cat's items block; on an error the previous table stays.</summary>

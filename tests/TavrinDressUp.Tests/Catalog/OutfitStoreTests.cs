@@ -150,6 +150,21 @@ public sealed class OutfitStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASlotThatCannotBeWrittenOntoTheCatLeavesTheWornOutfitAsItWas()
+    {
+        Db.AddCatParts([Part(1, 4, KindType.Cat, 2002, 14, 0.5f, -8.76f)]);
+        Wear(11, 11001);
+        var worn = workspace.SlotRows(-2);
+        // The disk refuses the new rows of the worn outfit (as a full disk would, halfway).
+        Db.RunQuery("CREATE TRIGGER refuse_worn BEFORE INSERT ON TB_WEAR_CAT_PARTS WHEN NEW.CAT_SLOT_SEQ = -2 BEGIN SELECT RAISE(ABORT, 'disk full'); END;");
+
+        Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => Db.LoadCatParts(4));
+
+        Assert.NotEmpty(worn);
+        Assert.Equal(worn, workspace.SlotRows(-2));
+    }
+
+    [Fact]
     public void SavingAStageWalksItsLayerHoldersAndStoresOverlayTextsInStageUnits()
     {
         UIInfo.SetCanvasMetrics(1080, 1920, 1080, 1920, 1);
