@@ -20,6 +20,8 @@ public static class IntroSceneLayout
     public const string CAT = "UI/intro_cat";
     public const string START_NORMAL = "UI/btn_start_n";
     public const string START_PRESSED = "UI/btn_start_p";
+    public const string MORE_GAMES_NORMAL = "UI/btn_more_games_n";
+    public const string MORE_GAMES_PRESSED = "UI/btn_more_games_p";
 
     public const string SHEET_KIND = "Sheets/kind";
     public const string SHEET_ITEM = "Sheets/item";
@@ -87,6 +89,15 @@ public static class IntroSceneLayout
         start.GameObject.AddComponent<PulseAnimation>();
         start.OnClick.AddListener(intro.InitCatInfo);
         intro.buttonStart = start;
+
+        (Button more, UIText moreLabel) = UiStyle.LabelledButton(canvasObject, "MoreGamesButton", new Vector2(150, 150), MORE_GAMES_NORMAL, MORE_GAMES_PRESSED);
+        RectTransform moreRect = more.GameObject.GetComponent<RectTransform>()!;
+        moreRect.Anchor(Vector2.One, Vector2.One);
+        moreRect.AnchoredPosition = new Vector2(-110, -110);
+        moreLabel.Text = "+";
+        moreLabel.GameObject.SetActive(UiStyle.Sprite(runtime, MORE_GAMES_NORMAL) == null);
+        more.GameObject.AddComponent<ButtonNormalEffect>();
+        more.OnClick.AddListener(intro.ShowMoreGameView);
 
         canvasObject.AddComponent(intro);
     }

@@ -8,5 +8,8 @@ public static class Templates
     public static void RegisterAll(Runtime runtime)
     {
         PopupLayouts.Register(runtime);
+        SettingLayouts.Register(runtime);
+        TextSettingLayouts.Register(runtime);
+        MoreGameLayouts.Register(runtime);
     }
 }

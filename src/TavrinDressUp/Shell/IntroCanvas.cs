@@ -107,6 +107,9 @@ public sealed class IntroCanvas : Behaviour
         Runtime.Scenes.LoadScene(MAIN_SCENE);
     }
 
+    /// <summary>The list of the studio's other games, from the start screen's button.</summary>
+    public void ShowMoreGameView() => MoreGameViewController.Show(GameObject);
+
     private void ShowDatabaseFailure(DBManager db)
     {
         LocalizationTable? texts = Runtime.Services.Get<LocalizationTable>();

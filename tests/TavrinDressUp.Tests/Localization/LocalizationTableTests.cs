@@ -47,6 +47,15 @@ public sealed class LocalizationTableTests
         { "Texts.DatabaseFailed", 1 },
         { "Texts.Quit", 0 },
         { "Texts.ShareFileLocation", 1 },
+        { "Texts.Setting", 0 },
+        { "Texts.Bgm", 0 },
+        { "Texts.SoundEffect", 0 },
+        { "Texts.CatPartsAnim", 0 },
+        { "Texts.TermsOfService", 0 },
+        { "Texts.TextSetting", 0 },
+        { "Texts.TextSize", 0 },
+        { "Texts.TextBold", 0 },
+        { "Texts.MoreGame", 0 },
     };
 
     private static Dictionary<string, string> TextsIn(string language)
