@@ -19,21 +19,18 @@ internal sealed class UiDrawContext
     private BasicEffect? effect;
     private bool isBegun;
 
-    public UiDrawContext(GraphicsDevice device, SpriteBatch batch, CameraView view, FontLibrary? fonts)
-    {
-        Device = device;
-        Batch = batch;
-        View = view;
-        Fonts = fonts;
-    }
+    private readonly DrawContext target;
 
-    public GraphicsDevice Device { get; }
+    /// <summary>Draws through the batch, view and fonts of a camera's (or the screen's) drawing.</summary>
+    public UiDrawContext(DrawContext target) => this.target = target;
 
-    public SpriteBatch Batch { get; }
+    public GraphicsDevice Device => target.Device;
 
-    public CameraView View { get; }
+    public SpriteBatch Batch => target.Batch;
 
-    public FontLibrary? Fonts { get; }
+    public CameraView View => target.View;
+
+    public FontLibrary? Fonts => target.Fonts;
 
     private DeviceKit Kit => kits.GetValue(Device, d => new DeviceKit(d));
 

@@ -108,7 +108,7 @@ public sealed class UiSystem : IOverlay
         var view = new CameraView(new Vector2(size.X / 2f, size.Y / 2f), size.Y, size);
         foreach (Canvas canvas in OverlayCanvases())
         {
-            var context = new UiDrawContext(device, batch, view, runtime.Services.Get<FontLibrary>());
+            var context = new UiDrawContext(new DrawContext(device, batch, view, runtime.Services.Get<FontLibrary>()));
             context.Begin();
             DrawTree(canvas.GameObject, context, 1f, true);
             context.End();
@@ -125,7 +125,7 @@ public sealed class UiSystem : IOverlay
     {
         // The camera's batch is running; the canvas draws with clip rectangles of its own.
         camera.Batch.End();
-        var context = new UiDrawContext(camera.Device, camera.Batch, camera.View, camera.Fonts);
+        var context = new UiDrawContext(camera);
         context.Begin();
         DrawTree(canvas.GameObject, context, 1f, true);
         context.End();
