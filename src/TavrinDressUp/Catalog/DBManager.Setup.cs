@@ -146,6 +146,8 @@ public sealed partial class DBManager
 
     private void CopyShippedFile(string target)
     {
+        // The data folder of a first run may not exist yet.
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         using Stream source = openShippedFile(ShippedFilePath);
         WriteWhole(target, source);
     }
