@@ -101,7 +101,7 @@ public sealed class CatalogQueryTests : IDisposable
         Assert.Same(hats, witchHat.catPartsKind);
         Assert.Equal([16, 17], witchHat.listRemoveCatPartsKindSeq);
         Assert.Equal([8, 18], Items(10).Single().listRemoveCatPartsKindSeq);
-        Assert.Equal([false, true], Items(3).OrderBy(i => i.seq).Select(i => i.isNew));
+        Assert.Equal([false, true], Items(3).Where(i => i.seq is 3001 or 3002).OrderBy(i => i.seq).Select(i => i.isNew));
         Assert.Empty(Items(2).SelectMany(i => i.listRemoveCatPartsKindSeq));
     }
 

@@ -1,0 +1,15 @@
+namespace TavrinDressUp.ArtBuilder;
+
+/// <summary>
+/// One layer type of the dress-up stage: its number, the kind whose items have it, the folder
+/// word of its pictures and its default place (X right of the canvas centre, Y down from the
+/// top, in design pixels). A layer that lies behind may be left empty by an item.
+/// </summary>
+public sealed record LayerType(int Seq, int Kind, string Folder, int X, int Y, bool Behind)
+{
+    /// <summary>Where the picture of this layer is centred on the design canvas, from its left edge.</summary>
+    public SkiaSharp.SKPointI DefaultAnchor => new(ArtCanvas.WIDTH / 2 + X, Y);
+
+    /// <summary>The game's resource path of an item's picture on this layer.</summary>
+    public string PicturePath(int itemNumber) => $"Dress/{Seq:00}_{Folder}/{Seq:00}_{Folder}_{itemNumber:D4}";
+}

@@ -1,0 +1,36 @@
+using SkiaSharp;
+
+namespace TavrinDressUp.ArtBuilder;
+
+/// <summary>
+/// A picture after rendering: the vector picture on the design canvas, where its content lies,
+/// and the region of the canvas its PNG holds. The region is centred on the picture's anchor,
+/// because the stage centres every sprite on its layer's place.
+/// </summary>
+public sealed class RenderedPicture : IDisposable
+{
+    private readonly SvgPicture svg;
+
+    public RenderedPicture(PictureSource source, SvgPicture svg, SKRectI content, SKPointI anchor)
+    {
+        Source = source;
+        this.svg = svg;
+        Content = content;
+        Anchor = anchor;
+        int halfWidth = Math.Max(anchor.X - content.Left, content.Right - anchor.X) + ArtCanvas.PADDING;
+        int halfHeight = Math.Max(anchor.Y - content.Top, content.Bottom - anchor.Y) + ArtCanvas.PADDING;
+        Region = new SKRectI(anchor.X - halfWidth, anchor.Y - halfHeight, anchor.X + halfWidth, anchor.Y + halfHeight);
+    }
+
+    public PictureSource Source { get; }
+
+    public SKPicture Picture => svg.Picture;
+
+    public SKRectI Content { get; }
+
+    public SKPointI Anchor { get; }
+
+    public SKRectI Region { get; }
+
+    public void Dispose() => svg.Dispose();
+}

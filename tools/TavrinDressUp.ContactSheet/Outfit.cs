@@ -1,0 +1,15 @@
+using TavrinDressUp.ArtBuilder;
+
+namespace TavrinDressUp.ContactSheet;
+
+/// <summary>What one tile shows: items by kind and number, and a caption.</summary>
+public sealed record Outfit(string Caption, IReadOnlyList<(int Kind, int Number)> Items)
+{
+    /// <summary>The same outfit with the item of one kind swapped for another (or added).</summary>
+    public Outfit With(string caption, int kind, int number) =>
+        new(caption, Items.Where(i => i.Kind != kind).Append((kind, number)).ToList());
+
+    /// <summary>Every layer picture of the outfit, as resource paths with their layer.</summary>
+    public IEnumerable<(LayerType Layer, int Number)> Layers(LayerTable layers) =>
+        Items.SelectMany(i => layers.OfKind(i.Kind).Select(l => (l, i.Number)));
+}
