@@ -26,6 +26,8 @@ public sealed class ResourceTests : IDisposable
         File.WriteAllBytes(Path.Combine(assets, "icons.png"), PngEncoder.EncodeRgba(new byte[4 * 4 * 4], 4, 4));
         File.WriteAllText(Path.Combine(assets, "icons.json"), """{"sprites":[{"name":"kind_cat_n","x":0,"y":0,"w":2,"h":4},{"name":"kind_cat_p","x":2,"y":1,"w":2,"h":3}]}""");
         File.WriteAllText(Path.Combine(assets, "broken.png"), "not a picture");
+        File.WriteAllBytes(Path.Combine(assets, "panel.png"), PngEncoder.EncodeRgba(new byte[8 * 8 * 4], 8, 8));
+        File.WriteAllText(Path.Combine(assets, "panel.meta.json"), """{"border":[3,2,3,1]}""");
     }
 
     public void Dispose() => Directory.Delete(assets, true);
@@ -45,6 +47,14 @@ public sealed class ResourceTests : IDisposable
         Assert.Null(host.Runtime.Resources.LoadSprite("Dress/04_F/04_F_0099"));
         Assert.Null(host.Runtime.Resources.LoadSprite("../outside"));
         Assert.Null(host.Runtime.Resources.LoadSprite("broken")); // unreadable: logged, none
+    }
+
+    [Fact]
+    public void APictureMayNameTheEdgesThatKeepTheirSizeWhenItStretches()
+    {
+        using var host = new HeadlessHost(assets);
+        Assert.Equal(new Vector4(3, 2, 3, 1), host.Runtime.Resources.LoadSprite("panel")!.Border);
+        Assert.Equal(Vector4.Zero, host.Runtime.Resources.LoadSprite("Dress/04_F/04_F_0012")!.Border);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class ResourceStore
     {
         this.runtime = runtime;
         AssetsRoot = assetsRoot;
-        RegisterLoader(path => LoadFile(path, ".png", TextureData.Load) is { } t ? new Sprite(Path.GetFileName(path), t) : null);
+        RegisterLoader(LoadSingleSprite);
         RegisterLoader(path =>
         {
             string png = FullPath(path + ".png");
@@ -62,6 +62,29 @@ public sealed class ResourceStore
     }
 
     public Sprite? LoadSprite(string path) => Load<Sprite>(path);
+
+    /// <summary>
+    /// A picture of its own: path.png, with an optional path.meta.json beside it that gives the
+    /// edges that keep their size when it stretches: {"border":[left, bottom, right, top]}.
+    /// </summary>
+    private Sprite? LoadSingleSprite(string path)
+    {
+        if (LoadFile(path, ".png", TextureData.Load) is not { } texture)
+        {
+            return null;
+        }
+        var sprite = new Sprite(Path.GetFileName(path), texture);
+        string meta = FullPath(path + ".meta.json");
+        if (File.Exists(meta))
+        {
+            using System.Text.Json.JsonDocument doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(meta));
+            if (doc.RootElement.TryGetProperty("border", out System.Text.Json.JsonElement b) && b.GetArrayLength() == 4)
+            {
+                sprite.Border = new Microsoft.Xna.Framework.Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+            }
+        }
+        return sprite;
+    }
 
     public SpriteSheet? LoadSpriteSheet(string path) => Load<SpriteSheet>(path);
 
