@@ -1,24 +1,26 @@
 namespace TavrinDressUp.Engine.Diagnostics;
 
 /// <summary>
-/// The game's log: one line per message on standard output. Tests may add a listener to see
-/// what was written.
+/// The game's log: one line per message on standard output. A listener hears the lines written
+/// on the thread that added it (the thread its runtime runs on), so tests running side by side
+/// each hear only their own game.
 /// </summary>
 public static class Log
 {
     private static readonly object gate = new();
-    private static readonly List<Action<string>> listeners = new();
+    private static readonly List<(Action<string> Listener, int Thread)> listeners = new();
 
     public static void Info(string message)
     {
         // One message is one line: a stray newline inside would split it for anyone reading the log.
         string line = message.Replace("\r", " ").Replace("\n", " ");
         Action<string>[] copy;
+        int thread = Environment.CurrentManagedThreadId;
         lock (gate)
         {
             Console.Out.WriteLine(line);
             Console.Out.Flush();
-            copy = listeners.ToArray();
+            copy = listeners.Where(l => l.Thread == thread).Select(l => l.Listener).ToArray();
         }
         foreach (Action<string> listener in copy)
         {
@@ -28,27 +30,28 @@ public static class Log
 
     public static IDisposable Listen(Action<string> listener)
     {
+        var entry = (listener, Environment.CurrentManagedThreadId);
         lock (gate)
         {
-            listeners.Add(listener);
+            listeners.Add(entry);
         }
-        return new Subscription(listener);
+        return new Subscription(entry);
     }
 
     private sealed class Subscription : IDisposable
     {
-        private Action<string>? listener;
+        private (Action<string> Listener, int Thread)? entry;
 
-        public Subscription(Action<string> listener) => this.listener = listener;
+        public Subscription((Action<string> Listener, int Thread) entry) => this.entry = entry;
 
         public void Dispose()
         {
             lock (gate)
             {
-                if (listener != null)
+                if (entry != null)
                 {
-                    listeners.Remove(listener);
-                    listener = null;
+                    listeners.Remove(entry.Value);
+                    entry = null;
                 }
             }
         }
