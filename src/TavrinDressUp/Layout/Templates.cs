@@ -11,5 +11,6 @@ public static class Templates
         SettingLayouts.Register(runtime);
         TextSettingLayouts.Register(runtime);
         MoreGameLayouts.Register(runtime);
+        StageLayouts.Register(runtime);
     }
 }

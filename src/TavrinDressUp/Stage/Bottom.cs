@@ -1,0 +1,105 @@
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Shell;
+
+namespace TavrinDressUp.Stage;
+
+/// <summary>
+/// The bottom panel (the kind strip and the item browser). It slides down out of sight when the
+/// main screen closes it and back up when it opens it, in step with the cat and the trash bin.
+/// <para>
+/// Its two places are kept as its anchored position in the screen canvas, in canvas units:
+/// the desktop window can be resized, which rescales the canvas and would leave places kept in
+/// pixels wrong. Its travel and its step are the panel's pixels of the layout metrics turned
+/// into canvas units, so it still arrives with the cat and the bin.
+/// </para>
+/// </summary>
+public sealed class Bottom : BasicBehaviour
+{
+    public delegate void EndBottomAnim();
+
+    /// <summary>Its place while open, and while closed.</summary>
+    public Vector3 startPosition;
+    public Vector3 endPosition;
+
+    public EndBottomAnim? endBottomAnim;
+
+    private RectTransform? rect;
+
+    protected override void Start()
+    {
+        Init();
+        rect = GameObject.GetComponent<RectTransform>();
+        startPosition = Place;
+        endPosition = startPosition - new Vector3(0, UIInfo.bottomMoveY * ToCanvasUnits, 0);
+    }
+
+    protected override void Update()
+    {
+        float step = UIInfo.GetCanvasSpeed(UIInfo.bottomOpenSpeed) * ToCanvasUnits;
+        Vector3 p = Place;
+        if (UIInfo.isBottomOpen && !UIInfo.isEndBottomAnim)
+        {
+            if (startPosition.Y - p.Y < step)
+            {
+                UIInfo.isEndBottomAnim = true;
+                Place = startPosition;
+            }
+            else
+            {
+                Place = StagePlacement.MoveTowards(p, startPosition, step);
+            }
+            return;
+        }
+        if (!UIInfo.isBottomOpen && !UIInfo.isEndBottomAnim)
+        {
+            if (p.Y - endPosition.Y <= step)
+            {
+                UIInfo.isEndBottomAnim = true;
+                Place = endPosition;
+            }
+            else
+            {
+                Place = StagePlacement.MoveTowards(p, endPosition, step);
+            }
+            return;
+        }
+        EndBottomAnim? ended = endBottomAnim;
+        endBottomAnim = null;
+        ended?.Invoke();
+    }
+
+    public void ToggleBottom(EndBottomAnim? endBottomAnim)
+    {
+        this.endBottomAnim = endBottomAnim;
+        UIInfo.isEndBottomAnim = false;
+    }
+
+    /// <summary>Puts the panel away at once, for the full-screen picture.</summary>
+    public void FullScreenBottom() => Place = endPosition;
+
+    /// <summary>The layout metrics count the panel's travel in pixels of the canvas as it was at start.</summary>
+    private static float ToCanvasUnits => UIInfo.canvasResizeScaleY > 0 ? 1f / UIInfo.canvasResizeScaleY : 1f;
+
+    private Vector3 Place
+    {
+        get
+        {
+            if (rect == null)
+            {
+                return GameObject.LocalPosition;
+            }
+            Vector2 a = rect.AnchoredPosition;
+            return new Vector3(a.X, a.Y, GameObject.LocalPosition.Z);
+        }
+        set
+        {
+            if (rect == null)
+            {
+                GameObject.LocalPosition = value;
+                return;
+            }
+            rect.AnchoredPosition = new Vector2(value.X, value.Y);
+        }
+    }
+}

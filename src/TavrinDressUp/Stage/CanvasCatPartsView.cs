@@ -1,0 +1,128 @@
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Engine.UI.Layout;
+
+namespace TavrinDressUp.Stage;
+
+/// <summary>
+/// An overlay text on the stage: a free text the player typed, in a box that fits the text.
+/// On its first frame it takes its place and depth and its colour, weight and size; once the
+/// text has been measured the box fits it; while the text is edited the box is as large as it
+/// may be.
+/// </summary>
+public sealed class CanvasCatPartsView : Behaviour
+{
+    /// <summary>The background of the text while it is edited, when the text itself is white.</summary>
+    public static readonly Color whiteTextBackground = new(176, 170, 173, 255);
+
+    /// <summary>Limits of the box, canvas units.</summary>
+    public int minWidth;
+    public int minHeight;
+    public int maxWidth;
+    public int maxHeight;
+
+    public TextInputField? inputField;
+    public UIText? textInputField;
+    public Image? imageInputField;
+    public RectTransform? rt;
+    public TouchArea2D? bc2D;
+    public VerticalLayoutGroup? vlg;
+    public CatParts? catParts;
+
+    /// <summary>The box has been fitted to its text once.</summary>
+    public bool isInitSetting;
+
+    /// <summary>The outfit store the edited text is written to; the game's when not set.</summary>
+    public DBManager? dbManager;
+
+    private CatParts Parts => catParts ??= GameObject.GetComponent<CatParts>()
+        ?? throw new InvalidOperationException($"{GameObject.Name} has an overlay text view but no part record.");
+
+    protected override void Start()
+    {
+        GameObject.Tag = CatPartsView.CAT_PARTS_TAG;
+        catParts = GameObject.GetComponent<CatParts>();
+        CatParts parts = Parts;
+        rt = GameObject.GetComponent<RectTransform>();
+        rt?.SetSize(maxWidth, maxHeight);
+        vlg = GameObject.GetComponent<VerticalLayoutGroup>();
+
+        // The record holds a world x and an offset from the holder's height; from here on it
+        // holds the place inside the holder, in canvas units, as a drag leaves it.
+        var world = new Vector3(parts.positionX, GameObject.Position.Y + parts.positionY, PartDepth.OfOverlayText(parts.catPartsGroup));
+        StagePlacement.SetWorldPosition(GameObject, world);
+        Vector3 local = GameObject.LocalPosition;
+        parts.positionX = local.X;
+        parts.positionY = local.Y;
+
+        bc2D = GameObject.GetComponent<TouchArea2D>();
+        if (bc2D != null)
+        {
+            bc2D.Size = new Vector2(maxWidth, maxHeight);
+        }
+        if (inputField != null)
+        {
+            inputField.Text = string.IsNullOrWhiteSpace(parts.overText) ? CatInfo.OVER_TEXT_DEFAULT : parts.overText;
+        }
+        if (textInputField != null)
+        {
+            textInputField.Color = CatInfo.arrayTextColor[Math.Clamp(parts.overTextColor, 0, CatInfo.arrayTextColor.Length - 1)];
+            textInputField.IsBold = parts.overTextStyle == 1;
+            textInputField.FontSize = FontSizeOf(parts.overTextSize);
+        }
+        if (imageInputField != null)
+        {
+            imageInputField.Color = parts.overTextColor == 1 ? whiteTextBackground : Color.White;
+        }
+    }
+
+    public static float FontSizeOf(int overTextSize) => overTextSize switch
+    {
+        1 => 60f,
+        2 => 90f,
+        _ => 36f,
+    };
+
+    protected override void Update()
+    {
+        if (isInitSetting || vlg == null)
+        {
+            return;
+        }
+        // Measured in the box as it is now, with the text's own size and weight.
+        vlg.ApplyLayout();
+        if (vlg.PreferredWidth <= 0)
+        {
+            return;
+        }
+        isInitSetting = true;
+        SetBox(Math.Max(vlg.PreferredWidth, minWidth), Math.Max(vlg.PreferredHeight, minHeight));
+    }
+
+    /// <summary>The box at its largest, for typing; the touch area stays as it is.</summary>
+    public void ResizeMaxParent() => rt?.SetSize(maxWidth, maxHeight);
+
+    /// <summary>The box at the given size, kept within its limits, and the touch area with it.</summary>
+    public void ResizeParent(float width, float height) =>
+        SetBox(Math.Clamp(width, minWidth, Math.Max(minWidth, maxWidth)), Math.Clamp(height, minHeight, Math.Max(minHeight, maxHeight)));
+
+    /// <summary>Keeps the typed text in the record and writes text and place to the outfit store.</summary>
+    public void UpdateData()
+    {
+        CatParts parts = Parts;
+        parts.overText = inputField?.Text;
+        (dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("There is no outfit store to write the text to.")).UpdateCatParts(parts);
+    }
+
+    private void SetBox(float width, float height)
+    {
+        rt?.SetSize(width, height);
+        if (bc2D != null)
+        {
+            bc2D.Size = new Vector2(width, height);
+        }
+    }
+}

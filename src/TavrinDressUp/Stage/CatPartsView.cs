@@ -1,0 +1,200 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Storage;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
+
+namespace TavrinDressUp.Stage;
+
+/// <summary>
+/// A sprite part on a stage: on its first frame it puts itself at its record's place and depth,
+/// shows its picture, takes its drawing order and, unless its kind is fixed, a touch area. While
+/// the part animation runs, a head part sways about a point below it and its face parts and
+/// headwear sway with it.
+/// </summary>
+public sealed class CatPartsView : Behaviour
+{
+    public const string CAT_PARTS_TAG = "CatParts";
+
+    /// <summary>Preference: the head sways during the part animation (1) or not (0).</summary>
+    public const string SETTING_CAT_PARTS_ANIM = "SettingCatPartsAnim";
+
+    /// <summary>Degrees per second of the head's sway, and the length of one swing.</summary>
+    public const float HEAD_ROTATE_ANGLE = 10f;
+
+    /// <summary>How far below the head, in world units, the point it sways about lies.</summary>
+    public const float PIVOT_DROP = 3f;
+
+    /// <summary>The side of the touch area, in world units, of a part whose picture is missing.</summary>
+    public const float NO_PICTURE_TOUCH_SIZE = 1.2f;
+
+    /// <summary>The layers that sway with the head: headwear, ears, glasses and the face.</summary>
+    public static readonly IReadOnlySet<LayerType> headFollowers = new HashSet<LayerType>
+    {
+        LayerType.Hat1, LayerType.Earleft1, LayerType.Earright1, LayerType.Glasses, LayerType.Face1, LayerType.Mouth,
+        LayerType.Cheek, LayerType.Eyebrow, LayerType.Eye, LayerType.Earleft2, LayerType.Earright2, LayerType.Face2, LayerType.Hat2,
+    };
+
+    public CatParts? catParts;
+
+    /// <summary>The part drives the head sway (a head part only).</summary>
+    public bool isPivot;
+
+    /// <summary>World position on the first frame.</summary>
+    public Vector3 startPosition;
+
+    /// <summary>The world point the head sways about.</summary>
+    public Vector3 rotatePivot;
+
+    public float rotateAngle;
+    public float currentRotateAngle;
+
+    /// <summary>0: the current swing turns positive angles; anything else: negative.</summary>
+    public int direct;
+
+    /// <summary>The part animation runs for this part.</summary>
+    public bool startRotateAnim;
+
+    /// <summary>The sway is switched on in the settings.</summary>
+    public bool isOnCatPartsAnim;
+
+    public SpriteRenderer? sr;
+
+    /// <summary>The stage's relay of the head's steps to every part.</summary>
+    public Cat.SetCatPartsViewAnim? progressCatPartsViewAnim;
+
+    /// <summary>
+    /// The part animation was started before this part had taken its place (it was made while
+    /// the animation ran): it joins once placed, so it records its own place and not the
+    /// holder's origin.
+    /// </summary>
+    public bool isAnimOnPlace;
+
+    private CatParts Parts => catParts ??= GameObject.GetComponent<CatParts>()
+        ?? throw new InvalidOperationException($"{GameObject.Name} has a part view but no part record.");
+
+    protected override void Start()
+    {
+        GameObject.Tag = CAT_PARTS_TAG;
+        catParts = GameObject.GetComponent<CatParts>();
+        CatParts parts = Parts;
+        int layerType = (int)parts.catPartsSubItemType;
+        if (parts.catPartsKindType != KindType.Bg)
+        {
+            // Background parts keep the place their template gives them.
+            GameObject.Position = new Vector3(parts.positionX, GameObject.Position.Y + parts.positionY, PartDepth.Of(layerType, parts.catPartsGroup));
+        }
+        sr = GameObject.GetComponent<SpriteRenderer>();
+        if (sr != null)
+        {
+            sr.Sprite = parts.sp;
+        }
+        if (GameObject.GetComponent<SortingGroup>() is { } group)
+        {
+            group.SortingLayerName = SortingLayerName(layerType);
+            group.SortingOrder = parts.catPartsGroup;
+        }
+        if (!parts.isFixed && GameObject.GetComponent<TouchArea2D>() == null)
+        {
+            TouchArea2D area = GameObject.AddComponent<TouchArea2D>();
+            area.Size = parts.sp?.Size ?? new Vector2(NO_PICTURE_TOUCH_SIZE);
+        }
+        if (parts.catPartsSubItemType == LayerType.CatHead)
+        {
+            isPivot = true;
+            rotateAngle = HEAD_ROTATE_ANGLE;
+            currentRotateAngle = HEAD_ROTATE_ANGLE * 0.5f;
+        }
+        else
+        {
+            currentRotateAngle = rotateAngle * 0.5f;
+        }
+        startPosition = GameObject.Position;
+        rotatePivot = startPosition - new Vector3(0, PIVOT_DROP, 0);
+        if (isAnimOnPlace)
+        {
+            isAnimOnPlace = false;
+            StartCatPartsAnim();
+        }
+    }
+
+    public static string SortingLayerName(int layerType) => string.Create(CultureInfo.InvariantCulture, $"Cat_{layerType:00}");
+
+    protected override void Update()
+    {
+        if (!startRotateAnim || !isPivot || !isOnCatPartsAnim)
+        {
+            return;
+        }
+        if (rotateAngle <= currentRotateAngle)
+        {
+            // A swing is over: the next goes the other way, from here (the overshoot is dropped).
+            currentRotateAngle = 0;
+            direct = direct == 0 ? 1 : 0;
+        }
+        float frame = Runtime.Clock.DeltaTime;
+        currentRotateAngle += rotateAngle * frame;
+        float step = rotateAngle * frame;
+        if (direct != 0)
+        {
+            step = -step;
+        }
+        GameObject.RotateAround(rotatePivot, Vector3.UnitZ, step);
+        CatParts parts = Parts;
+        Vector3 now = GameObject.Position;
+        parts.parentMoveX = now.X - startPosition.X;
+        parts.parentMoveY = now.Y - startPosition.Y;
+        progressCatPartsViewAnim?.Invoke(parts, rotatePivot, Vector3.UnitZ, step);
+    }
+
+    public void StartCatPartsAnim()
+    {
+        if (!HasStarted)
+        {
+            isAnimOnPlace = true;
+            return;
+        }
+        Preferences? prefs = Runtime.Services.Get<Preferences>();
+        isOnCatPartsAnim = (prefs?.GetInt(SETTING_CAT_PARTS_ANIM, 1) ?? 1) == 1;
+        direct = 0;
+        currentRotateAngle = rotateAngle * 0.5f;
+        Parts.startPosition = GameObject.LocalPosition;
+        startRotateAnim = true;
+    }
+
+    public void EndCatPartsAnim()
+    {
+        isAnimOnPlace = false;
+        if (!startRotateAnim)
+        {
+            // A part that never joined the animation has no place at rest to go back to.
+            return;
+        }
+        startRotateAnim = false;
+        GameObject.LocalPosition = Parts.startPosition;
+        GameObject.LocalRotation = 0;
+    }
+
+    /// <summary>Sways along when the head reports a step; only parts in the animation follow.</summary>
+    public void SetCatPartsViewAnim(CatParts catParts, Vector3 point, Vector3 axis, float angle)
+    {
+        if (!startRotateAnim || catParts.catPartsSubItemType != LayerType.CatHead || !headFollowers.Contains(Parts.catPartsSubItemType))
+        {
+            return;
+        }
+        GameObject.RotateAround(point, axis, angle);
+    }
+
+    /// <summary>The stage moved: a head part takes its sway point along.</summary>
+    public void MoveCatPartsAnim(float moveY)
+    {
+        if (Parts.catPartsSubItemType == LayerType.CatHead)
+        {
+            rotatePivot = GameObject.Position - new Vector3(0, PIVOT_DROP, 0);
+        }
+    }
+}

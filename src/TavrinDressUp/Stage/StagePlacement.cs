@@ -1,0 +1,50 @@
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Shell;
+
+namespace TavrinDressUp.Stage;
+
+/// <summary>
+/// Puts stage objects somewhere. An object with an interface rectangle (an overlay text, the
+/// bottom panel) is placed by its rectangle, since the layout puts it back where the rectangle
+/// says every frame; every other object by its transform.
+/// </summary>
+internal static class StagePlacement
+{
+    public static void SetWorldPosition(GameObject go, Vector3 world) =>
+        SetLocalPosition(go, go.Parent == null ? world : go.Parent.InverseTransformPoint(world));
+
+    public static void MoveByWorld(GameObject go, float moveX, float moveY) =>
+        SetWorldPosition(go, go.Position + new Vector3(moveX, moveY, 0));
+
+    public static void SetLocalPosition(GameObject go, Vector3 local)
+    {
+        RectTransform? rect = go.GetComponent<RectTransform>();
+        if (rect == null || go.GetComponent<Canvas>() != null)
+        {
+            go.LocalPosition = local;
+            return;
+        }
+        rect.Apply();
+        Vector3 now = go.LocalPosition;
+        rect.AnchoredPosition += new Vector2(local.X - now.X, local.Y - now.Y);
+        go.LocalPosition = new Vector3(go.LocalPosition.X, go.LocalPosition.Y, local.Z);
+    }
+
+    /// <summary>One step of a straight move towards a point, no longer than the given distance.</summary>
+    public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDistance)
+    {
+        Vector3 offset = to - from;
+        float distance = offset.Length();
+        return distance <= maxDistance || distance == 0 ? to : from + offset / distance * maxDistance;
+    }
+
+    /// <summary>
+    /// How far a slide with the given travel goes this frame: its share of the bottom panel's
+    /// step, so that the cat, the panel and the bin arrive together. Before the panel's travel
+    /// is known, a slide arrives at once.
+    /// </summary>
+    public static float SlideStep(float travel) =>
+        UIInfo.bottomMoveY > 0 ? UIInfo.GetCanvasSpeed(UIInfo.bottomOpenSpeed) * travel / UIInfo.bottomMoveY : float.PositiveInfinity;
+}

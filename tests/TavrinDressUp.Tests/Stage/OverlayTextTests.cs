@@ -1,0 +1,162 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Layout;
+using TavrinDressUp.Stage;
+using TavrinDressUp.Tests.Support;
+
+namespace TavrinDressUp.Tests.Stage;
+
+/// <summary>Overlay texts: how they show, fit their box, take the keyboard on a tap and are stored.</summary>
+[Collection(StaticStateCollection.NAME)]
+public sealed class OverlayTextTests
+{
+    private sealed class TextRig : IDisposable
+    {
+        public TextRig(string? storedText = null, int color = 0, int style = 1, int size = 2)
+        {
+            Rig = new StageRig(isFonts: true);
+            string text = storedText == null ? "NULL" : $"'{storedText}'";
+            Rig.Workspace.Sql($"INSERT INTO TB_WEAR_CAT_PARTS VALUES (7, {CatInfo.MAIN_CAT_SLOT_SEQ}, 25, 25001, 38, '0', '-4.77', {text}, {color}, {style}, {size})");
+            Rig.Cat.LoadCat();
+            Rig.Host.Step(2);
+            GameObject part = Rig.Cat.hashtableCatPartsSubHolder[38].Children.Single();
+            Record = StageRig.Record(part);
+            View = part.GetComponent<CanvasCatPartsView>()!;
+            Typing = part.GetComponent<TestInput>()!;
+        }
+
+        public StageRig Rig { get; }
+
+        public CatParts Record { get; }
+
+        public CanvasCatPartsView View { get; }
+
+        public TestInput Typing { get; }
+
+        public TextInputField Field => View.inputField!;
+
+        public Vector2 Box => View.rt!.Size;
+
+        public string? StoredText => (string?)Rig.Workspace.Sql($"SELECT OVER_TEXT FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = 7").Single()[0];
+
+        public void TapOnIt()
+        {
+            Vector2 at = Rig.Host.ToScreen(Record.GameObject.Position);
+            Rig.Host.Tap(at.X, at.Y);
+        }
+
+        public void Dispose() => Rig.Dispose();
+    }
+
+    [Theory]
+    [InlineData(null, 0, 1, 2, "Enter text", 90, true)]
+    [InlineData("", 1, 0, 1, "Enter text", 60, false)]
+    [InlineData("   ", 5, 1, 0, "Enter text", 36, true)]
+    [InlineData("Mew", 11, 0, 7, "Mew", 36, false)]
+    public void AStoredTextShowsWithItsColourWeightAndSizeAndABlankOneAsThePlaceholder(
+        string? stored, int color, int style, int size, string shown, float fontSize, bool isBold)
+    {
+        using var t = new TextRig(stored, color, style, size);
+        Assert.Equal(shown, t.Field.Text);
+        UIText text = t.View.textInputField!;
+        Assert.Equal((fontSize, isBold, CatInfo.arrayTextColor[color]), (text.FontSize, text.IsBold, text.Color));
+        Assert.Equal(color == 1 ? new Color(176, 170, 173) : Color.White, t.View.imageInputField!.Color);
+        // Placed in front of every sprite part, where the store says, and stored back alike.
+        Assert.Equal(PartDepth.OfOverlayText(7), t.Record.GameObject.Position.Z);
+        Assert.Equal(0, t.Record.GameObject.Position.X, 4);
+        Assert.Equal(12.6f - 4.77f, t.Record.GameObject.Position.Y, 4);
+        t.Rig.AssertStoreIsStage();
+    }
+
+    [Theory]
+    [InlineData(null, 2)] // "Enter text" in large type: wider than the least box
+    [InlineData("Hi", 0)] // a short small text gets the least box
+    public void TheBoxFitsTheTextOnceNeverSmallerThanItsLeastAndResizingKeepsItWithinItsLimits(string? stored, int size)
+    {
+        using var t = new TextRig(stored, size: size);
+        float width = Math.Max(t.View.vlg!.PreferredWidth, StageLayouts.TEXT_MIN_WIDTH);
+        float height = Math.Max(t.View.vlg.PreferredHeight, StageLayouts.TEXT_MIN_HEIGHT);
+        Assert.True(t.View.isInitSetting);
+        Assert.Equal(new Vector2(width, height), t.Box);
+        Assert.True(width < StageLayouts.TEXT_MAX_WIDTH);
+        Assert.Equal(t.Box, t.View.bc2D!.Size);
+
+        t.View.ResizeParent(5000, 5);
+        Assert.Equal(new Vector2(StageLayouts.TEXT_MAX_WIDTH, StageLayouts.TEXT_MIN_HEIGHT), t.Box);
+        Assert.Equal(t.Box, t.View.bc2D.Size);
+    }
+
+    [Fact]
+    public void ATapOpensTheKeyboardAndWhatIsTypedIsStoredWhenEditingEnds()
+    {
+        using var t = new TextRig();
+        t.TapOnIt();
+        Assert.True(t.Field.IsFocused);
+        Assert.True(t.View.imageInputField!.Enabled);
+        Assert.Equal(new Vector2(StageLayouts.TEXT_MAX_WIDTH, StageLayouts.TEXT_MAX_HEIGHT), t.Box);
+        Assert.Equal("", t.Field.Text); // the placeholder gives way
+
+        t.Rig.Host.Type("Hi 고양이");
+        t.Rig.Host.PressKey(Keys.Enter);
+
+        Assert.False(t.Field.IsFocused);
+        Assert.False(t.Field.Interactable);
+        Assert.False(t.View.imageInputField.Enabled);
+        Assert.Equal("Hi 고양이", t.StoredText);
+        Assert.True(t.Box.X < StageLayouts.TEXT_MAX_WIDTH);
+        Assert.Equal(t.Box, t.View.bc2D!.Size);
+        t.Rig.AssertStoreIsStage();
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void EditingEndedWithABlankTextStoresThePlaceholder(string typed)
+    {
+        using var t = new TextRig("Mew");
+        t.TapOnIt();
+        t.Field.Text = typed;
+        t.Rig.Host.PressKey(Keys.Escape);
+        Assert.Equal(CatInfo.OVER_TEXT_DEFAULT, t.Field.Text);
+        Assert.Equal(CatInfo.OVER_TEXT_DEFAULT, t.StoredText);
+    }
+
+    [Fact]
+    public void OpeningTheKeyboardWhileInputIsOffChangesNothing()
+    {
+        using var t = new TextRig("Mew");
+        Vector2 box = t.Box;
+        t.Typing.InputOnOff(false);
+        t.Typing.OpenKeyBoard();
+        Assert.False(t.Field.IsFocused);
+        Assert.False(t.View.imageInputField!.Enabled);
+        Assert.Equal(box, t.Box);
+        Assert.Equal("Mew", t.Field.Text);
+    }
+
+    [Fact]
+    public void ADragMovesTheTextAndStoresItsPlaceWithoutOpeningTheKeyboard()
+    {
+        using var t = new TextRig("Mew");
+        Vector3 before = t.Record.GameObject.Position;
+        Vector2 from = t.Rig.Host.ToScreen(before);
+
+        t.Rig.Host.Drag(from, from + new Vector2(60, -120), 8);
+        t.Rig.Host.Step();
+
+        Vector3 moved = t.Record.GameObject.Position - before;
+        Assert.True(moved.X > 0.5f && moved.Y < -1.5f, $"moved by {moved}");
+        Assert.False(t.Field.IsFocused);
+        t.Rig.AssertStoreIsStage();
+        // Read back from the store, it is where it was left.
+        Vector3 left = t.Record.GameObject.Position;
+        t.Rig.Cat.LoadCat();
+        t.Rig.Host.Step();
+        GameObject again = t.Rig.Cat.hashtableCatPartsSubHolder[38].Children.Single();
+        Assert.Equal(left.X, again.Position.X, 3);
+        Assert.Equal(left.Y, again.Position.Y, 3);
+    }
+}
