@@ -2,22 +2,40 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.MainScreen;
 using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
 
 namespace TavrinDressUp.Layout;
 
 /// <summary>
-/// The main scene: the stage camera and the main screen's canvas with its layers and the back
-/// key. The stage, the browsers and the tool bar are placed here as they are built.
+/// The main scene: the stage camera and the stage behind everything, and the main screen's
+/// canvas with its layers (the bottom panel with the browsers and the tool menus on the main
+/// layer), the back key and the main screen controller, which is added last so that it finds
+/// everything in place when it sets itself up.
 /// </summary>
 public static class MainSceneLayout
 {
     public const string NAME = IntroCanvas.MAIN_SCENE;
 
+    public const string TOOL_SETTINGS = "UI/tool_settings";
+    public const string TOOL_RESET = "UI/tool_reset";
+    public const string TOOL_TRASH_KIND = "UI/tool_trash_kind";
+    public const string TOOL_FULLSCREEN = "UI/tool_fullscreen";
+    public const string TOOL_PANEL_UP = "UI/tool_panel_up";
+    public const string TOOL_PANEL_DOWN = "UI/tool_panel_down";
+    public const string TOOL_MORE_GAMES = "UI/tool_more_games";
+
     public static void Build(Scene scene)
     {
+        Runtime runtime = Runtime.Current;
+        if (runtime.Templates.Load(MainScreenLayouts.KIND_CELL_TEMPLATE) == null)
+        {
+            MainScreenLayouts.Register(runtime);
+        }
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG, LocalPosition = new Vector3(0, 0, -10) };
-        camera.AddComponent(new Camera { BackgroundColor = IntroSceneLayout.backdropColor });
+        Camera mainCamera = camera.AddComponent(new Camera { BackgroundColor = IntroSceneLayout.backdropColor });
+        StageObjects stage = StageLayouts.BuildStage(runtime);
 
         var canvasObject = new GameObject("MainCanvas");
         canvasObject.AddComponent<Canvas>();
@@ -33,5 +51,48 @@ public static class MainSceneLayout
             catSlotLayer = catSlotLayer,
             popupMore = popupMore,
         });
+
+        Bottom bottom = StageLayouts.BuildBottom(mainLayer, MainScreenLayouts.BOTTOM_HEIGHT);
+        MainScreenLayouts.BottomObjects browsers = MainScreenLayouts.BuildBrowsers(bottom.GameObject);
+
+        // The buttons reach the controller only when tapped, long after it is made below.
+        MainCanvas? main = null;
+        GameObject openMenu = MainScreenLayouts.ToolColumn(mainLayer, "RightOpenMenu", MainScreenLayouts.BOTTOM_HEIGHT + MainScreenLayouts.TOOL_MARGIN,
+            (TOOL_PANEL_DOWN, "ButtonUpDown", () => main?.ToggleBottom()),
+            (TOOL_TRASH_KIND, "TrashKind", () => main?.TrashSelectedKind()),
+            (TOOL_RESET, "Reset", () => main?.ShowAlertViewInitializationMain()),
+            (TOOL_FULLSCREEN, "FullScreen", () => main?.FullScreenBottom()),
+            (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()),
+            (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
+        GameObject closeMenu = MainScreenLayouts.ToolColumn(mainLayer, "RightCloseMenu", MainScreenLayouts.TOOL_MARGIN,
+            (TOOL_PANEL_UP, "ButtonUp", () => main?.ToggleBottom()),
+            (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()),
+            (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
+        closeMenu.SetActive(false);
+
+        browsers.ItemScrollContent.goMainCanvas = canvasObject;
+        browsers.ItemScrollContent.goCat = stage.Cat.GameObject;
+        browsers.ItemScrollContent.goBg = stage.Bg.GameObject;
+
+        stage.Cat.goKindScrollViewBg = browsers.KindScrollViewBg;
+        stage.Cat.goKindScrollView = browsers.KindScrollView;
+        stage.Cat.goButtonUpDown = openMenu.Children.First(c => c.Name == "ButtonUpDown");
+        stage.Cat.kindScrollContent = browsers.KindScrollContent;
+
+        main = canvasObject.AddComponent(new MainCanvas
+        {
+            goCat = stage.Cat.GameObject,
+            goBg = stage.Bg.GameObject,
+            goTrash = stage.Trash.GameObject,
+            goBottom = bottom.GameObject,
+            goKindScrollContent = browsers.KindScrollContent.GameObject,
+            goItemScrollView = browsers.ItemScrollView,
+            goItemScrollContent = browsers.ItemScrollContent.GameObject,
+            goRightOpenMenu = openMenu,
+            goRightCloseMenu = closeMenu,
+            mainCamera = mainCamera,
+        });
+        stage.Cat.mainCanvas = main;
+        browsers.KindScrollContent.mainCanvas = main;
     }
 }

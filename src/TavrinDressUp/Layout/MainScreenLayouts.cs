@@ -1,0 +1,244 @@
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Engine.UI.Layout;
+using TavrinDressUp.MainScreen;
+using TavrinDressUp.Shell;
+
+namespace TavrinDressUp.Layout;
+
+/// <summary>
+/// The main screen's interface: the cell templates of the two browsers, the bottom panel's
+/// kind strip and item grid, and the right-hand tool menus. Design units of the 1080×1920
+/// canvas; the canvas keeps its height, so a wider window only widens the strip and the grid.
+/// </summary>
+public static class MainScreenLayouts
+{
+    public const string KIND_CELL_TEMPLATE = "Prefabs/KindContent";
+    public const string ITEM_CELL_TEMPLATE = "Prefabs/ItemContent";
+    public const string ETC_CELL_TEMPLATE = "Prefabs/EtcItemContent";
+
+    public const string KIND_STRIP_BACK = "UI/kind_strip_bg";
+    public const string ITEM_GRID_BACK = "UI/item_grid_bg";
+    public const string ITEM_CELL_FRAME = "UI/item_cell_frame";
+    public const string EMPTY_LIST = "UI/empty_list";
+
+    public const float KIND_STRIP_HEIGHT = 210f;
+    public const float ITEM_VIEW_HEIGHT = 560f;
+    public const float BOTTOM_HEIGHT = KIND_STRIP_HEIGHT + ITEM_VIEW_HEIGHT;
+
+    public const float KIND_CELL_SIZE = 170f;
+    public const float KIND_SPACING = 14f;
+
+    /// <summary>Four cells across the design width.</summary>
+    public const float ITEM_CELL_SIZE = 236f;
+    public const float ITEM_SPACING = 20f;
+    public const float ITEM_PADDING = 22f;
+
+    public const float TOOL_SIZE = 150f;
+    public const float TOOL_SPACING = 18f;
+    public const float TOOL_MARGIN = 24f;
+
+    /// <summary>Fallback colours while a picture is missing.</summary>
+    public static readonly Color stripColor = new(0xFF, 0xD9, 0xC2);
+    public static readonly Color gridColor = new(0xFF, 0xF4, 0xEA);
+    public static readonly Color cellColor = Color.White;
+
+    public static void Register(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Templates.Register(KIND_CELL_TEMPLATE, BuildKindCell);
+        runtime.Templates.Register(ITEM_CELL_TEMPLATE, BuildItemCell);
+        runtime.Templates.Register(ETC_CELL_TEMPLATE, BuildEtcCell);
+    }
+
+    public static GameObject BuildKindCell()
+    {
+        var go = new GameObject("KindContent");
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(KIND_CELL_SIZE, KIND_CELL_SIZE);
+        Image image = go.AddComponent<Image>();
+        image.PreserveAspect = true;
+        KindContent cell = go.AddComponent<KindContent>();
+        go.AddComponent<Button>().OnClick.AddListener(cell.ClickKind);
+        go.AddComponent<ButtonNormalEffect>();
+        return go;
+    }
+
+    public static GameObject BuildItemCell()
+    {
+        var go = new GameObject("ItemContent");
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(ITEM_CELL_SIZE, ITEM_CELL_SIZE);
+        Image frame = UiStyle.SlicedImage(go, ITEM_CELL_FRAME);
+        if (frame.Sprite == null)
+        {
+            frame.Color = cellColor;
+        }
+        ItemContent cell = go.AddComponent<ItemContent>();
+
+        RectTransform icon = UiStyle.Fill(go, "Icon").Stretch(20, 20, 20, 20);
+        cell.imageItem = icon.GameObject.AddComponent<Image>();
+        cell.imageItem.PreserveAspect = true;
+        cell.imageItem.RaycastTarget = false;
+
+        RectTransform theme = UiStyle.Rect(go, "Theme", Vector2.One, new Vector2(-42, -42), new Vector2(72, 72));
+        cell.imageItemTheme = theme.GameObject.AddComponent<Image>();
+        cell.imageItemTheme.PreserveAspect = true;
+        cell.imageItemTheme.RaycastTarget = false;
+
+        RectTransform mark = UiStyle.Rect(go, "New", new Vector2(0, 1), new Vector2(52, -30), new Vector2(96, 44));
+        UIText newText = UiStyle.Text(mark.GameObject, "Label", 34, true, TextAnchor.MiddleCenter, new Color(0xE0, 0x3A, 0x4A));
+        newText.Text = "NEW";
+        cell.goNew = mark.GameObject;
+
+        go.AddComponent<Button>().OnClick.AddListener(cell.ClickItem);
+        go.AddComponent<ButtonCatEffect>();
+        return go;
+    }
+
+    public static GameObject BuildEtcCell()
+    {
+        var go = new GameObject("EtcItemContent");
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(ITEM_CELL_SIZE, ITEM_CELL_SIZE);
+        Image image = go.AddComponent<Image>();
+        image.PreserveAspect = true;
+        EtcItemContent cell = go.AddComponent<EtcItemContent>();
+        go.AddComponent<Button>().OnClick.AddListener(cell.ClickItem);
+        go.AddComponent<ButtonNormalEffect>();
+        return go;
+    }
+
+    /// <summary>The objects of the panel that the main screen and the stage are linked to.</summary>
+    public sealed record BottomObjects(
+        GameObject KindScrollViewBg,
+        GameObject KindScrollView,
+        KindScrollContent KindScrollContent,
+        GameObject ItemScrollView,
+        ItemScrollContent ItemScrollContent);
+
+    /// <summary>Fills the bottom panel: the kind strip along its top, the item grid under it with its empty placeholder.</summary>
+    public static BottomObjects BuildBrowsers(GameObject bottomPanel)
+    {
+        ArgumentNullException.ThrowIfNull(bottomPanel);
+        Runtime runtime = bottomPanel.Runtime;
+
+        RectTransform stripBack = TopBand(bottomPanel, "KindScrollViewBg", 0, KIND_STRIP_HEIGHT);
+        Image stripImage = UiStyle.SlicedImage(stripBack.GameObject, KIND_STRIP_BACK);
+        if (stripImage.Sprite == null)
+        {
+            stripImage.Color = stripColor;
+        }
+
+        RectTransform stripView = TopBand(bottomPanel, "KindScrollView", 0, KIND_STRIP_HEIGHT);
+        // Transparent, but it takes the touches that drag the strip.
+        stripView.GameObject.AddComponent<Image>().Color = Color.Transparent;
+        ScrollRect stripScroll = stripView.GameObject.AddComponent<ScrollRect>();
+        stripView.GameObject.AddComponent<KindScroll>();
+        var stripContentObject = new GameObject("KindScrollContent", stripView.GameObject);
+        RectTransform stripContent = stripContentObject.AddComponent<RectTransform>();
+        stripContent.Anchor(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f));
+        stripContent.SizeDelta = Vector2.Zero;
+        stripContent.AnchoredPosition = Vector2.Zero;
+        HorizontalLayoutGroup row = stripContentObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new RectOffset(24, 24, 0, 0);
+        row.Spacing = KIND_SPACING;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        stripContentObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        stripScroll.Viewport = stripView;
+        stripScroll.Content = stripContent;
+        stripScroll.Vertical = false;
+        KindScrollContent kinds = stripContentObject.AddComponent(new KindScrollContent
+        {
+            goKindContent = runtime.Templates.Load(KIND_CELL_TEMPLATE),
+        });
+
+        RectTransform itemView = TopBand(bottomPanel, "ItemScrollView", -KIND_STRIP_HEIGHT, ITEM_VIEW_HEIGHT);
+        Image gridImage = UiStyle.SlicedImage(itemView.GameObject, ITEM_GRID_BACK);
+        if (gridImage.Sprite == null)
+        {
+            gridImage.Color = gridColor;
+        }
+        ScrollRect itemScroll = itemView.GameObject.AddComponent<ScrollRect>();
+        itemView.GameObject.AddComponent<ItemScroll>();
+        var itemContentObject = new GameObject("ItemScrollContent", itemView.GameObject);
+        RectTransform itemContent = itemContentObject.AddComponent<RectTransform>();
+        itemContent.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
+        itemContent.SizeDelta = Vector2.Zero;
+        itemContent.AnchoredPosition = Vector2.Zero;
+        GridLayoutGroup grid = itemContentObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(ITEM_CELL_SIZE, ITEM_CELL_SIZE);
+        grid.Spacing = new Vector2(ITEM_SPACING, ITEM_SPACING);
+        grid.Padding = RectOffset.All(ITEM_PADDING);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        itemContentObject.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        itemScroll.Viewport = itemView;
+        itemScroll.Content = itemContent;
+        itemScroll.Horizontal = false;
+
+        RectTransform empty = UiStyle.Rect(itemView.GameObject, "EmptyItem", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(420, 300));
+        Image emptyImage = empty.GameObject.AddComponent<Image>();
+        emptyImage.Sprite = UiStyle.Sprite(runtime, EMPTY_LIST);
+        emptyImage.PreserveAspect = true;
+        emptyImage.RaycastTarget = false;
+        emptyImage.Enabled = emptyImage.Sprite != null;
+        empty.GameObject.SetActive(false);
+
+        ItemScrollContent items = itemContentObject.AddComponent(new ItemScrollContent
+        {
+            itemCellTemplate = runtime.Templates.Load(ITEM_CELL_TEMPLATE),
+            etcCellTemplate = runtime.Templates.Load(ETC_CELL_TEMPLATE),
+            goEmptyItem = empty.GameObject,
+            goItemScroll = itemView.GameObject,
+        });
+        kinds.itemScrollContent = items;
+        return new BottomObjects(stripBack.GameObject, stripView.GameObject, kinds, itemView.GameObject, items);
+    }
+
+    /// <summary>A band across the whole width of the panel, its top edge <paramref name="top"/> below the panel's.</summary>
+    private static RectTransform TopBand(GameObject parent, string name, float top, float height)
+    {
+        var go = new GameObject(name, parent);
+        RectTransform r = go.AddComponent<RectTransform>();
+        r.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
+        r.SizeDelta = new Vector2(0, height);
+        r.AnchoredPosition = new Vector2(0, top);
+        return r;
+    }
+
+    /// <summary>A right-hand column of tool buttons, from the bottom up, its lowest button <paramref name="bottom"/> above the layer's bottom edge.</summary>
+    public static GameObject ToolColumn(GameObject layer, string name, float bottom, params (string Picture, string Name, Action OnClick)[] tools)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        var go = new GameObject(name, layer);
+        RectTransform column = go.AddComponent<RectTransform>();
+        column.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0));
+        float height = tools.Length * TOOL_SIZE + Math.Max(0, tools.Length - 1) * TOOL_SPACING;
+        column.SizeDelta = new Vector2(TOOL_SIZE, height);
+        column.AnchoredPosition = new Vector2(-TOOL_MARGIN, bottom);
+        for (int i = 0; i < tools.Length; i++)
+        {
+            (string picture, string toolName, Action onClick) = tools[i];
+            RectTransform r = UiStyle.Rect(go, toolName, new Vector2(0.5f, 0), new Vector2(0, i * (TOOL_SIZE + TOOL_SPACING) + TOOL_SIZE / 2), new Vector2(TOOL_SIZE, TOOL_SIZE));
+            ToolButton(r.GameObject, picture).OnClick.AddListener(() => onClick());
+        }
+        return go;
+    }
+
+    /// <summary>A tool: its picture "_n", pressed "_p"; a plain round until its picture is drawn.</summary>
+    public static Button ToolButton(GameObject go, string picture)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        Image image = go.AddComponent<Image>();
+        image.Sprite = UiStyle.Sprite(go.Runtime, picture + "_n");
+        image.PreserveAspect = true;
+        if (image.Sprite == null)
+        {
+            image.Color = stripColor;
+        }
+        Button button = go.AddComponent<Button>();
+        button.SetSprites(image.Sprite, UiStyle.Sprite(go.Runtime, picture + "_p"));
+        go.AddComponent<ButtonNormalEffect>();
+        return button;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Resources;
+using TavrinDressUp.Engine.Routines;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+
+namespace TavrinDressUp.MainScreen;
+
+/// <summary>
+/// The item grid of the selected kind. Every rebuild makes all cells anew from the catalog; the
+/// Text kind gets its two tool cells first. A tap dresses the cat or changes the background.
+/// </summary>
+public sealed class ItemScrollContent : BasicBehaviour
+{
+    public Template? itemCellTemplate;
+    public Template? etcCellTemplate;
+    public GameObject? goMainCanvas;
+    public GameObject? goCat;
+    public GameObject? goBg;
+    public GameObject? goEmptyItem;
+    public GameObject? goItemScroll;
+    public GameObject? goEtcItemContentTextSetting;
+    public GameObject? goEtcItemContentAddText;
+    public CatPartsKind? catPartsKind;
+
+    /// <summary>The catalog; the game's when not set.</summary>
+    public DBManager? dbManager;
+
+    private DBManager Db => dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("The item grid has no catalog.");
+
+    protected override void Start() => Init();
+
+    public override void Init()
+    {
+        base.Init();
+        CreateContent(0);
+    }
+
+    public void CreateContent() => CreateContent(0);
+
+    /// <summary>Rebuilds the cells; then 0 keeps the scroll position, 1 scrolls to the top, anything else to the bottom.</summary>
+    public void CreateContent(int scrollMove)
+    {
+        foreach (GameObject child in GameObject.Children.ToArray())
+        {
+            child.Destroy();
+        }
+        goEtcItemContentTextSetting = null;
+        goEtcItemContentAddText = null;
+        if (catPartsKind == null)
+        {
+            goEmptyItem?.SetActive(true);
+            return;
+        }
+        List<CatPartsItem> items = Db.GetListCatPartsItem(catPartsKind);
+        if (catPartsKind.catPartsKindType == KindType.Text)
+        {
+            goEtcItemContentTextSetting = CreateEtcCell(EtcItemContent.EtcItemContentType.TextSetting);
+            goEtcItemContentAddText = CreateEtcCell(EtcItemContent.EtcItemContentType.AddText);
+        }
+        foreach (CatPartsItem item in items)
+        {
+            GameObject cellObject = Require(itemCellTemplate, nameof(itemCellTemplate)).Instantiate(GameObject);
+            ItemContent cell = cellObject.GetComponent<ItemContent>()
+                ?? throw new InvalidOperationException("The item cell template has no item cell.");
+            cell.catPartsItem = item;
+            cell.clickItemDelegate = ClickItem;
+        }
+        goEmptyItem?.SetActive(items.Count == 0);
+        if (scrollMove != 0)
+        {
+            StopAllRoutines();
+            StartRoutine(AutoScroll(scrollMove));
+        }
+    }
+
+    private GameObject CreateEtcCell(EtcItemContent.EtcItemContentType type)
+    {
+        GameObject cellObject = Require(etcCellTemplate, nameof(etcCellTemplate)).Instantiate(GameObject);
+        EtcItemContent cell = cellObject.GetComponent<EtcItemContent>()
+            ?? throw new InvalidOperationException("The tool cell template has no tool cell.");
+        cell.etcItemContentType = type;
+        cell.goMainCanvas = goMainCanvas;
+        cell.goCat = goCat;
+        cell.completeEtcItemContent = CompleteEtcItemContent;
+        return cellObject;
+    }
+
+    // After the frame's layout has sized the new list, so the position means its real ends.
+    private IEnumerator AutoScroll(int scrollMove)
+    {
+        yield return Wait.EndOfFrame;
+        if (goItemScroll?.GetComponent<ScrollRect>() is { } scroll)
+        {
+            scroll.VerticalNormalizedPosition = scrollMove == 1 ? 1f : 0f;
+        }
+    }
+
+    public void ClickItem(CatPartsItem catPartsItem)
+    {
+        ArgumentNullException.ThrowIfNull(catPartsItem);
+        switch (catPartsItem.catPartsKind.catPartsKindType)
+        {
+            case KindType.Special:
+                // The bundle and gift pictures open from the secrets room, which is not built yet.
+                break;
+            case KindType.Bg:
+                goBg?.GetComponent<Bg>()?.AddCatParts(catPartsItem);
+                break;
+            default:
+                goCat?.GetComponent<Cat>()?.AddCatParts(catPartsItem);
+                break;
+        }
+    }
+
+    public void CompleteEtcItemContent(EtcItemContent.EtcItemContentType etcItemContentType)
+    {
+        if (etcItemContentType == EtcItemContent.EtcItemContentType.TextSetting)
+        {
+            goEtcItemContentAddText?.GetComponent<EtcItemContent>()?.UpdateItem();
+        }
+    }
+
+    private static Template Require(Template? template, string name) =>
+        template ?? throw new InvalidOperationException($"The item grid has no {name}.");
+}

@@ -1,0 +1,64 @@
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.UI;
+
+namespace TavrinDressUp.MainScreen;
+
+/// <summary>One cell of the kind strip: its icon says whether its kind is selected, usable or taken away.</summary>
+public sealed class KindContent : Behaviour
+{
+    public delegate void SelectKind(CatPartsKind catPartsKind, int scrollMove);
+
+    public MainCanvas? mainCanvas;
+    public CatPartsKind? catPartsKind;
+    public Image? image;
+    public SelectKind? selectKind;
+
+    protected override void Start()
+    {
+        image = GameObject.GetComponent<Image>();
+        RefreshContent();
+    }
+
+    /// <summary>Blocked beats selected: a kind a worn item takes away always shows as unusable.</summary>
+    public void RefreshContent()
+    {
+        if (catPartsKind == null)
+        {
+            return;
+        }
+        image ??= GameObject.GetComponent<Image>();
+        if (image == null)
+        {
+            return;
+        }
+        if (CatInfo.hashtableRemoveCatPartsKindSeq.ContainsKey(catPartsKind.seq))
+        {
+            image.Sprite = catPartsKind.spKindIconOFF;
+        }
+        else if (mainCanvas?.selectedCatPartsKind?.seq == catPartsKind.seq)
+        {
+            image.Sprite = catPartsKind.spKindIconP;
+        }
+        else
+        {
+            image.Sprite = catPartsKind.spKindIconN;
+        }
+    }
+
+    public void SelectContent(CatPartsKind.CatPartsKindType catPartsKindType)
+    {
+        if (catPartsKind != null && catPartsKind.catPartsKindType == catPartsKindType)
+        {
+            selectKind?.Invoke(catPartsKind, 2);
+        }
+    }
+
+    public void ClickKind()
+    {
+        if (catPartsKind != null)
+        {
+            selectKind?.Invoke(catPartsKind, 1);
+        }
+    }
+}

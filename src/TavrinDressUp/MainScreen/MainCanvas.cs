@@ -1,0 +1,243 @@
+using System.Collections;
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Localization;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Routines;
+using TavrinDressUp.Engine.Storage;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Platform;
+using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+
+namespace TavrinDressUp.MainScreen;
+
+/// <summary>
+/// The main screen: it ties the stage, the bottom panel with its browsers and the tool menus
+/// together, slides the panel with the cat and the bin, and runs the tools of the menus.
+/// It sets itself up when it is made, before anything on the screen has its first frame.
+/// </summary>
+public sealed class MainCanvas : BasicBehaviour, IMainCanvas
+{
+    public const string APP_OPEN_COUNT = "AppOpenCount";
+    public const string IS_WRITE_REVIEW = "isWriteReview";
+    public const int MAX_APP_OPEN_COUNT = 10;
+
+    /// <summary>How far the cat sinks when the panel closes, canvas units.</summary>
+    public const float CAT_MOVE_CANVAS_Y = 300f;
+
+    /// <summary>The panel's top edge that stays out of sight is this much shorter than the panel.</summary>
+    public const float BOTTOM_HIDDEN_OVERLAP = 14f;
+
+    public GameObject? goCat;
+    public GameObject? goBg;
+    public GameObject? goTrash;
+    public GameObject? goBottom;
+    public GameObject? goKindScrollContent;
+    public GameObject? goItemScrollView;
+    public GameObject? goItemScrollContent;
+    public GameObject? goRightOpenMenu;
+    public GameObject? goRightCloseMenu;
+
+    public Cat? cat;
+    public Bg? bg;
+    public Bottom? bottom;
+    public KindScrollContent? kindScrollContent;
+    public ItemScrollContent? itemScrollContent;
+    public Camera? mainCamera;
+    public Trash? trash;
+    public CatPartsKind? selectedCatPartsKind;
+
+    /// <summary>The catalog and outfit store; the game's when not set.</summary>
+    public DBManager? dbManager;
+
+    private DBManager Db => dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("The main screen has no catalog.");
+
+    private LocalizationTable Texts => Runtime.Services.Require<LocalizationTable>();
+
+    protected override void Awake()
+    {
+        mainCamera ??= Runtime.MainCamera;
+        SetTravel();
+        cat = goCat?.GetComponent<Cat>();
+        bg = goBg?.GetComponent<Bg>();
+        trash = goTrash?.GetComponent<Trash>();
+        bottom = goBottom?.GetComponent<Bottom>();
+        List<CatPartsKind> kinds = Db.GetListCatPartsKind();
+        if (kinds.Count < 2)
+        {
+            throw new InvalidOperationException("The catalog lists fewer than two kinds.");
+        }
+        selectedCatPartsKind = kinds[1];
+        kindScrollContent = goKindScrollContent?.GetComponent<KindScrollContent>();
+        itemScrollContent = goItemScrollContent?.GetComponent<ItemScrollContent>();
+        if (itemScrollContent != null)
+        {
+            itemScrollContent.catPartsKind = selectedCatPartsKind;
+        }
+    }
+
+    // The travels of the cat, the panel and the bin, measured on the screen as it is laid out now.
+    private void SetTravel()
+    {
+        UIInfo.catMoveY = UIInfo.worldSpaceCanvasScale * CAT_MOVE_CANVAS_Y;
+        Canvas? canvas = GameObject.GetComponent<Canvas>();
+        canvas?.FitScreen();
+        Runtime.Ui.LayoutAll();
+        RectTransform? kindRect = goKindScrollContent?.GetComponent<RectTransform>();
+        RectTransform? itemRect = goItemScrollView?.GetComponent<RectTransform>();
+        if (kindRect == null || itemRect == null)
+        {
+            return;
+        }
+        UIInfo.bottomMoveY = (kindRect.Size.Y + itemRect.Size.Y - BOTTOM_HIDDEN_OVERLAP) * UIInfo.canvasResizeScaleY;
+        if (mainCamera != null)
+        {
+            Vector3 screen = kindRect.GameObject.Position;
+            UIInfo.trashMoveY = mainCamera.OrthographicSize + mainCamera.ScreenToWorld(new Vector2(screen.X, screen.Y)).Y;
+        }
+    }
+
+    protected override void Start()
+    {
+        Init();
+        RequestReviewIfDue();
+    }
+
+    // ---- the review request ----
+
+    /// <summary>Counts this opening and asks for a review on the 2nd, 5th and 10th; once asked the 10th time or accepted, never again.</summary>
+    public void RequestReviewIfDue()
+    {
+        Preferences? prefs = Runtime.Services.Get<Preferences>();
+        if (prefs == null)
+        {
+            return;
+        }
+        int n = prefs.GetInt(APP_OPEN_COUNT, 0);
+        if (prefs.GetInt(IS_WRITE_REVIEW, 0) == 1)
+        {
+            return;
+        }
+        prefs.SetInt(APP_OPEN_COUNT, Math.Min(MAX_APP_OPEN_COUNT, n + 1));
+        if (n != 1 && n != 4 && n != 9)
+        {
+            return;
+        }
+        if (n == 9)
+        {
+            prefs.SetInt(IS_WRITE_REVIEW, 1);
+        }
+        AlertViewController.Show(GameObject, Texts.Get("Texts.RequestReviewGooglePlay"), AlertViewOptions.Confirm(Texts, () =>
+        {
+            prefs.SetInt(IS_WRITE_REVIEW, 1);
+            StartRoutine(RequestReview());
+        }));
+    }
+
+    // On the desktop the review service is the review page in the browser; a missing address or
+    // a browser that will not open ends it without a word.
+    private IEnumerator RequestReview()
+    {
+        string address = GameManager.Instance?.dressUpSettings.reviewUrl ?? string.Empty;
+        yield return null;
+        if (address.Length > 0)
+        {
+            AddressOpener.Open(address);
+        }
+    }
+
+    // ---- operations for the stage ----
+
+    public void ShowAlertViewWithMessage(string message) => AlertViewController.Show(GameObject, message, null);
+
+    public void UpdateItemScrollContent() => itemScrollContent?.CreateContent(0);
+
+    public void SetCatPartsAmin(bool isStart) => cat?.SetCatPartsAnim(isStart);
+
+    // ---- the bottom panel ----
+
+    public void ToggleBottom()
+    {
+        UIInfo.isBottomOpen = !UIInfo.isBottomOpen;
+        cat?.ToggleCat(HandleEndCatAnim);
+        bottom?.ToggleBottom(HandleEndBottomAnim);
+        trash?.ToggleTrash(HandleEndTrashAnim);
+    }
+
+    /// <summary>Puts the panel and the bin away at once; the cat still glides down.</summary>
+    public void FullScreenBottom()
+    {
+        if (!UIInfo.isBottomOpen)
+        {
+            HandleEndCatAnim();
+            return;
+        }
+        UIInfo.isBottomOpen = false;
+        cat?.ToggleCat(HandleEndCatAnim);
+        bottom?.FullScreenBottom();
+        trash?.FullScreenTrash();
+    }
+
+    public void HandleEndCatAnim() => AfterEndIfAllArrived();
+
+    public void HandleEndBottomAnim() => AfterEndIfAllArrived();
+
+    public void HandleEndTrashAnim() => AfterEndIfAllArrived();
+
+    private void AfterEndIfAllArrived()
+    {
+        if (UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim)
+        {
+            AfterEndUpDownAnim();
+        }
+    }
+
+    public void AfterEndUpDownAnim()
+    {
+        goRightOpenMenu?.SetActive(UIInfo.isBottomOpen);
+        goRightCloseMenu?.SetActive(!UIInfo.isBottomOpen);
+    }
+
+    // ---- the tools ----
+
+    public void TrashSelectedKind()
+    {
+        if (selectedCatPartsKind == null)
+        {
+            return;
+        }
+        if (selectedCatPartsKind.isNotDelete)
+        {
+            AlertViewController.Show(GameObject, Texts.Get("Texts.ItemNoDelete"), null);
+            return;
+        }
+        cat?.TrashSelectedCatPartsKind(selectedCatPartsKind.seq);
+        if (selectedCatPartsKind.catPartsKindType == KindType.Text)
+        {
+            cat?.TrashSelectedCatPartsKind((int)KindType.OverlayText);
+        }
+        bg?.TrashSelectedCatPartsKind(selectedCatPartsKind.seq);
+    }
+
+    public void ShowAlertViewInitializationMain() =>
+        AlertViewController.Show(GameObject, Texts.Get("Texts.CatInitialize"), AlertViewOptions.Confirm(Texts, InitializationMain));
+
+    /// <summary>Dresses the cat in the initial outfit; the browsers and the kind icons stay as they are.</summary>
+    public void InitializationMain()
+    {
+        Db.DeleteCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
+        Db.SaveCatPartsWithList(CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ);
+        cat?.LoadCat();
+        bg?.LoadCat();
+    }
+
+    public void ShowAlertViewExit() =>
+        AlertViewController.Show(GameObject, Texts.Get("Texts.ReallyAppClose"), AlertViewOptions.Confirm(Texts, () => StartRoutine(KeyManager.AppExit(this))));
+
+    public void ShowSettingView() => SettingViewController.Show(GameObject);
+
+    public void ShowMoreGameView() => MoreGameViewController.Show(GameObject);
+}

@@ -1,0 +1,167 @@
+using TavrinDressUp.Catalog;
+using TavrinDressUp.MainScreen;
+using TavrinDressUp.Shell;
+using TavrinDressUp.Tests.Support;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+
+namespace TavrinDressUp.Tests.MainScreen;
+
+/// <summary>The main screen as a real run sets it up, and the tools of its menus.</summary>
+[Collection(StaticStateCollection.NAME)]
+public sealed class MainCanvasTests
+{
+    [Fact]
+    public void TheScreenStartsOnTheSecondListedKindWithItsItemsAndTheTravelsMeasured()
+    {
+        using var rig = new MainScreenRig();
+        CatPartsKind second = rig.ListedKinds[1];
+        Assert.Equal(second.seq, rig.Main.selectedCatPartsKind!.seq);
+        Assert.Same(second.spKindIconP, rig.Cell(second.seq).image!.Sprite);
+        Assert.Same(rig.ListedKinds[0].spKindIconN, rig.Cell(rig.ListedKinds[0].seq).image!.Sprite);
+        Assert.Equal(rig.Db.GetListCatPartsItem(second).Count, rig.ItemCells().Count);
+        Assert.Equal(rig.ListedKinds.Count, rig.Kinds.GameObject.Children.Count);
+        Assert.True(UIInfo.bottomMoveY > 0);
+        Assert.True(UIInfo.trashMoveY > 0);
+        Assert.Equal(UIInfo.worldSpaceCanvasScale * 300, UIInfo.catMoveY, 4);
+    }
+
+    [Fact]
+    public void ClosingAndOpeningThePanelSwapsTheMenusOnlyWhenAllThreeHaveArrived()
+    {
+        using var rig = new MainScreenRig();
+        rig.Main.ToggleBottom();
+        rig.Host.Step();
+        Assert.False(UIInfo.isBottomOpen);
+        Assert.True(rig.Main.goRightOpenMenu!.ActiveSelf);
+        Assert.True(rig.Host.RunUntil(() => rig.Main.goRightCloseMenu!.ActiveSelf, 300));
+        Assert.False(rig.Main.goRightOpenMenu.ActiveSelf);
+        Assert.True(UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim);
+        Assert.Equal(rig.Main.cat!.endPosition, rig.Main.cat.GameObject.Position);
+
+        rig.Main.ToggleBottom();
+        Assert.True(rig.Host.RunUntil(() => rig.Main.goRightOpenMenu.ActiveSelf, 300));
+        Assert.False(rig.Main.goRightCloseMenu!.ActiveSelf);
+        Assert.Equal(rig.Main.cat.startPosition, rig.Main.cat.GameObject.Position);
+    }
+
+    [Fact]
+    public void FullScreenPutsThePanelAndTheBinAwayAtOnceWhileTheCatGlides()
+    {
+        using var rig = new MainScreenRig();
+        rig.Main.FullScreenBottom();
+        Assert.Equal(rig.Main.bottom!.endPosition.Y, rig.Main.bottom.GameObject.GetComponent<TavrinDressUp.Engine.UI.RectTransform>()!.AnchoredPosition.Y, 3);
+        Assert.Equal(rig.Main.trash!.endPosition, rig.Main.trash.GameObject.Position);
+        rig.Host.Step();
+        Assert.NotEqual(rig.Main.cat!.endPosition, rig.Main.cat.GameObject.Position);
+        Assert.True(rig.Host.RunUntil(() => rig.Main.goRightCloseMenu!.ActiveSelf, 300));
+        Assert.Equal(rig.Main.cat.endPosition, rig.Main.cat.GameObject.Position);
+    }
+
+    [Theory]
+    [InlineData(KindType.Bg, true)]
+    [InlineData(KindType.Cat, true)]
+    [InlineData(KindType.Cheek, false)]
+    public void TrashingTheSelectedKindRefusesTheKindsThatMustStay(KindType kind, bool isRefused)
+    {
+        using var rig = new MainScreenRig();
+        rig.Kinds.SelectKind(rig.ListedKinds.Single(k => k.catPartsKindType == kind), 0);
+        rig.Main.cat!.AddCatParts(rig.Db.GetListCatPartsItem(rig.Main.selectedCatPartsKind!)[0]);
+        rig.Host.Step();
+        rig.Main.TrashSelectedKind();
+        rig.Host.Step();
+        if (isRefused)
+        {
+            Assert.Equal([rig.Text("Texts.ItemNoDelete")], rig.Alerts());
+            Assert.NotEmpty(rig.Main.cat.hashtableCatPartsKindGroups[(int)kind].Concat(rig.Main.bg!.hashtableCatPartsKindGroups.GetValueOrDefault((int)kind) ?? []));
+        }
+        else
+        {
+            Assert.Empty(rig.Alerts());
+            Assert.Empty(rig.Main.cat.hashtableCatPartsKindGroups[(int)kind]);
+        }
+    }
+
+    [Fact]
+    public void TrashingTheTextKindAlsoTakesOffTheOverlayTexts()
+    {
+        using var rig = new MainScreenRig();
+        CatPartsKind text = rig.ListedKinds.Single(k => k.catPartsKindType == KindType.Text);
+        rig.Kinds.SelectKind(text, 0);
+        rig.Main.cat!.AddCatParts(CatInfo.catPartsItemOverlayText!);
+        rig.Host.Step();
+        Assert.NotEmpty(rig.Main.cat.hashtableCatPartsKindGroups[(int)KindType.OverlayText]);
+        rig.Main.TrashSelectedKind();
+        rig.Host.Step();
+        Assert.Empty(rig.Main.cat.hashtableCatPartsKindGroups[(int)KindType.OverlayText]);
+        Assert.Empty(rig.Main.cat.hashtableCatPartsKindGroups[(int)KindType.Text]);
+    }
+
+    [Fact]
+    public void ResetAsksFirstThenDressesTheCatInTheInitialOutfit()
+    {
+        using var rig = new MainScreenRig();
+        List<int> initial = Worn(rig);
+        CatPartsKind cheek = rig.ListedKinds.Single(k => k.catPartsKindType == KindType.Cheek);
+        rig.Main.cat!.AddCatParts(rig.Db.GetListCatPartsItem(cheek)[1]);
+        rig.Host.Step();
+        Assert.NotEqual(initial, Worn(rig));
+
+        rig.Main.ShowAlertViewInitializationMain();
+        rig.Host.Step();
+        Assert.Equal([rig.Text("Texts.CatInitialize")], rig.Alerts());
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.Equal(initial, Worn(rig));
+    }
+
+    private static List<int> Worn(MainScreenRig rig) =>
+        rig.Db.GetListMainWearCatParts(false).Select(l => l.catPartsItem.seq * 100 + l.seq).Order().ToList();
+
+    /// <summary>Opening n (1-based) → whether it asks; the count stops at 10 and the 10th ask is the last.</summary>
+    [Fact]
+    public void TheReviewIsAskedOnTheSecondFifthAndTenthOpeningAndNeverAfter()
+    {
+        using var rig = new MainScreenRig();
+        // The run itself was the first opening.
+        Assert.Equal(1, rig.Prefs.GetInt(MainCanvas.APP_OPEN_COUNT));
+        var asked = new List<int>();
+        for (int opening = 2; opening <= 12; opening++)
+        {
+            rig.Main.RequestReviewIfDue();
+            if (rig.Alerts().Count > 0)
+            {
+                asked.Add(opening);
+                Assert.Equal([rig.Text("Texts.RequestReviewGooglePlay")], rig.Alerts());
+                rig.CloseAlerts();
+            }
+        }
+        Assert.Equal([2, 5, 10], asked);
+        Assert.Equal(10, rig.Prefs.GetInt(MainCanvas.APP_OPEN_COUNT));
+        Assert.Equal(1, rig.Prefs.GetInt(MainCanvas.IS_WRITE_REVIEW));
+    }
+
+    [Fact]
+    public void AcceptingTheReviewStopsEveryLaterRequest()
+    {
+        using var rig = new MainScreenRig(p => p.SetInt(MainCanvas.APP_OPEN_COUNT, 1));
+        Assert.Single(rig.Alerts());
+        string? opened = null;
+        Func<string, bool> previous = TavrinDressUp.Platform.AddressOpener.open;
+        TavrinDressUp.Platform.AddressOpener.open = a => { opened = a; return true; };
+        try
+        {
+            rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+            rig.Host.Step(3);
+        }
+        finally
+        {
+            TavrinDressUp.Platform.AddressOpener.open = previous;
+        }
+        Assert.Equal(GameManager.Instance!.dressUpSettings.reviewUrl, opened);
+        Assert.Equal(1, rig.Prefs.GetInt(MainCanvas.IS_WRITE_REVIEW));
+        rig.Prefs.SetInt(MainCanvas.APP_OPEN_COUNT, 4);
+        rig.Main.RequestReviewIfDue();
+        Assert.Empty(rig.Alerts());
+        Assert.Equal(4, rig.Prefs.GetInt(MainCanvas.APP_OPEN_COUNT));
+    }
+}
