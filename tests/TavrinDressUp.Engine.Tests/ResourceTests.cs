@@ -58,6 +58,26 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
+    public void TheVisibleAreaOfAPictureLeavesOutItsTransparentMargins()
+    {
+        // 10×6 picture, drawn only in the 3×2 block at columns 6..8, rows 1..2 (rows from the top).
+        var rgba = new byte[10 * 6 * 4];
+        for (int y = 1; y <= 2; y++)
+        {
+            for (int x = 6; x <= 8; x++)
+            {
+                rgba[(y * 10 + x) * 4 + 3] = 255;
+            }
+        }
+        var sprite = new Sprite("mark", TextureData.Decode(new MemoryStream(PngEncoder.EncodeRgba(rgba, 10, 6))));
+        (Vector2 size, Vector2 offset) = sprite.VisibleArea;
+        Assert.Equal(new Vector2(0.03f, 0.02f), size);
+        // The block's centre is 2.5 px right of and 1 px above the picture's centre.
+        Assert.Equal(0.025f, offset.X, 5);
+        Assert.Equal(0.01f, offset.Y, 5);
+    }
+
+    [Fact]
     public void SpriteSheetsGiveSpritesByName()
     {
         using var host = new HeadlessHost(assets);

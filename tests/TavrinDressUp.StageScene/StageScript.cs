@@ -123,7 +123,8 @@ public sealed class StageScript
             CatParts hat = Hat();
             report.HatBefore = [hat.GameObject.Position.X, hat.GameObject.Position.Y];
             report.HatScreenBefore = WindowPoint(hat.GameObject.Position);
-            InsertDrag(hat.GameObject.Position, hat.GameObject.Position + new Vector3(hatDrag, 0), null);
+            Vector3 grip = Grip(hat);
+            InsertDrag(grip, grip + new Vector3(hatDrag, 0), null);
         });
         Wait("hat moved", 5);
         Capture("dragged");
@@ -132,7 +133,7 @@ public sealed class StageScript
             CatParts glasses = stage.Cat.hashtableCatPartsKindGroups[15].Values.Single()[0].GetComponent<CatParts>()!;
             Vector3 bin = stage.Trash.GameObject.Position;
             report.BinScreen = WindowPoint(bin);
-            InsertDrag(glasses.GameObject.Position, bin, "over-bin");
+            InsertDrag(Grip(glasses), bin, "over-bin");
         });
         Wait("thrown", 5);
         Capture("thrown");
@@ -263,6 +264,13 @@ public sealed class StageScript
     {
         Point s = ScreenPoint(world);
         return [s.X, Program.HEIGHT - s.Y];
+    }
+
+    /// <summary>Where a finger takes hold of a part: the middle of what its picture shows.</summary>
+    private static Vector3 Grip(CatParts part)
+    {
+        Engine.Input.TouchArea2D? area = part.GameObject.GetComponent<Engine.Input.TouchArea2D>();
+        return area == null ? part.GameObject.Position : part.GameObject.TransformPoint(new Vector3(area.Offset, 0));
     }
 
     private CatParts Hat() =>

@@ -40,5 +40,22 @@ public sealed class Sprite
     /// <summary>Size in world units.</summary>
     public Vector2 Size => PixelSize / PIXELS_PER_UNIT;
 
+    /// <summary>
+    /// Where the drawn (not fully transparent) pixels lie, in world units from the sprite's
+    /// pivot (its centre), y up: the size and the offset of its visible part. A picture trimmed
+    /// around a point can carry wide transparent margins; a touch should only land on what shows.
+    /// </summary>
+    public (Vector2 Size, Vector2 Offset) VisibleArea
+    {
+        get
+        {
+            Rectangle b = Texture.OpaqueBounds(Region);
+            var size = new Vector2(b.Width, b.Height) / PIXELS_PER_UNIT;
+            float centreX = b.X + b.Width / 2f - (Region.X + Region.Width / 2f);
+            float centreY = b.Y + b.Height / 2f - (Region.Y + Region.Height / 2f);
+            return (size, new Vector2(centreX, -centreY) / PIXELS_PER_UNIT);
+        }
+    }
+
     public override string ToString() => Name;
 }

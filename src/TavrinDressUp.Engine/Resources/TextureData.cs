@@ -34,6 +34,46 @@ public sealed class TextureData : IDisposable
 
     public int Height { get; }
 
+    private readonly Dictionary<Microsoft.Xna.Framework.Rectangle, Microsoft.Xna.Framework.Rectangle> opaqueBounds = new();
+
+    /// <summary>
+    /// The smallest rectangle inside a region that holds every pixel that is not fully
+    /// transparent (the whole region when the pixels are no longer in memory). Worked out once per
+    /// region, while the pixels are still here.
+    /// </summary>
+    public Microsoft.Xna.Framework.Rectangle OpaqueBounds(Microsoft.Xna.Framework.Rectangle region)
+    {
+        lock (opaqueBounds)
+        {
+            if (opaqueBounds.TryGetValue(region, out Microsoft.Xna.Framework.Rectangle known))
+            {
+                return known;
+            }
+            Microsoft.Xna.Framework.Rectangle bounds = region;
+            if (pixels != null)
+            {
+                int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+                for (int y = region.Top; y < region.Bottom; y++)
+                {
+                    for (int x = region.Left; x < region.Right; x++)
+                    {
+                        if (pixels[(y * Width + x) * 4 + 3] != 0)
+                        {
+                            minX = Math.Min(minX, x);
+                            maxX = Math.Max(maxX, x);
+                            minY = Math.Min(minY, y);
+                            maxY = Math.Max(maxY, y);
+                        }
+                    }
+                }
+                bounds = maxX < 0 ? new Microsoft.Xna.Framework.Rectangle(region.Center.X, region.Center.Y, 0, 0)
+                    : new Microsoft.Xna.Framework.Rectangle(minX, minY, maxX - minX + 1, maxY - minY + 1);
+            }
+            opaqueBounds[region] = bounds;
+            return bounds;
+        }
+    }
+
     /// <summary>Decodes a PNG (or any format stb_image reads) and premultiplies its alpha.</summary>
     public static TextureData Decode(Stream stream)
     {
@@ -71,6 +111,8 @@ public sealed class TextureData : IDisposable
             }
             texture = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
             texture.SetData(pixels);
+            // Touch areas fit what is drawn; keep that answer before the pixels go.
+            OpaqueBounds(new Microsoft.Xna.Framework.Rectangle(0, 0, Width, Height));
             // Once on the device the copy in memory is no longer needed.
             pixels = null;
         }

@@ -101,7 +101,16 @@ public sealed class CatPartsView : Behaviour
         if (!parts.isFixed && GameObject.GetComponent<TouchArea2D>() == null)
         {
             TouchArea2D area = GameObject.AddComponent<TouchArea2D>();
-            area.Size = parts.sp?.Size ?? new Vector2(NO_PICTURE_TOUCH_SIZE);
+            if (parts.sp != null)
+            {
+                // Fitted to what the picture shows, not to its transparent margins, so a tall hat's
+                // empty lower half does not take the touches meant for the glasses below it.
+                (area.Size, area.Offset) = parts.sp.VisibleArea;
+            }
+            else
+            {
+                area.Size = new Vector2(NO_PICTURE_TOUCH_SIZE);
+            }
         }
         if (parts.catPartsSubItemType == LayerType.CatHead)
         {

@@ -18,13 +18,15 @@ public sealed class TextSettingViewTests : IDisposable
     private static readonly string[] sizeOff = [TextSettingLayouts.SIZE_S_OFF, TextSettingLayouts.SIZE_M_OFF, TextSettingLayouts.SIZE_L_OFF];
 
     private readonly TempFolder temp = new();
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host;
     private readonly Preferences prefs;
     private readonly GameObject screen;
     private int colorPicks;
 
     public TextSettingViewTests()
     {
+        // An assets folder of its own: the game's pictures are only there when a test adds them.
+        host = new HeadlessHost(temp.Combine("assets"));
         prefs = new Preferences(temp.Combine("prefs.json"));
         host.Runtime.Services.Set(prefs);
         host.Runtime.Services.Set(LocalizationTable.Parse("Key,English\nTexts.Ok,OK\n"));

@@ -42,12 +42,26 @@ public sealed class PartViewTests
     public void ATouchAreaFitsThePictureWhenThereIsOneAndIsASmallSquareWhenNot()
     {
         using var rig = new StageRig();
-        var picture = new Sprite("hat", new TextureData(300, 140, new byte[300 * 140 * 4]));
+        // A 300×140 picture whose drawing fills only its upper 200×60 block, centred across:
+        // the transparent rest (as trimming about the hat's place leaves it) takes no touches.
+        var pixels = new byte[300 * 140 * 4];
+        for (int y = 0; y < 60; y++)
+        {
+            for (int x = 50; x < 250; x++)
+            {
+                pixels[(y * 300 + x) * 4 + 3] = 255;
+            }
+        }
+        var picture = new Sprite("hat", new TextureData(300, 140, pixels));
         rig.Host.Runtime.Resources.Add(CatParts.SpritePath(4, "hat1", 1), picture);
         rig.Wear(rig.Item(11, 11001));
 
         Assert.Same(picture, rig.Part(11, 4).GameObject.GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.Equal(new Vector2(3f, 1.4f), rig.Part(11, 4).GameObject.GetComponent<TouchArea2D>()!.Size);
+        TouchArea2D area = rig.Part(11, 4).GameObject.GetComponent<TouchArea2D>()!;
+        Assert.Equal(2f, area.Size.X, 4);
+        Assert.Equal(0.6f, area.Size.Y, 4);
+        Assert.Equal(0f, area.Offset.X, 4);
+        Assert.Equal(0.4f, area.Offset.Y, 4); // the block's middle is 40 px above the picture's
         Assert.Null(rig.Part(11, 31).GameObject.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(new Vector2(CatPartsView.NO_PICTURE_TOUCH_SIZE), rig.Part(11, 31).GameObject.GetComponent<TouchArea2D>()!.Size);
     }
