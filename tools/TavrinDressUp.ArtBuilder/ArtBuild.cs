@@ -4,8 +4,9 @@ using SkiaSharp;
 namespace TavrinDressUp.ArtBuilder;
 
 /// <summary>
-/// One run of the art build: every item picture, the item, kind and badge sheets, into an
-/// assets folder laid out as the game loads it (Dress/…, Sheets/…).
+/// One run of the art build: every item picture, the item, kind and badge sheets and the
+/// interface pictures, into an assets folder laid out as the game loads it (Dress/…, Sheets/…,
+/// UI/…, MoreGames/…).
 /// </summary>
 public sealed class ArtBuild
 {
@@ -39,12 +40,14 @@ public sealed class ArtBuild
 
     public int IconCount { get; private set; }
 
+    public int InterfaceCount { get; private set; }
+
     public void Run()
     {
         Dictionary<string, string> style = StyleValues.Load(artFolder);
         LayerTable layers = LayerTable.Load(artFolder, catalogRows);
         ItemTable items = ItemTable.Load(catalogRows);
-        foreach (string old in new[] { "Dress", "Sheets" }.Select(f => Path.Combine(outputFolder, f)).Where(Directory.Exists))
+        foreach (string old in new[] { "Dress", "Sheets" }.Concat(InterfaceCollector.roots.Select(r => r.Output)).Select(f => Path.Combine(outputFolder, f)).Where(Directory.Exists))
         {
             Directory.Delete(old, true);
         }
@@ -70,6 +73,9 @@ public sealed class ArtBuild
         }
         WriteKindSheet(style);
         WriteThemeSheet(style);
+        List<InterfaceSource> interfaceSources = InterfaceCollector.Collect(artFolder, style);
+        Unwrap(() => Parallel.ForEach(interfaceSources, s => InterfaceRenderer.Render(s, outputFolder)));
+        InterfaceCount = interfaceSources.Count;
     }
 
     private void WriteItemSheet(LayerTable layers, ItemTable items, List<RenderedPicture> pictures, Dictionary<string, string> style)

@@ -29,7 +29,7 @@ public static class Program
             Console.Error.WriteLine($"{args[0]}: error ART: {e.Message}");
             return 1;
         }
-        Console.Out.WriteLine($"Art built: {build.PictureCount} pictures, {build.IconCount} item icons in {clock.ElapsedMilliseconds} ms into {Path.GetFullPath(args[2])}");
+        Console.Out.WriteLine($"Art built: {build.PictureCount} pictures, {build.IconCount} item icons, {build.InterfaceCount} interface pictures in {clock.ElapsedMilliseconds} ms into {Path.GetFullPath(args[2])}");
         if (build.Missing.Count > 0)
         {
             Console.Out.WriteLine($"Not drawn yet ({build.Missing.Count}): {string.Join(", ", build.Missing.Order(StringComparer.Ordinal))}");

@@ -5,8 +5,8 @@ namespace TavrinDressUp.ContactSheet;
 
 /// <summary>
 /// Writes the contact sheets of the cat and its face: every cat body with the default face and
-/// with its own set, every face item on the default cat, the full stage at window size, and the
-/// icon sheets.
+/// with its own set, every face item on the default cat, the full stage at window size, the
+/// icon sheets, and the interface: its screens and every interface picture.
 /// </summary>
 public static class Program
 {
@@ -58,12 +58,16 @@ public static class Program
             }
         }
 
+        written.AddRange(WardrobeSheets.Write(output, defaultFace, k => BuiltNumbers(assets, layers, k), BuiltNumbers(assets, layers, CAT), typeface, composer.Draw));
+
         written.Add(Write(Path.Combine(output, "stage.png"), "The default cat on the whole stage (540 x 960)",
             [defaultFace], 1, new SKRectI(0, 0, 1080, 1920), typeface, composer));
         written.Add(Write(Path.Combine(output, "anatomy.png"), "Each cat body under the anatomy reference",
             BuiltNumbers(assets, layers, CAT).Select(n => new Outfit($"cat {n}", [(CAT, n)])).ToList(), 4, catWindow, typeface,
             AnatomyOverlay.Over(composer.Draw, Path.Combine(args[1], "anatomy.svg"))));
         written.Add(IconSheet.Write(Path.Combine(output, "icons.png"), assets, typeface));
+        written.Add(InterfaceSheet.WriteScreens(Path.Combine(output, "interface-screens.png"), assets, typeface, c => composer.Draw(c, defaultFace)));
+        written.Add(InterfaceSheet.WritePictures(Path.Combine(output, "interface-pictures.png"), assets, typeface));
 
         foreach (string file in written)
         {
