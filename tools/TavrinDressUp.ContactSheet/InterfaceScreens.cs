@@ -134,47 +134,50 @@ public static class InterfaceScreens
     }
 
     /// <summary>
-    /// A sketch of the main screen with the pieces drawn for it (its layout is still to be
-    /// built): the stage with the cat, the tool bar, the secret gift, the trash bin while a part
-    /// is dragged over it, and the bottom panel with its tab, the kind strip and the item grid.
+    /// A sketch of the main screen with the pieces drawn for it: the stage with the cat, the
+    /// right-hand tool column as the main screen lays it out (150 each, the panel's tab at its
+    /// foot), the other tools on the left, the secret gift, the trash bin while a part is over
+    /// it, and the bottom panel (210 of kind strip over 560 of item grid).
     /// </summary>
     public static void MainSketch(InterfaceCanvas ui, Action<SKCanvas> drawCat)
     {
         using (var sky = new SKPaint())
         {
-            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1100), [new SKColor(0xD9, 0xF0, 0xFF), new SKColor(0xFF, 0xF1, 0xF4)], SKShaderTileMode.Clamp);
+            sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1150), [new SKColor(0xD9, 0xF0, 0xFF), new SKColor(0xFF, 0xF1, 0xF4)], SKShaderTileMode.Clamp);
             ui.Canvas!.DrawRect(SKRect.Create(0, 0, WIDTH, HEIGHT), sky);
         }
         ui.Canvas!.Save();
-        ui.Canvas.Translate(0, -330);
+        ui.Canvas.Translate(0, -300);
         drawCat(ui.Canvas);
         ui.Canvas.Restore();
-        string[] tools = ["settings", "save_picture", "gif", "share", "reset", "slots", "fullscreen", "more_games"];
-        for (int i = 0; i < tools.Length; i++)
+        const float panelTop = 1150, tool = 150, step = 168;
+        string[] right = ["panel_down", "trash_kind", "reset", "fullscreen", "settings", "more_games"];
+        for (int i = 0; i < right.Length; i++)
         {
-            float x = 90 + i * 128;
-            ui.Fit($"UI/tool_{tools[i]}_{(i == 1 ? "p" : "n")}", x, 90, 120, 120);
+            ui.Fit($"UI/tool_{right[i]}_{(i == 2 ? "p" : "n")}", WIDTH - 24 - tool / 2, panelTop - 24 - tool / 2 - i * step, tool, tool);
         }
-        ui.Fit("UI/secret_glow", 960, 300, 220, 220);
-        ui.Fit("UI/secret_button_n", 960, 300, 160, 160);
-        ui.Draw("UI/secret_bar_bg", 930, 420, 260, 40);
-        ui.Filled("UI/secret_bar_fill", SKRect.Create(930 - 124, 420 - 14, 248, 28), 0.45f);
-        ui.Fit("UI/tool_trash_kind_n", 90, 860, 120, 120);
-        ui.Fit("UI/trash_s", 540, 900, 240, 240);
+        string[] left = ["slots", "share", "gif", "save_picture"];
+        for (int i = 0; i < left.Length; i++)
+        {
+            ui.Fit($"UI/tool_{left[i]}_n", 24 + tool / 2, panelTop - 24 - tool / 2 - i * step, tool, tool);
+        }
+        ui.Fit("UI/secret_glow", 100, 150, 220, 220);
+        ui.Fit("UI/secret_button_n", 100, 150, 160, 160);
+        ui.Draw("UI/secret_bar_bg", 230, 270, 260, 40);
+        ui.Filled("UI/secret_bar_fill", SKRect.Create(230 - 124, 270 - 14, 248, 28), 0.45f);
+        ui.Fit("UI/trash_s", 540, panelTop - 130, 240, 240);
 
-        float panelTop = 1030;
-        ui.Fit("UI/tool_panel_down_n", 980, panelTop - 58, 120, 120);
-        ui.Draw("UI/kind_strip_bg", 540, panelTop + 85, 1080, 170);
-        string[] kinds = ["kind_cat", "kind_eye", "kind_mouth", "kind_hat", "kind_top", "kind_bottom", "kind_shoes", "kind_text"];
+        ui.Draw("UI/kind_strip_bg", 540, panelTop + 105, WIDTH, 210);
+        string[] kinds = ["kind_cat", "kind_eye", "kind_mouth", "kind_hat", "kind_top", "kind_bottom"];
         for (int i = 0; i < kinds.Length; i++)
         {
-            ui.Sprite("Sheets/kind", kinds[i] + (i == 1 ? "_p" : "_n"), 70 + i * 134, panelTop + 88, 120);
+            ui.Sprite("Sheets/kind", kinds[i] + (i == 1 ? "_p" : "_n"), 22 + 85 + i * 184, panelTop + 108, 170);
         }
-        ui.Draw("UI/item_grid_bg", 540, panelTop + 170 + 360, 1080, 720);
+        ui.Draw("UI/item_grid_bg", 540, panelTop + 210 + 280, WIDTH, 560);
         for (int i = 0; i < 8; i++)
         {
-            float x = 165 + i % 4 * 250, y = panelTop + 170 + 130 + i / 4 * 250;
-            ui.Draw("UI/item_cell_frame", x, y, 220, 220);
+            float x = 22 + 118 + i % 4 * 256, y = panelTop + 210 + 22 + 118 + i / 4 * 256;
+            ui.Draw("UI/item_cell_frame", x, y, 236, 236);
             if (i == 0)
             {
                 ui.Fit("UI/item_txt01_n", x, y, 160, 160);
