@@ -20,7 +20,7 @@ public sealed class ShippedArtTests
     // Kinds whose pictures are still to be drawn (the wardrobe, the decorations, the gift
     // tiles). Take a kind out as soon as its first picture lands: the test then holds it to
     // every item, and it fails while a kind listed here already has pictures.
-    private static readonly HashSet<int> notDrawnYet = [1, 13, 14, 16, 17, 19];
+    private static readonly HashSet<int> notDrawnYet = [1, 13, 19];
 
     private static readonly int[] unlistedKinds = [(int)KindType.Gloves, (int)KindType.Tailac, (int)KindType.OverlayText];
 

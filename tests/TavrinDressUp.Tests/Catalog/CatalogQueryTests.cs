@@ -59,7 +59,7 @@ public sealed class CatalogQueryTests : IDisposable
         Assert.Equal([(false, true, 1)], Items(1).Select(t => (t.isPay, t.isSecret, t.secretSeq)));
         Assert.Equal([8001], Items(8).Select(i => i.seq).Where(s => s <= 8003));
         Assert.Equal([9001], Items(9).Select(i => i.seq).Where(s => s <= 9002));
-        Assert.Equal([14001], Items(14).Select(i => i.seq));
+        Assert.Equal([14001], Items(14).Select(i => i.seq).Where(s => s <= 14003));
         Assert.Equal([1], Db.GetListUserSecret().Select(s => s.seq));
     }
 
@@ -70,7 +70,7 @@ public sealed class CatalogQueryTests : IDisposable
 
         Assert.Equal([(false, 3), (false, 1)], Items(1).Select(t => (t.isPay, t.secretSeq)));
         Assert.Equal([9002, 9001], Items(9).Select(i => i.seq).Where(s => s <= 9002));
-        Assert.Equal([14003, 14001], Items(14).Select(i => i.seq));
+        Assert.Equal([14003, 14001], Items(14).Select(i => i.seq).Where(s => s <= 14003));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class CatalogQueryTests : IDisposable
         workspace.Sql("UPDATE TB_PRODUCT SET IS_OPEN = 1 WHERE PRODUCT_SEQ = 3");
 
         List<CatPartsItem> tops = Items(8).Where(i => i.seq <= 8003).ToList();
-        List<CatPartsItem> accessories = Items(14);
+        List<CatPartsItem> accessories = Items(14).Where(i => i.seq <= 14003).ToList();
 
         Assert.Equal([8003, 8002, 8001], tops.Select(i => i.seq));
         Assert.Equal([(true, 3), (true, 1), (false, 0)], tops.Select(i => (i.isPay, i.productSeq)));
