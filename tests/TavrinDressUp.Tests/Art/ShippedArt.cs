@@ -3,6 +3,8 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Resources;
 using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
 
+using TavrinDressUp.Tests.Support;
+
 namespace TavrinDressUp.Tests.Art;
 
 /// <summary>
@@ -69,29 +71,5 @@ public static class ShippedArt
     public static SpriteSheet Sheet(string path) =>
         SpriteSheet.Load(Path.GetFileName(path), Path.Combine(assetsFolder, path + ".png"), Path.Combine(assetsFolder, path + ".json"));
 
-    private static List<object?[]> Read(string sql)
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(assetsFolder, DBManager.FILE_NAME),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        };
-        using var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        using SqliteDataReader reader = command.ExecuteReader();
-        var rows = new List<object?[]>();
-        while (reader.Read())
-        {
-            var row = new object?[reader.FieldCount];
-            for (int i = 0; i < row.Length; i++)
-            {
-                row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            }
-            rows.Add(row);
-        }
-        return rows;
-    }
+    private static List<object?[]> Read(string sql) => ShippedDatabase.Read(sql);
 }

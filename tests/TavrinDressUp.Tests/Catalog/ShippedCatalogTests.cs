@@ -2,6 +2,8 @@ using Microsoft.Data.Sqlite;
 using TavrinDressUp.Catalog;
 using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
 
+using TavrinDressUp.Tests.Support;
+
 namespace TavrinDressUp.Tests.Catalog;
 
 /// <summary>The dressup.s3db that the build puts beside the game, read as it ships.</summary>
@@ -76,25 +78,5 @@ public sealed class ShippedCatalogTests
         Assert.Empty(Read("SELECT CAT_PARTS_ITEM_SEQ FROM TB_CAT_PARTS_ITEM WHERE (IS_PAY = 1) != (PRODUCT_SEQ IS NOT NULL) OR (IS_SECRET = 1) != (SECRET_SEQ IS NOT NULL)"));
     }
 
-    private static List<object?[]> Read(string sql)
-    {
-        Assert.True(File.Exists(CatalogWorkspace.builtFilePath), "the build did not put dressup.s3db into the assets folder");
-        var builder = new SqliteConnectionStringBuilder { DataSource = CatalogWorkspace.builtFilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-        using var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        using SqliteDataReader reader = command.ExecuteReader();
-        var rows = new List<object?[]>();
-        while (reader.Read())
-        {
-            var row = new object?[reader.FieldCount];
-            for (int i = 0; i < row.Length; i++)
-            {
-                row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            }
-            rows.Add(row);
-        }
-        return rows;
-    }
+    private static List<object?[]> Read(string sql) => ShippedDatabase.Read(sql);
 }
