@@ -30,9 +30,8 @@ public sealed class CatPartsSubItem
     public int overTextStyle;
     public int overTextSize;
 
-    /// <summary>A layer built from catalog rows.</summary>
-    public CatPartsSubItem(int seq, string? folderName, int catSlotSeq, int catPartsGroup, CatPartsItem catPartsItem,
-        bool useNewPosition, int newPositionX, int newPositionY)
+    /// <summary>What every layer knows: which layer of which item, in which slot and group.</summary>
+    private CatPartsSubItem(int seq, string? folderName, int catSlotSeq, int catPartsGroup, CatPartsItem catPartsItem)
     {
         ArgumentNullException.ThrowIfNull(catPartsItem);
         this.seq = seq;
@@ -41,6 +40,13 @@ public sealed class CatPartsSubItem
         this.catSlotSeq = catSlotSeq;
         this.catPartsGroup = catPartsGroup;
         this.catPartsItem = catPartsItem;
+    }
+
+    /// <summary>A layer built from catalog rows.</summary>
+    public CatPartsSubItem(int seq, string? folderName, int catSlotSeq, int catPartsGroup, CatPartsItem catPartsItem,
+        bool useNewPosition, int newPositionX, int newPositionY)
+        : this(seq, folderName, catSlotSeq, catPartsGroup, catPartsItem)
+    {
         this.useNewPosition = useNewPosition;
         this.newPositionX = newPositionX;
         this.newPositionY = newPositionY;
@@ -51,14 +57,8 @@ public sealed class CatPartsSubItem
     /// <summary>A layer read from a stored outfit: position, text and style stay as stored.</summary>
     public CatPartsSubItem(int seq, string? folderName, int catSlotSeq, int catPartsGroup, CatPartsItem catPartsItem,
         float loadPositionX, float loadPositionY, string? overText, int overTextColor, int overTextStyle, int overTextSize)
+        : this(seq, folderName, catSlotSeq, catPartsGroup, catPartsItem)
     {
-        ArgumentNullException.ThrowIfNull(catPartsItem);
-        this.seq = seq;
-        catPartsSubItemType = (CatPartsItem.CatPartsSubItemType)seq;
-        this.folderName = folderName;
-        this.catSlotSeq = catSlotSeq;
-        this.catPartsGroup = catPartsGroup;
-        this.catPartsItem = catPartsItem;
         initPositionX = loadPositionX;
         initPositionY = loadPositionY;
         this.overText = overText;
