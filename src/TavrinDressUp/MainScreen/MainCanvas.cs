@@ -19,7 +19,7 @@ namespace TavrinDressUp.MainScreen;
 /// together, slides the panel with the cat and the bin, and runs the tools of the menus.
 /// It sets itself up when it is made, before anything on the screen has its first frame.
 /// </summary>
-public sealed class MainCanvas : BasicBehaviour, IMainCanvas
+public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
 {
     public const string APP_OPEN_COUNT = "AppOpenCount";
     public const string IS_WRITE_REVIEW = "isWriteReview";
