@@ -254,6 +254,23 @@ public class TextInputFieldTests
         Assert.Equal(expected, rig.Field.Text);
     }
 
+    /// <summary>A number field: digits anywhere, a minus sign only in front; the rest of typing or pasting is left out.</summary>
+    [Theory]
+    [InlineData(new[] { "a-1b2" }, "", "-12")]
+    [InlineData(new[] { "12", "{Home}", "-", "-" }, "", "-12")]
+    [InlineData(new[] { "1", "-" }, "x3 4\n5", "1345")]
+    [InlineData(new[] { "{Home}" }, "-7-", "-7")]
+    public void ANumberFieldTakesDigitsAndALeadingMinusOnly(string[] steps, string pasted, string expected)
+    {
+        using var rig = new Rig();
+        rig.Field.ContentType = InputContentType.IntegerNumber;
+        Clipboard.SetText(pasted);
+        rig.Focus();
+        rig.Play(steps);
+        rig.PressWithControl(Keys.V);
+        Assert.Equal(expected, rig.Field.Text);
+    }
+
     [Fact]
     public void SettingTheTextCutsItToTheLimitWithoutEndingOrStartingEditing()
     {

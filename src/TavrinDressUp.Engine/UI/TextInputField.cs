@@ -73,6 +73,9 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
 
     public bool IsFocused => isFocused;
 
+    /// <summary>What may be typed or pasted; a text set by code is taken as it is.</summary>
+    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+
     /// <summary>Most UTF-16 units the text may hold; 0 for no limit.</summary>
     public int CharacterLimit
     {
@@ -220,7 +223,7 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         }
         string typed = char.IsLowSurrogate(c) && pendingHighSurrogate != '\0' ? new string(new[] { pendingHighSurrogate, c }) : c.ToString();
         pendingHighSurrogate = '\0';
-        Edit(buffer.Insert(typed));
+        Edit(buffer.Insert(Allowed(typed)));
     }
 
     private void PressKey(Keys key)
@@ -267,7 +270,26 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
     private void Paste()
     {
         string pasted = Clipboard.GetText().Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
-        Edit(buffer.Insert(pasted));
+        Edit(buffer.Insert(Allowed(pasted)));
+    }
+
+    // A number field takes digits, and a minus sign only at the very front.
+    private string Allowed(string typed)
+    {
+        if (ContentType == InputContentType.Standard)
+        {
+            return typed;
+        }
+        var kept = new System.Text.StringBuilder(typed.Length);
+        foreach (char c in typed)
+        {
+            bool isFront = buffer.Caret == 0 && kept.Length == 0 && !buffer.Text.StartsWith('-');
+            if (char.IsAsciiDigit(c) || (c == '-' && isFront))
+            {
+                kept.Append(c);
+            }
+        }
+        return kept.ToString();
     }
 
     private void Edit(bool isChanged)
@@ -383,4 +405,13 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         Vector2 inset = own.Size - TextComponent.RectTransform.Size;
         return new Vector2(Math.Max(0, inset.X), Math.Max(0, inset.Y));
     }
+}
+
+/// <summary>What a text field lets the player type.</summary>
+public enum InputContentType
+{
+    Standard,
+
+    /// <summary>A whole number: digits with an optional leading minus.</summary>
+    IntegerNumber,
 }

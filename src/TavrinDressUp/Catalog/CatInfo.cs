@@ -23,6 +23,9 @@ public static class CatInfo
     public const int MIN_CAT_SLOT_PAGE = 1;
     public const int MAX_CAT_SLOT_PAGE = 999;
 
+    /// <summary>Slot cards on one page of the slot strip.</summary>
+    public const int CAT_SLOTS_PER_PAGE = 3;
+
     public const string OVER_TEXT_DEFAULT = "Enter text";
     public const int OVER_TEXT_DEFAULT_COLOR = 0;
     public const int OVER_TEXT_DEFAULT_STYLE = 1;

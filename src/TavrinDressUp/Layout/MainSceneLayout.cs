@@ -25,6 +25,7 @@ public static class MainSceneLayout
     public const string TOOL_PANEL_UP = "UI/tool_panel_up";
     public const string TOOL_PANEL_DOWN = "UI/tool_panel_down";
     public const string TOOL_MORE_GAMES = "UI/tool_more_games";
+    public const string TOOL_SLOTS = "UI/tool_slots";
 
     public static void Build(Scene scene)
     {
@@ -57,18 +58,27 @@ public static class MainSceneLayout
 
         // The buttons reach the controller only when tapped, long after it is made below.
         MainCanvas? main = null;
-        GameObject openMenu = MainScreenLayouts.ToolColumn(mainLayer, "RightOpenMenu", MainScreenLayouts.BOTTOM_HEIGHT + MainScreenLayouts.TOOL_MARGIN,
+        // Each menu spans the layer: the stage tools down the right, the rest down the left.
+        float aboveBottom = MainScreenLayouts.BOTTOM_HEIGHT + MainScreenLayouts.TOOL_MARGIN;
+        GameObject openMenu = UiStyle.Fill(mainLayer, "RightOpenMenu").GameObject;
+        GameObject openTools = MainScreenLayouts.ToolColumn(openMenu, "StageTools", aboveBottom, false,
             (TOOL_PANEL_DOWN, "ButtonUpDown", () => main?.ToggleBottom()),
             (TOOL_TRASH_KIND, "TrashKind", () => main?.TrashSelectedKind()),
             (TOOL_RESET, "Reset", () => main?.ShowAlertViewInitializationMain()),
+            (TOOL_SLOTS, "Slots", () => main?.ShowCatSlotLayer(true)),
             (TOOL_FULLSCREEN, "FullScreen", () => main?.FullScreenBottom()),
-            (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()),
+            (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
+        MainScreenLayouts.ToolColumn(openMenu, "OtherTools", aboveBottom, true,
             (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
-        GameObject closeMenu = MainScreenLayouts.ToolColumn(mainLayer, "RightCloseMenu", MainScreenLayouts.TOOL_MARGIN,
+        GameObject closeMenu = UiStyle.Fill(mainLayer, "RightCloseMenu").GameObject;
+        MainScreenLayouts.ToolColumn(closeMenu, "StageTools", MainScreenLayouts.TOOL_MARGIN, false,
             (TOOL_PANEL_UP, "ButtonUp", () => main?.ToggleBottom()),
-            (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()),
+            (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
+        MainScreenLayouts.ToolColumn(closeMenu, "OtherTools", MainScreenLayouts.TOOL_MARGIN, true,
             (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
         closeMenu.SetActive(false);
+
+        SlotLayouts.SlotObjects slots = SlotLayouts.BuildCatSlotLayer(catSlotLayer, canvasObject, () => main);
 
         browsers.ItemScrollContent.goMainCanvas = canvasObject;
         browsers.ItemScrollContent.goCat = stage.Cat.GameObject;
@@ -76,7 +86,7 @@ public static class MainSceneLayout
 
         stage.Cat.goKindScrollViewBg = browsers.KindScrollViewBg;
         stage.Cat.goKindScrollView = browsers.KindScrollView;
-        stage.Cat.goButtonUpDown = openMenu.Children.First(c => c.Name == "ButtonUpDown");
+        stage.Cat.goButtonUpDown = openTools.Children.First(c => c.Name == "ButtonUpDown");
         stage.Cat.kindScrollContent = browsers.KindScrollContent;
 
         main = canvasObject.AddComponent(new MainCanvas
@@ -90,6 +100,12 @@ public static class MainSceneLayout
             goItemScrollContent = browsers.ItemScrollContent.GameObject,
             goRightOpenMenu = openMenu,
             goRightCloseMenu = closeMenu,
+            goMainLayer = mainLayer,
+            goCatSlotLayer = catSlotLayer,
+            goCatSlotContent1 = slots.Slot1,
+            goCatSlotContent2 = slots.Slot2,
+            goCatSlotContent3 = slots.Slot3,
+            goCatSlotPageInputField = slots.PageInputField,
             mainCamera = mainCamera,
         });
         stage.Cat.mainCanvas = main;

@@ -206,16 +206,17 @@ public static class MainScreenLayouts
         return r;
     }
 
-    /// <summary>A right-hand column of tool buttons, from the bottom up, its lowest button <paramref name="bottom"/> above the layer's bottom edge.</summary>
-    public static GameObject ToolColumn(GameObject layer, string name, float bottom, params (string Picture, string Name, Action OnClick)[] tools)
+    /// <summary>A column of tool buttons along one side, from the bottom up, its lowest button <paramref name="bottom"/> above the layer's bottom edge.</summary>
+    public static GameObject ToolColumn(GameObject layer, string name, float bottom, bool isLeft, params (string Picture, string Name, Action OnClick)[] tools)
     {
         ArgumentNullException.ThrowIfNull(layer);
         var go = new GameObject(name, layer);
         RectTransform column = go.AddComponent<RectTransform>();
-        column.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0));
+        Vector2 corner = isLeft ? Vector2.Zero : new Vector2(1, 0);
+        column.Anchor(corner, corner, corner);
         float height = tools.Length * TOOL_SIZE + Math.Max(0, tools.Length - 1) * TOOL_SPACING;
         column.SizeDelta = new Vector2(TOOL_SIZE, height);
-        column.AnchoredPosition = new Vector2(-TOOL_MARGIN, bottom);
+        column.AnchoredPosition = new Vector2(isLeft ? TOOL_MARGIN : -TOOL_MARGIN, bottom);
         for (int i = 0; i < tools.Length; i++)
         {
             (string picture, string toolName, Action onClick) = tools[i];

@@ -77,6 +77,7 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
         {
             itemScrollContent.catPartsKind = selectedCatPartsKind;
         }
+        SetUpCatSlots();
     }
 
     // The travels of the cat, the panel and the bin, measured on the screen as it is laid out now.

@@ -1,0 +1,234 @@
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.UI;
+using TavrinDressUp.MainScreen;
+using TavrinDressUp.Shell;
+using TavrinDressUp.Tests.Support;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+
+namespace TavrinDressUp.Tests.MainScreen;
+
+/// <summary>The slot strip on the real main screen: pages, selection, and saving, wearing and deleting outfits.</summary>
+[Collection(StaticStateCollection.NAME)]
+public sealed class CatSlotTests
+{
+    private static CatSlot[] Slots(MainScreenRig rig) => [rig.Main.catSlot1!, rig.Main.catSlot2!, rig.Main.catSlot3!];
+
+    private static TextInputField PageInput(MainScreenRig rig) => rig.Main.goCatSlotPageInputField!.GetComponent<TextInputField>()!;
+
+    private static MainScreenRig OpenStrip()
+    {
+        var rig = new MainScreenRig();
+        rig.Main.ShowCatSlotLayer(true);
+        rig.Host.Step(2);
+        return rig;
+    }
+
+    // Stored rows of a slot, in a form two outfits can be compared by.
+    private static List<string> Rows(MainScreenRig rig, int seq) =>
+        rig.Db.GetListWearCatPartsWithCatSlotSeq(seq)
+            .Select(l => $"{l.catPartsItem.seq}/{l.seq}/{l.catPartsGroup}/{l.initPositionX:0.###}/{l.initPositionY:0.###}")
+            .Order().ToList();
+
+    private static void Wear(MainScreenRig rig, KindType kind, int index)
+    {
+        CatPartsKind k = rig.ListedKinds.Single(x => x.catPartsKindType == kind);
+        rig.Main.cat!.AddCatParts(rig.Db.GetListCatPartsItem(k)[index]);
+        rig.Host.Step();
+    }
+
+    [Fact]
+    public void TheStripStartsOnPageOneWithSlotOneSelectedAndEveryCardEmpty()
+    {
+        using MainScreenRig rig = OpenStrip();
+        Assert.Equal("1", PageInput(rig).Text);
+        Assert.Equal(1, rig.Main.selectedCatSlotSeq);
+        Assert.Equal([1, 2, 3], Slots(rig).Select(s => s.catSlotSeq));
+        Assert.Equal(["1", "2", "3"], Slots(rig).Select(s => s.textCatSlotNumber!.Text));
+        Assert.Equal([true, false, false], Slots(rig).Select(s => s.isSelected));
+        Assert.All(Slots(rig), s => Assert.True(s.isEmpty() && s.goCatSlotEmpty!.ActiveSelf && !s.goCatSlotCat!.ActiveSelf));
+        Assert.Same(rig.Main.catSlot1!.slotBgS, rig.Main.catSlot1.imageSlotBg!.Sprite);
+        Assert.False(rig.Main.goMainLayer!.ActiveSelf);
+    }
+
+    /// <summary>Typed page → the page shown and what the input reads then; text that is no number changes nothing.</summary>
+    [Theory]
+    [InlineData("2", 2, "2")]
+    [InlineData("12", 12, "12")]
+    [InlineData("999", 999, "999")]
+    [InlineData("0", 1, "1")]
+    [InlineData("-5", 1, "1")]
+    [InlineData("1000", 999, "999")]
+    [InlineData("2147483647", 999, "999")]
+    [InlineData("abc", 1, "abc")]
+    [InlineData("", 1, "")]
+    public void ATypedPageIsKeptBetweenTheFirstAndTheLast(string typed, int page, string reads)
+    {
+        using MainScreenRig rig = OpenStrip();
+        PageInput(rig).Text = typed;
+        rig.Main.InputCatSlotPage(typed);
+        rig.Host.Step();
+        int first = page * 3 - 2;
+        Assert.Equal([first, first + 1, first + 2], Slots(rig).Select(s => s.catSlotSeq));
+        Assert.Equal(first.ToString(), rig.Main.catSlot1!.textCatSlotNumber!.Text);
+        Assert.Equal(reads, PageInput(rig).Text);
+    }
+
+    [Fact]
+    public void TheArrowsWrapBetweenTheFirstAndTheLastPage()
+    {
+        using MainScreenRig rig = OpenStrip();
+        rig.Main.PrevCatSlotPage();
+        Assert.Equal([2995, 2996, 2997], Slots(rig).Select(s => s.catSlotSeq));
+        Assert.Equal("999", PageInput(rig).Text);
+        rig.Main.NextCatSlotPage();
+        Assert.Equal([1, 2, 3], Slots(rig).Select(s => s.catSlotSeq));
+        rig.Main.NextCatSlotPage();
+        Assert.Equal([4, 5, 6], Slots(rig).Select(s => s.catSlotSeq));
+        Assert.All(Slots(rig), s => Assert.False(s.isSelected));
+    }
+
+    [Fact]
+    public void SavingIntoASlotOfAnotherPageStoresItThereAndShowsItWhenThatPageIsBack()
+    {
+        using MainScreenRig rig = OpenStrip();
+        Wear(rig, KindType.Cheek, 1);
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent2!);
+        Assert.Equal([false, true, false], Slots(rig).Select(s => s.isSelected));
+        rig.Main.NextCatSlotPage();
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Step();
+        // An empty slot takes the outfit without asking, and no card of page 2 shows it.
+        Assert.Empty(rig.Alerts());
+        Assert.Equal(Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ), Rows(rig, 2));
+        Assert.All(Slots(rig), s => Assert.True(s.isEmpty()));
+
+        rig.Main.PrevCatSlotPage();
+        rig.Host.Step();
+        Assert.True(rig.Main.catSlot2!.isSelected);
+        Assert.False(rig.Main.catSlot2.isEmpty());
+        Assert.True(rig.Main.catSlot2.goCatSlotCat!.ActiveSelf);
+        // Every stored layer but the overlay texts becomes one miniature picture.
+        Assert.Equal(rig.Db.GetListWearCatPartsWithCatSlotSeq(2).Count, rig.Main.catSlot2.goCatSlotCat.Children.Count);
+    }
+
+    [Fact]
+    public void SavingOverAFilledSlotAsksAndThenReplacesItsRowsWithTheCatsAndTheBackgrounds()
+    {
+        using MainScreenRig rig = OpenStrip();
+        rig.Main.ShowAlertViewSaveCatSlot();
+        List<string> first = Rows(rig, 1);
+        Wear(rig, KindType.Cheek, 1);
+        CatPartsKind bgKind = rig.ListedKinds.Single(k => k.catPartsKindType == KindType.Bg);
+        rig.Main.bg!.AddCatParts(rig.Db.GetListCatPartsItem(bgKind)[1]);
+        rig.Host.Step();
+
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Step();
+        Assert.Equal([rig.Text("Texts.CatSlotReallySave")], rig.Alerts());
+        Assert.Equal(first, Rows(rig, 1));
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.Equal(Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ), Rows(rig, 1));
+        Assert.Contains(rig.Db.GetListWearCatPartsWithCatSlotSeq(1), l => l.catPartsItem.seq == rig.Db.GetListCatPartsItem(bgKind)[1].seq);
+    }
+
+    [Fact]
+    public void WearingASlotPutsItsOutfitOnTheStageAndAnEmptySlotDoesNothing()
+    {
+        using MainScreenRig rig = OpenStrip();
+        Wear(rig, KindType.Cheek, 1);
+        rig.Main.SaveCatSlot();
+        List<string> saved = Rows(rig, 1);
+        rig.Main.InitializationMain();
+        rig.Host.Step();
+        Assert.NotEqual(saved, Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ));
+
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent3!);
+        rig.Main.LoadCatSlot();
+        rig.Host.Step();
+        Assert.Empty(rig.Alerts());
+        Assert.NotEqual(saved, Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ));
+
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent1!);
+        rig.Main.LoadCatSlot();
+        rig.Host.Step(2);
+        Assert.Equal(saved, Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ));
+        int cheek = (int)KindType.Cheek;
+        Assert.NotEmpty(rig.Main.cat!.hashtableCatPartsKindGroups[cheek]);
+    }
+
+    [Fact]
+    public void DeletingOneAsksAndDeletingAllKeepsTheWornOutfit()
+    {
+        using MainScreenRig rig = OpenStrip();
+        List<string> worn = Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ);
+        foreach (GameObject card in new[] { rig.Main.goCatSlotContent1!, rig.Main.goCatSlotContent2! })
+        {
+            rig.Main.SelectCatSlot(card);
+            rig.Main.SaveCatSlot();
+        }
+        rig.Main.InputCatSlotPage("999");
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent3!);
+        rig.Main.SaveCatSlot();
+        Assert.NotEmpty(Rows(rig, 2997));
+        rig.Main.InputCatSlotPage("1");
+
+        rig.Main.catSlot2!.DeleteCatSlot();
+        rig.Host.Step();
+        Assert.Equal([rig.Text("Texts.CatSlotDelete")], rig.Alerts());
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.Empty(Rows(rig, 2));
+        Assert.True(rig.Main.catSlot2.isEmpty() && rig.Main.catSlot2.goCatSlotEmpty!.ActiveSelf);
+        Assert.False(rig.Main.catSlot1!.isEmpty());
+        Assert.Equal(2997, rig.Main.selectedCatSlotSeq);
+
+        rig.Main.ShowAlertViewDeleteAllCatSlot();
+        rig.Host.Step();
+        Assert.Equal([rig.Text("Texts.ItemAllDelete")], rig.Alerts());
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.Empty(Rows(rig, 1));
+        Assert.Empty(Rows(rig, 2997));
+        Assert.True(rig.Main.catSlot1.isEmpty());
+        Assert.Equal(worn, Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ));
+    }
+
+    [Fact]
+    public void ASlotOfOnlyOverlayTextsIsNeitherEmptyNorDrawn()
+    {
+        using MainScreenRig rig = OpenStrip();
+        rig.Main.cat!.AddCatParts(CatInfo.catPartsItemOverlayText!);
+        rig.Host.Step();
+        CatPartsSubItem text = rig.Db.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ)
+            .Single(l => l.catPartsItem.catPartsKind.catPartsKindType == KindType.OverlayText);
+        rig.Db.SaveCatPartsWithList([text], 3);
+        rig.Main.catSlot3!.RefreshCatSlot();
+        Assert.False(rig.Main.catSlot3.isEmpty());
+        Assert.False(rig.Main.catSlot3.goCatSlotEmpty!.ActiveSelf);
+        Assert.Empty(rig.Main.catSlot3.goCatSlotCat!.Children);
+    }
+
+    [Fact]
+    public void AMiniaturePartIsTheStagePictureAtTheCardsScaleHungFromTheStagesTopEdge()
+    {
+        using MainScreenRig rig = OpenStrip();
+        rig.Main.SaveCatSlot();
+        rig.Host.Step(2);
+        CatSlotCat miniature = rig.Main.catSlot1!.catSlotCat!;
+        float r = rig.Main.catSlot1.rtCatSlotCat!.Rect.Width / UIInfo.canvasWidth;
+        Assert.Equal(r, miniature.resizeRatioY, 5);
+        foreach (GameObject part in miniature.GameObject.Children)
+        {
+            CatParts parts = part.GetComponent<CatParts>()!;
+            RectTransform rect = part.GetComponent<RectTransform>()!;
+            Assert.Equal(parts.sp!.PixelSize.X * r, rect.SizeDelta.X, 3);
+            float y = parts.catPartsKindType == KindType.Bg ? -0.5f * rect.SizeDelta.Y : parts.positionY * 100 * r;
+            Assert.Equal(parts.positionX * 100 * r, rect.AnchoredPosition.X, 3);
+            Assert.Equal(y, rect.AnchoredPosition.Y, 3);
+        }
+        // The background first, so everything else lies over it.
+        Assert.Equal(KindType.Bg, miniature.GameObject.Children[0].GetComponent<CatParts>()!.catPartsKindType);
+    }
+}
