@@ -37,8 +37,11 @@ public static class SlotLayouts
     /// <summary>The miniature's window inside the card.</summary>
     public const float MINIATURE_INSET = 12f;
 
+    /// <summary>The miniature's scale: the cat from its hat to its toes fills the card's window.</summary>
+    public const float MINIATURE_SCALE = 0.4f;
+
     /// <summary>How far above the card's window the stage's top edge lies, in stage design pixels: the sky above the hats is left out.</summary>
-    public const float MINIATURE_TOP_CROP = 300f;
+    public const float MINIATURE_TOP_CROP = 430f;
 
     public const float PAGE_FIELD_WIDTH = 190f;
     public const float ARROW_SIZE = 110f;
@@ -190,14 +193,13 @@ public static class SlotLayouts
         var catObject = new GameObject("CatSlotCat", window.GameObject);
         RectTransform catRect = catObject.AddComponent<RectTransform>();
         catRect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        float width = CARD_WIDTH - 2 * MINIATURE_INSET;
-        // The miniature is the whole stage at the card's scale: on a window wider than the design
-        // the stage is wider too, and the card shows its middle, as tall as ever.
+        // The miniature is the whole stage at a fixed scale, and the card's window shows the cat
+        // from its hat to its toes. On a window wider than the design the stage is wider too, so
+        // the miniature's area grows with it and the scale stays.
         float designWidth = CatalogTables.DESIGN_HALF_WIDTH * 2;
-        float stageWidth = UIInfo.canvasWidth > designWidth ? width * UIInfo.canvasWidth / designWidth : width;
-        float ratio = width / designWidth;
-        catRect.SizeDelta = new Vector2(stageWidth, width * 1920f / designWidth);
-        catRect.AnchoredPosition = new Vector2(0, MINIATURE_TOP_CROP * ratio);
+        float canvasWidth = Math.Max(designWidth, UIInfo.canvasWidth);
+        catRect.SizeDelta = new Vector2(canvasWidth * MINIATURE_SCALE, 1920f * MINIATURE_SCALE);
+        catRect.AnchoredPosition = new Vector2(0, MINIATURE_TOP_CROP * MINIATURE_SCALE);
 
         RectTransform emptyRect = UiStyle.Rect(card, "CatSlotEmpty", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(160, 160));
         Image emptyImage = emptyRect.GameObject.AddComponent<Image>();
