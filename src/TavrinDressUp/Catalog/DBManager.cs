@@ -109,7 +109,7 @@ public sealed partial class DBManager : Behaviour
     private void Execute(string sql, IReadOnlyList<string>? texts = null)
     {
         using DatabaseSession session = OpenSession();
-        using SqliteDataReader reader = session.Run(sql, texts);
+        using SqliteDataReader reader = session.Run(InStep(sql), texts);
     }
 
     /// <summary>Runs one query on its own connection and turns every row, in order, into a value.</summary>

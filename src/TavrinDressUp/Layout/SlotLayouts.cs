@@ -18,8 +18,10 @@ public static class SlotLayouts
 {
     public const string PART_TEMPLATE = "Prefabs/CatSlotPart";
 
-    public const string SLOT_BG = "UI/slot_bg";
-    public const string SLOT_BADGE = "UI/slot_badge";
+    public const string SLOT_BG_NORMAL = "UI/slot_bg_n";
+    public const string SLOT_BG_SELECTED = "UI/slot_bg_s";
+    public const string SLOT_BADGE_NORMAL = "UI/slot_badge_n";
+    public const string SLOT_BADGE_SELECTED = "UI/slot_badge_s";
     public const string SLOT_EMPTY = "UI/slot_empty";
     public const string SLOT_PREV = "UI/slot_prev";
     public const string SLOT_NEXT = "UI/slot_next";
@@ -182,7 +184,7 @@ public static class SlotLayouts
         GameObject card = cardRect.GameObject;
 
         RectTransform bgRect = UiStyle.Fill(card, "CatSlotBg");
-        Image bgImage = UiStyle.SlicedImage(bgRect.GameObject, SLOT_BG + "_n");
+        Image bgImage = UiStyle.SlicedImage(bgRect.GameObject, SLOT_BG_NORMAL);
         if (bgImage.Sprite == null)
         {
             bgImage.Color = Color.White;
@@ -210,7 +212,7 @@ public static class SlotLayouts
 
         RectTransform badgeRect = UiStyle.Rect(card, "CatSlotNumber", new Vector2(0, 1), new Vector2(52, -40), new Vector2(120, 72));
         Image badgeImage = badgeRect.GameObject.AddComponent<Image>();
-        badgeImage.Sprite = UiStyle.Sprite(runtime, SLOT_BADGE + "_n");
+        badgeImage.Sprite = UiStyle.Sprite(runtime, SLOT_BADGE_NORMAL);
         badgeImage.PreserveAspect = true;
         badgeImage.RaycastTarget = false;
         UIText number = UiStyle.Text(badgeRect.GameObject, "Number", 40, true, TextAnchor.MiddleCenter, UiStyle.ink);
@@ -228,9 +230,9 @@ public static class SlotLayouts
             goCatSlotEmpty = emptyRect.GameObject,
             position = position,
             slotBgN = bgImage.Sprite,
-            slotBgS = UiStyle.Sprite(runtime, SLOT_BG + "_s"),
+            slotBgS = UiStyle.Sprite(runtime, SLOT_BG_SELECTED),
             numberBgN = badgeImage.Sprite,
-            numberBgS = UiStyle.Sprite(runtime, SLOT_BADGE + "_s"),
+            numberBgS = UiStyle.Sprite(runtime, SLOT_BADGE_SELECTED),
             textCatSlotNumber = number,
             catSlotCat = cardCat,
             rtCatSlotCat = catRect,

@@ -121,15 +121,19 @@ public sealed partial class MainCanvas
     /// <summary>Replaces the selected slot's outfit by what the cat and the background wear now.</summary>
     public void SaveCatSlot()
     {
-        Db.DeleteCatPartsWithCatSlotSeq(selectedCatSlotSeq);
-        if (goCat != null)
+        // One step: a crash in the middle leaves the slot's old outfit, never an empty or half slot.
+        Db.RunAsOneStep(() =>
         {
-            Db.SaveCatPartsWithGo(goCat, selectedCatSlotSeq);
-        }
-        if (goBg != null)
-        {
-            Db.SaveCatPartsWithGo(goBg, selectedCatSlotSeq);
-        }
+            Db.DeleteCatPartsWithCatSlotSeq(selectedCatSlotSeq);
+            if (goCat != null)
+            {
+                Db.SaveCatPartsWithGo(goCat, selectedCatSlotSeq);
+            }
+            if (goBg != null)
+            {
+                Db.SaveCatPartsWithGo(goBg, selectedCatSlotSeq);
+            }
+        });
         CatSlots.FirstOrDefault(s => s.catSlotSeq == selectedCatSlotSeq)?.RefreshCatSlot();
     }
 

@@ -229,8 +229,11 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     /// <summary>Dresses the cat in the initial outfit; the browsers and the kind icons stay as they are.</summary>
     public void InitializationMain()
     {
-        Db.DeleteCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
-        Db.SaveCatPartsWithList(CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ);
+        Db.RunAsOneStep(() =>
+        {
+            Db.DeleteCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
+            Db.SaveCatPartsWithList(CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ);
+        });
         cat?.LoadCat();
         bg?.LoadCat();
     }

@@ -81,22 +81,26 @@ public sealed class Bg : BasicBehaviour
         {
             return;
         }
-        if (!catPartsItem.catPartsKind.isMultiple)
-        {
-            TakeOffAll(groups);
-        }
         var list = new List<GameObject>();
-        foreach (CatPartsItem.CatPartsSubItemType type in catPartsItem.listCatPartsSubItemType)
+        // The old background goes and the new one comes in one step of the store.
+        Db.RunAsOneStep(() =>
         {
-            CatPartsSubItem? layer = Db.GetCatPartsSubItem((int)type, CatInfo.MAIN_CAT_SLOT_SEQ, CatInfo.BG_WEAR_CAT_PARTS_SEQ, catPartsItem);
-            if (layer == null)
+            if (!catPartsItem.catPartsKind.isMultiple)
             {
-                continue;
+                TakeOffAll(groups);
             }
-            CatParts record = CreatePart(list);
-            record.UpdateCatParts(layer, resizeRatioX, resizeRatioY);
-            Db.AddCatParts(record);
-        }
+            foreach (CatPartsItem.CatPartsSubItemType type in catPartsItem.listCatPartsSubItemType)
+            {
+                CatPartsSubItem? layer = Db.GetCatPartsSubItem((int)type, CatInfo.MAIN_CAT_SLOT_SEQ, CatInfo.BG_WEAR_CAT_PARTS_SEQ, catPartsItem);
+                if (layer == null)
+                {
+                    continue;
+                }
+                CatParts record = CreatePart(list);
+                record.UpdateCatParts(layer, resizeRatioX, resizeRatioY);
+                Db.AddCatParts(record);
+            }
+        });
         if (list.Count > 0)
         {
             groups[CatInfo.BG_WEAR_CAT_PARTS_SEQ] = list;

@@ -40,13 +40,17 @@ public sealed partial class Cat
         }
         else
         {
-            foreach (GameObject part in WornItemOf(catParts))
+            // Every layer of the item moves in the store at once, or none does.
+            Db.RunAsOneStep(() =>
             {
-                if (part.GetComponent<CatParts>() is { } record)
+                foreach (GameObject part in WornItemOf(catParts))
                 {
-                    Db.UpdateCatParts(record);
+                    if (part.GetComponent<CatParts>() is { } record)
+                    {
+                        Db.UpdateCatParts(record);
+                    }
                 }
-            }
+            });
         }
         trash?.HideTrash();
         SetKindStripShown(true);

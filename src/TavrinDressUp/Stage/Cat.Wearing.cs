@@ -17,10 +17,15 @@ public sealed partial class Cat
     /// <summary>The kinds a cat body takes off before its set items are worn, in this order.</summary>
     private static readonly KindType[] faceKinds = [KindType.Eye, KindType.Mouth, KindType.Eyebrow, KindType.Cheek];
 
-    /// <summary>Wears an item on the cat.</summary>
+    /// <summary>Wears an item on the cat; the store takes the whole change, set items and removal rules included, or none of it.</summary>
     public void AddCatParts(CatPartsItem catPartsItem)
     {
         ArgumentNullException.ThrowIfNull(catPartsItem);
+        Db.RunAsOneStep(() => WearCatParts(catPartsItem));
+    }
+
+    private void WearCatParts(CatPartsItem catPartsItem)
+    {
         int kindSeq = catPartsItem.catPartsKind.seq;
         if (CatInfo.hashtableRemoveCatPartsKindSeq.ContainsKey(kindSeq))
         {
@@ -163,10 +168,13 @@ public sealed partial class Cat
         {
             return;
         }
-        foreach (List<GameObject> worn in groups.Values.ToArray())
+        Db.RunAsOneStep(() =>
         {
-            TakeOff(worn);
-        }
+            foreach (List<GameObject> worn in groups.Values.ToArray())
+            {
+                TakeOff(worn);
+            }
+        });
         groups.Clear();
     }
 

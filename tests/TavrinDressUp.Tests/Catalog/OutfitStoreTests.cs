@@ -34,6 +34,33 @@ public sealed class OutfitStoreTests : IDisposable
     }
 
     [Fact]
+    public void AStepOfSeveralWritesIsStoredWholeOrNotAtAllAndReadsItsOwnWrites()
+    {
+        Wear(10, 10001, slot: 1);
+        List<int> before = Db.GetListWearCatPartsWithCatSlotSeq(1).Select(l => l.seq).ToList();
+
+        var failure = new IOException("the disk is full");
+        Assert.Same(failure, Assert.Throws<IOException>(() => Db.RunAsOneStep(() =>
+        {
+            Db.DeleteCatPartsWithCatSlotSeq(1);
+            Assert.Empty(Db.GetListWearCatPartsWithCatSlotSeq(1));
+            Db.RunAsOneStep(() => Wear(16, 16001, slot: 1));
+            throw failure;
+        })));
+        Assert.Equal(before, Db.GetListWearCatPartsWithCatSlotSeq(1).Select(l => l.seq).ToList());
+
+        Db.RunAsOneStep(() =>
+        {
+            Db.DeleteCatPartsWithCatSlotSeq(1);
+            Wear(16, 16001, slot: 1);
+        });
+        Assert.Equal([16001], Db.GetListWearCatPartsWithCatSlotSeq(1).Select(l => l.catPartsItem.seq).Distinct());
+        // The step's connection is closed again: the file can be replaced at once.
+        File.Move(Db.WritableCopyPath, Db.WritableCopyPath + ".moved");
+        File.Move(Db.WritableCopyPath + ".moved", Db.WritableCopyPath);
+    }
+
+    [Fact]
     public void AnOutfitIsReadRearmostLayerFirstWithFreshRecordsAndRemovalRules()
     {
         Wear(22, 22001);
