@@ -123,7 +123,17 @@ public sealed class DatabaseSetupTests : IDisposable
         { "not a database", "These bytes are a letter to a friend, not a database file at all, and far too long for a header."u8.ToArray() },
         { "an empty file", [] },
         { "a database without the catalog", DatabaseWithoutCatalog() },
+        { "the shipped catalog cut off at a third", CutOff(1, 3) },
+        { "the shipped catalog cut off before its last page", CutOff(-4096, 1) },
     };
+
+    // The real catalog, cut off after a share of its bytes (or a number of bytes short of its end).
+    private static byte[] CutOff(int numerator, int denominator)
+    {
+        byte[] whole = File.ReadAllBytes(CatalogWorkspace.builtFilePath);
+        int length = numerator < 0 ? whole.Length + numerator : whole.Length * numerator / denominator;
+        return whole[..length];
+    }
 
     [Theory]
     [MemberData(nameof(brokenCopies))]
