@@ -148,6 +148,7 @@ public static class MainScreenLayouts
         stripScroll.Viewport = stripView;
         stripScroll.Content = stripContent;
         stripScroll.Vertical = false;
+        stripScroll.Horizontal = true;
         KindScrollContent kinds = stripContentObject.AddComponent(new KindScrollContent
         {
             goKindContent = runtime.Templates.Load(KIND_CELL_TEMPLATE),
