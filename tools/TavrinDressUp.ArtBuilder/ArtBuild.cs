@@ -5,8 +5,8 @@ namespace TavrinDressUp.ArtBuilder;
 
 /// <summary>
 /// One run of the art build: every item picture, the item, kind and badge sheets and the
-/// interface pictures, into an assets folder laid out as the game loads it (Dress/…, Sheets/…,
-/// UI/…, MoreGames/…).
+/// interface and popup pictures, into an assets folder laid out as the game loads it (Dress/…,
+/// Sheets/…, UI/…, MoreGames/…, Secret/…, Product/Pop/…).
 /// </summary>
 public sealed class ArtBuild
 {
@@ -81,7 +81,9 @@ public sealed class ArtBuild
     private void WriteItemSheet(LayerTable layers, ItemTable items, List<RenderedPicture> pictures, Dictionary<string, string> style)
     {
         var byItem = pictures.GroupBy(p => (p.Source.Layer.Kind, p.Source.Number)).ToDictionary(g => g.Key, g => (IReadOnlyList<RenderedPicture>)g.ToList());
-        var wanted = items.All.Where(i => i.Kind <= LAST_KIND_WITH_ICONS).Select(i => (i.Kind, i.Number)).Union(byItem.Keys).Order().ToList();
+        var wanted = items.All.Where(i => i.Kind <= LAST_KIND_WITH_ICONS).Select(i => (i.Kind, i.Number))
+            .Union(SpecialTiles.Numbers(catalogRows).Select(n => (Kind: SpecialTiles.SPECIAL_KIND, Number: n)))
+            .Union(byItem.Keys).Order().ToList();
         var icons = new ConcurrentBag<(string Name, SKBitmap Bitmap)>();
         Unwrap(() => Parallel.ForEach(wanted, key =>
         {
@@ -95,7 +97,9 @@ public sealed class ArtBuild
             }
             else if (byItem.TryGetValue(key, out IReadOnlyList<RenderedPicture>? parts))
             {
-                icons.Add((item.IconName, IconComposer.Compose(parts)));
+                icons.Add((item.IconName, parts.All(p => p.Source.Layer.FullCanvas)
+                    ? IconComposer.BackgroundTile(parts[0], SKColor.Parse(style["ink"]))
+                    : IconComposer.Compose(parts)));
             }
             else
             {

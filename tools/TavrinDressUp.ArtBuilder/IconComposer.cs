@@ -17,6 +17,13 @@ public static class IconComposer
     // What is left between the two halves of a pair once they are moved together.
     private const int PAIR_GAP = 26;
 
+    // A background's icon is a rounded tile of its middle, where the cat stands: a whole
+    // portrait canvas would shrink to a thin strip.
+    private static readonly SKRect backgroundMiddle = SKRect.Create(60, 560, 960, 960);
+    private const int TILE_INSET = 6;
+    private const float TILE_RADIUS = 18;
+    private const float TILE_OUTLINE = 4;
+
     public static SKBitmap Compose(IReadOnlyList<RenderedPicture> layers)
     {
         SKRectI content = layers.Select(l => l.Content).Aggregate(SKRectI.Union);
@@ -99,5 +106,26 @@ public static class IconComposer
             right++;
         }
         return (left, right + 1);
+    }
+
+    /// <summary>The icon of a background: the middle of its canvas in a rounded, outlined tile.</summary>
+    public static SKBitmap BackgroundTile(RenderedPicture background, SKColor ink)
+    {
+        SKBitmap icon = Bitmaps.NewTransparent(SIZE, SIZE);
+        using var canvas = new SKCanvas(icon);
+        var tile = SKRect.Create(TILE_INSET, TILE_INSET, SIZE - 2 * TILE_INSET, SIZE - 2 * TILE_INSET);
+        using (var shape = new SKRoundRect(tile, TILE_RADIUS))
+        {
+            canvas.Save();
+            canvas.ClipRoundRect(shape, SKClipOperation.Intersect, true);
+            canvas.Translate(tile.Left, tile.Top);
+            canvas.Scale(tile.Width / backgroundMiddle.Width);
+            canvas.Translate(-backgroundMiddle.Left, -backgroundMiddle.Top);
+            canvas.DrawPicture(background.Picture);
+            canvas.Restore();
+            using var outline = new SKPaint { Color = ink, IsAntialias = true, IsStroke = true, StrokeWidth = TILE_OUTLINE };
+            canvas.DrawRoundRect(shape, outline);
+        }
+        return icon;
     }
 }

@@ -4,13 +4,14 @@ namespace TavrinDressUp.ArtBuilder;
 
 /// <summary>
 /// Finds the interface pictures: every SVG under ui/ is the picture UI/&lt;its name&gt; and every SVG
-/// under more_games/ the picture MoreGames/&lt;its name&gt;; sub-folders only sort them. A folder with
+/// under more_games/ the picture MoreGames/&lt;its name&gt; (and the popups' pictures, see
+/// <see cref="PopupPictures"/>); sub-folders only sort them. A folder with
 /// a family.json instead holds templates that its members fill, each member one picture (or one
 /// per state, when the family names states such as "n" and "p": btn_ok_n, btn_ok_p).
 /// </summary>
 public static class InterfaceCollector
 {
-    public static readonly (string Folder, string Output)[] roots = [("ui", "UI"), ("more_games", "MoreGames")];
+    public static readonly (string Folder, string Output)[] roots = [("ui", "UI"), ("more_games", "MoreGames"), .. PopupPictures.roots];
 
     public const string CAT_FAMILY = "dress/cat/family.json";
 

@@ -23,6 +23,10 @@ public static partial class InterfaceRenderer
         {
             throw new ArtBuildException(source.File, $"{source.Path}: an interface picture is drawn on whole pixels, not on {size.Width}x{size.Height}");
         }
+        if (PopupPictures.IsPopupPicture(source.Path) && width != PopupPictures.WIDTH)
+        {
+            throw new ArtBuildException(source.File, $"{source.Path}: a popup's picture is drawn {PopupPictures.WIDTH} pixels wide, not {width}");
+        }
         int[]? border = Border(source, text, width, height);
         using SKBitmap bitmap = Bitmaps.Draw(svg.Picture, new SKRectI(0, 0, width, height));
         if (PixelBounds.Of(bitmap).IsEmpty)

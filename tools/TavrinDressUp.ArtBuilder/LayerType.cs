@@ -7,6 +7,15 @@ namespace TavrinDressUp.ArtBuilder;
 /// </summary>
 public sealed record LayerType(int Seq, int Kind, string Folder, int X, int Y, bool Behind)
 {
+    /// <summary>The kind of the backgrounds, whose pictures are the whole canvas.</summary>
+    public const int BG_KIND = 24;
+
+    /// <summary>
+    /// A background fills the stage edge to edge and is scaled up to cover a wider window, so its
+    /// picture is the whole design canvas, untrimmed: a transparent rim would show as a seam.
+    /// </summary>
+    public bool FullCanvas => Kind == BG_KIND;
+
     /// <summary>Where the picture of this layer is centred on the design canvas, from its left edge.</summary>
     public SkiaSharp.SKPointI DefaultAnchor => new(ArtCanvas.WIDTH / 2 + X, Y);
 

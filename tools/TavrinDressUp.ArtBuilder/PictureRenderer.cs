@@ -9,16 +9,26 @@ public static class PictureRenderer
     {
         SvgPicture svg = SvgPicture.Parse(source.File, source.Text(), ArtCanvas.WIDTH, ArtCanvas.HEIGHT);
         SKRectI content;
+        int seeThrough;
         using (SKBitmap whole = Bitmaps.Draw(svg.Picture, new SKRectI(0, 0, ArtCanvas.WIDTH, ArtCanvas.HEIGHT)))
         {
             content = PixelBounds.Of(whole);
+            seeThrough = source.Layer.FullCanvas ? PixelBounds.CountNotOpaque(whole) : 0;
         }
         if (content.IsEmpty)
         {
             svg.Dispose();
             throw new ArtBuildException(source.File, $"item {source.Number} of layer {source.Layer.Folder} draws nothing");
         }
-        var rendered = new RenderedPicture(source, svg, content, items.Anchor(source.Layer, source.Number));
+        SKPointI anchor = items.Anchor(source.Layer, source.Number);
+        if (source.Layer.FullCanvas && (seeThrough > 0 || anchor != source.Layer.DefaultAnchor))
+        {
+            svg.Dispose();
+            throw new ArtBuildException(source.File, seeThrough > 0
+                ? $"background {source.Number} leaves {seeThrough} pixels of the canvas not fully covered: a background paints every pixel, out to the edges"
+                : $"background {source.Number} has a place of its own: a background is the whole canvas, centred on it");
+        }
+        var rendered = new RenderedPicture(source, svg, content, anchor);
         using SKBitmap trimmed = Bitmaps.Draw(svg.Picture, rendered.Region);
         Bitmaps.SavePng(trimmed, Path.Combine(outputFolder, source.Layer.PicturePath(source.Number) + ".png"));
         return rendered;

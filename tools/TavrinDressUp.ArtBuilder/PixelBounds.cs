@@ -43,4 +43,20 @@ public static class PixelBounds
         }
         return top < 0 ? SKRectI.Empty : new SKRectI(left, top, right + 1, bottom + 1);
     }
+
+    /// <summary>How many pixels are not fully opaque.</summary>
+    public static int CountNotOpaque(SKBitmap bitmap)
+    {
+        ReadOnlySpan<byte> pixels = bitmap.GetPixelSpan();
+        int count = 0;
+        for (int y = 0; y < bitmap.Height; y++)
+        {
+            ReadOnlySpan<byte> row = pixels.Slice(y * bitmap.RowBytes, bitmap.Width * 4);
+            for (int x = 3; x < row.Length; x += 4)
+            {
+                count += row[x] == 255 ? 0 : 1;
+            }
+        }
+        return count;
+    }
 }

@@ -5,7 +5,8 @@ namespace TavrinDressUp.ArtBuilder;
 /// <summary>
 /// A picture after rendering: the vector picture on the design canvas, where its content lies,
 /// and the region of the canvas its PNG holds. The region is centred on the picture's anchor,
-/// because the stage centres every sprite on its layer's place.
+/// because the stage centres every sprite on its layer's place; a background's region is the
+/// whole canvas.
 /// </summary>
 public sealed class RenderedPicture : IDisposable
 {
@@ -17,6 +18,11 @@ public sealed class RenderedPicture : IDisposable
         this.svg = svg;
         Content = content;
         Anchor = anchor;
+        if (source.Layer.FullCanvas)
+        {
+            Region = new SKRectI(0, 0, ArtCanvas.WIDTH, ArtCanvas.HEIGHT);
+            return;
+        }
         int halfWidth = Math.Max(anchor.X - content.Left, content.Right - anchor.X) + ArtCanvas.PADDING;
         int halfHeight = Math.Max(anchor.Y - content.Top, content.Bottom - anchor.Y) + ArtCanvas.PADDING;
         Region = new SKRectI(anchor.X - halfWidth, anchor.Y - halfHeight, anchor.X + halfWidth, anchor.Y + halfHeight);

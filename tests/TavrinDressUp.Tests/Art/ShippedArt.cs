@@ -39,6 +39,13 @@ public static class ShippedArt
         Read("SELECT CAT_PARTS_ITEM_SEQ, CAT_PARTS_SUB_ITEM_SEQ, POSITION_X, POSITION_Y FROM TB_CAT_PARTS_SUB_ITEM_POSITION")
             .ToDictionary(r => ((int)(long)r[0]!, (LayerType)(long)r[1]!), r => ((int)(long)r[2]!, (int)(long)r[3]!));
 
+    /// <summary>The folder of the background pictures, "Dress/37_bg/".</summary>
+    public static string BackgroundFolder()
+    {
+        string picture = PicturePath(LayerType.Bg, Folders()[LayerType.Bg], 1);
+        return picture[..(picture.LastIndexOf('/') + 1)];
+    }
+
     /// <summary>The resource path of an item's picture on a layer, as the part objects compose it.</summary>
     public static string PicturePath(LayerType layer, string folder, int number) =>
         $"Dress/{(int)layer:00}_{folder}/{(int)layer:00}_{folder}_{number:D4}";

@@ -17,10 +17,10 @@ public sealed class ShippedArtTests
         LayerType.Face2, LayerType.Hat2, LayerType.Bodyac2, LayerType.Tailac2,
     ];
 
-    // Kinds whose pictures are still to be drawn (the wardrobe, the decorations, the gift
-    // tiles). Take a kind out as soon as its first picture lands: the test then holds it to
+    // Kinds whose pictures are still to be drawn (gloves and tail accessories, worn only in
+    // sets; the Special kind's tiles are checked with the popup pictures). Take a kind out as soon as its first picture lands: the test then holds it to
     // every item, and it fails while a kind listed here already has pictures.
-    private static readonly HashSet<int> notDrawnYet = [1, 13, 19];
+    private static readonly HashSet<int> notDrawnYet = [13, 19];
 
     private static readonly int[] unlistedKinds = [(int)KindType.Gloves, (int)KindType.Tailac, (int)KindType.OverlayText];
 
@@ -59,9 +59,15 @@ public sealed class ShippedArtTests
     public void NoPictureIsEmptyOrCutOffAtItsEdge()
     {
         var faults = new List<string>();
+        string backgrounds = ShippedArt.BackgroundFolder();
         foreach (string file in Directory.GetFiles(Path.Combine(ShippedArt.assetsFolder, "Dress"), "*.png", SearchOption.AllDirectories))
         {
             string path = Path.GetRelativePath(ShippedArt.assetsFolder, file)[..^4].Replace('\\', '/');
+            // A background is the whole canvas on purpose: its own test holds it to that.
+            if (path.StartsWith(backgrounds, StringComparison.Ordinal))
+            {
+                continue;
+            }
             TextureData picture = ShippedArt.Picture(path)!;
             Check(path, picture, new Rectangle(0, 0, picture.Width, picture.Height), faults);
         }
@@ -75,6 +81,39 @@ public sealed class ShippedArtTests
             }
         }
 
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void EveryBackgroundIsTheWholeCanvasPaintedToItsEdges()
+    {
+        // The stage scales a background up to cover a wider window, centred: a picture smaller
+        // than the canvas, or one with see-through pixels, would show the camera's colour as a
+        // seam along its edges.
+        Dictionary<LayerType, string> folders = ShippedArt.Folders();
+        var backgrounds = ShippedArt.Items().Where(i => i.Kind == (int)KindType.Bg).ToList();
+        var faults = new List<string>();
+        foreach ((int seq, _, int number) in backgrounds)
+        {
+            TextureData? picture = ShippedArt.Picture(ShippedArt.PicturePath(LayerType.Bg, folders[LayerType.Bg], number));
+            if (picture == null)
+            {
+                continue;
+            }
+            if (picture.Width != ShippedArt.DESIGN_WIDTH || picture.Height != ShippedArt.DESIGN_HEIGHT)
+            {
+                faults.Add($"background {seq} is {picture.Width}x{picture.Height}");
+                continue;
+            }
+            byte[] pixels = picture.Pixels!;
+            int seeThrough = Enumerable.Range(0, picture.Width * picture.Height).Count(i => pixels[i * 4 + 3] != 255);
+            if (seeThrough > 0)
+            {
+                faults.Add($"background {seq} has {seeThrough} pixels that are not opaque");
+            }
+        }
+
+        Assert.True(backgrounds.Count >= 10, $"only {backgrounds.Count} backgrounds");
         Assert.Empty(faults);
     }
 

@@ -36,10 +36,11 @@ public sealed class CatalogQueryTests : IDisposable
 
         List<CatPartsItem> tiles = Db.GetListCatPartsItem(special);
 
-        // Bundle 1 has a tile; bundle 2 is open but has none; bundle 3 is closed. Secret 2 comes
-        // with bundle 1, secret 1 is collected, secret 3 comes with the closed bundle only.
+        // Bundles 4 and 1 have a tile; bundle 2 is open but has none; bundle 3 is closed. Secret 4
+        // comes with bundle 4, secret 2 with bundle 1, secrets 5 and 1 are collected, secret 3
+        // comes with the closed bundle only.
         Assert.Equal(
-            [(true, false, 1, 0, 1), (false, true, 0, 2, 102), (false, true, 0, 1, 101)],
+            [(true, false, 4, 0, 4), (true, false, 1, 0, 1), (false, true, 0, 5, 105), (false, true, 0, 4, 104), (false, true, 0, 2, 102), (false, true, 0, 1, 101)],
             tiles.Select(t => (t.isPay, t.isSecret, t.productSeq, t.secretSeq, t.itemNumber)));
         Assert.All(tiles, t =>
         {
@@ -56,11 +57,11 @@ public sealed class CatalogQueryTests : IDisposable
     {
         workspace.Sql("UPDATE TB_PRODUCT SET IS_OPEN = 0");
 
-        Assert.Equal([(false, true, 1)], Items(1).Select(t => (t.isPay, t.isSecret, t.secretSeq)));
+        Assert.Equal([(false, true, 5), (false, true, 1)], Items(1).Select(t => (t.isPay, t.isSecret, t.secretSeq)));
         Assert.Equal([8001], Items(8).Select(i => i.seq).Where(s => s <= 8003));
         Assert.Equal([9001], Items(9).Select(i => i.seq).Where(s => s <= 9002));
         Assert.Equal([14001], Items(14).Select(i => i.seq).Where(s => s <= 14003));
-        Assert.Equal([1], Db.GetListUserSecret().Select(s => s.seq));
+        Assert.Equal([5, 1], Db.GetListUserSecret().Select(s => s.seq));
     }
 
     [Fact]
@@ -68,7 +69,7 @@ public sealed class CatalogQueryTests : IDisposable
     {
         workspace.Sql("UPDATE TB_PRODUCT SET IS_OPEN = 0 WHERE PRODUCT_SEQ = 1; UPDATE TB_SECRET SET PRODUCT_SEQ = 2 WHERE SECRET_SEQ = 3");
 
-        Assert.Equal([(false, 3), (false, 1)], Items(1).Select(t => (t.isPay, t.secretSeq)));
+        Assert.Equal([(true, 4), (false, 5), (false, 4), (false, 3), (false, 1)], Items(1).Select(t => (t.isPay, t.isPay ? t.productSeq : t.secretSeq)));
         Assert.Equal([9002, 9001], Items(9).Select(i => i.seq).Where(s => s <= 9002));
         Assert.Equal([14003, 14001], Items(14).Select(i => i.seq).Where(s => s <= 14003));
     }
@@ -174,8 +175,8 @@ public sealed class CatalogQueryTests : IDisposable
         CatProduct closed = Db.GetCatProduct(3);
         CatProduct missing = Db.GetCatProduct(42);
 
-        Assert.Equal([2, 1], open.Select(p => p.seq));
-        CatProduct garden = open[0];
+        Assert.Equal([4, 2, 1], open.Select(p => p.seq));
+        CatProduct garden = open[1];
         Assert.Equal(("bundle_garden", 0, null, "pop_garden", true, 1, null), (garden.productName, garden.itemNumber, garden.shopImageName, garden.popImageName, garden.isOpen, garden.catProductType, garden.messageId));
         Assert.Equal((3, "bundle_winter", 3, "shop_winter", false), (closed.seq, closed.productName, closed.itemNumber, closed.shopImageName, closed.isOpen));
         Assert.Equal((42, null, 0, false), (missing.seq, missing.productName, missing.itemNumber, missing.isOpen));

@@ -50,13 +50,13 @@ public sealed class CatalogUpdateQueryTests : IDisposable
     public void TheBundleUpsertWritesNullsAndKeepsAnExistingShopPicture()
     {
         Assert.Equal(
-            "INSERT INTO TB_PRODUCT VALUES (4, 'it''s new', null, 'a', null, null, 'pop', 1, 2, null) ON CONFLICT (PRODUCT_SEQ) DO UPDATE SET PRODUCT_NAME = excluded.PRODUCT_NAME, ITEM_NUMBER = excluded.ITEM_NUMBER, ANDROID_ID = excluded.ANDROID_ID, IOS_ID = excluded.IOS_ID, POP_IMAGE_NAME = excluded.POP_IMAGE_NAME, IS_OPEN = excluded.IS_OPEN, PRODUCT_TYPE = excluded.PRODUCT_TYPE, MESSAGE_ID = excluded.MESSAGE_ID;",
-            DBManager.CreateQueryInsertProduct(4, "it's new", 0, "a", null, null, "pop", 1, 2, null));
+            "INSERT INTO TB_PRODUCT VALUES (9, 'it''s new', null, 'a', null, null, 'pop', 1, 2, null) ON CONFLICT (PRODUCT_SEQ) DO UPDATE SET PRODUCT_NAME = excluded.PRODUCT_NAME, ITEM_NUMBER = excluded.ITEM_NUMBER, ANDROID_ID = excluded.ANDROID_ID, IOS_ID = excluded.IOS_ID, POP_IMAGE_NAME = excluded.POP_IMAGE_NAME, IS_OPEN = excluded.IS_OPEN, PRODUCT_TYPE = excluded.PRODUCT_TYPE, MESSAGE_ID = excluded.MESSAGE_ID;",
+            DBManager.CreateQueryInsertProduct(9, "it's new", 0, "a", null, null, "pop", 1, 2, null));
 
-        workspace.Db.RunQuery(DBManager.CreateQueryInsertProduct(4, "it's new", 0, "a", null, null, "pop", 1, 2, null));
+        workspace.Db.RunQuery(DBManager.CreateQueryInsertProduct(9, "it's new", 0, "a", null, null, "pop", 1, 2, null));
         workspace.Db.RunQuery(DBManager.CreateQueryInsertProduct(1, "picnic", 12, "x", "y", "new_shop", "new_pop", 0, 3, "Texts.Picnic"));
 
-        Assert.Equal(new object?[] { 4L, "it's new", null, "a", null, null, "pop", 1L, 2L, null }, workspace.Sql("SELECT * FROM TB_PRODUCT WHERE PRODUCT_SEQ = 4").Single());
+        Assert.Equal(new object?[] { 9L, "it's new", null, "a", null, null, "pop", 1L, 2L, null }, workspace.Sql("SELECT * FROM TB_PRODUCT WHERE PRODUCT_SEQ = 9").Single());
         Assert.Equal(new object?[] { 1L, "picnic", 12L, "x", "y", "shop_picnic", "new_pop", 0L, 3L, "Texts.Picnic" }, workspace.Sql("SELECT * FROM TB_PRODUCT WHERE PRODUCT_SEQ = 1").Single());
     }
 }

@@ -16,12 +16,13 @@ public sealed class SecretsStoreTests : IDisposable
     [Fact]
     public void TheGalleryListsCollectedSecretsAndThoseOfOpenBundlesHighestFirst()
     {
-        // Secret 1 is collected, secret 2 comes with the open picnic bundle, secret 3 with the closed winter bundle.
-        Assert.Equal([(2, 1, 2, 0), (1, 1, 1, 0)], Db.GetListUserSecret().Select(s => (s.seq, s.season, s.level, s.viewCount)));
+        // Secrets 1 and 5 are collected, 2 comes with the open picnic bundle, 4 with the open
+        // starry bundle, 3 with the closed winter bundle.
+        Assert.Equal([(5, 1, 5, 0), (4, 1, 4, 0), (2, 1, 2, 0), (1, 1, 1, 0)], Db.GetListUserSecret().Select(s => (s.seq, s.season, s.level, s.viewCount)));
 
         // A secret recorded twice is listed twice; one that is both collected and in an open bundle too.
         workspace.Sql("INSERT INTO TB_USER_SECRET (SECRET_SEQ) VALUES (1), (2); UPDATE TB_SECRET SET VIEW_COUNT = 4 WHERE SECRET_SEQ = 2");
-        Assert.Equal([(2, 4), (1, 0), (1, 0)], Db.GetListUserSecret().Select(s => (s.seq, s.viewCount)));
+        Assert.Equal([(5, 0), (4, 0), (2, 4), (1, 0), (1, 0)], Db.GetListUserSecret().Select(s => (s.seq, s.viewCount)));
     }
 
     [Fact]
@@ -37,7 +38,7 @@ public sealed class SecretsStoreTests : IDisposable
     [Fact]
     public void TheLevelOfASeasonIsItsTopLevelAndTheNextSecretIsTheOneAboveIt()
     {
-        Assert.Equal(3, Db.GetUserSecretLevelWithSecretSeason(1));
+        Assert.Equal(5, Db.GetUserSecretLevelWithSecretSeason(1));
         Assert.Equal(0, Db.GetUserNextSecret(1).seq);
         Assert.Equal(0, Db.GetUserSecretLevelWithSecretSeason(2));
         Secret none = Db.GetUserNextSecret(2);

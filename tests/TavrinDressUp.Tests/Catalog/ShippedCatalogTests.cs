@@ -78,5 +78,42 @@ public sealed class ShippedCatalogTests
         Assert.Empty(Read("SELECT CAT_PARTS_ITEM_SEQ FROM TB_CAT_PARTS_ITEM WHERE (IS_PAY = 1) != (PRODUCT_SEQ IS NOT NULL) OR (IS_SECRET = 1) != (SECRET_SEQ IS NOT NULL)"));
     }
 
+    [Theory]
+    [InlineData(20, 8)]
+    [InlineData(21, 8)]
+    [InlineData(23, 8)]
+    [InlineData(24, 10)]
+    public void TheDecorationKindsOfferEnoughToChooseFrom(int kindSeq, int least)
+    {
+        long listed = (long)Read($"SELECT COUNT(*) FROM TB_CAT_PARTS_ITEM WHERE CAT_PARTS_KIND_SEQ = {kindSeq} AND IS_OPEN = 1")[0][0]!;
+
+        Assert.True(listed >= least, $"kind {kindSeq} lists {listed} items, fewer than {least}");
+    }
+
+    [Fact]
+    public void TheSpecialKindHasBundlesAndSecretsToShowOnAFirstStart()
+    {
+        // Open bundles with a tile, each unlocking items of its own; a closed one.
+        var openWithTile = Read("SELECT PRODUCT_SEQ FROM TB_PRODUCT WHERE IS_OPEN = 1 AND ITEM_NUMBER IS NOT NULL").Select(r => (long)r[0]!).ToList();
+        Assert.True(openWithTile.Count >= 2, $"{openWithTile.Count} open bundles with a tile");
+        Assert.All(openWithTile, seq => Assert.True(
+            (long)Read($"SELECT COUNT(*) FROM TB_CAT_PARTS_ITEM WHERE IS_PAY = 1 AND PRODUCT_SEQ = {seq} AND IS_OPEN = 1")[0][0]! >= 2,
+            $"bundle {seq} unlocks fewer than two listed items"));
+        Assert.NotEmpty(Read("SELECT PRODUCT_SEQ FROM TB_PRODUCT WHERE IS_OPEN = 0"));
+        Assert.Empty(Read("SELECT PRODUCT_SEQ FROM TB_PRODUCT WHERE POP_IMAGE_NAME IS NULL"));
+        Assert.Empty(Read("SELECT I.CAT_PARTS_ITEM_SEQ FROM TB_CAT_PARTS_ITEM I LEFT JOIN TB_PRODUCT P ON P.PRODUCT_SEQ = I.PRODUCT_SEQ WHERE I.IS_PAY = 1 AND P.PRODUCT_SEQ IS NULL"));
+
+        // Season 1 climbs level by level, 1 to at least 5, each level once.
+        var levels = Read("SELECT LEVEL FROM TB_SECRET WHERE SEASON = 1 ORDER BY LEVEL").Select(r => (long)r[0]!).ToList();
+        Assert.True(levels.Count >= 5, $"season 1 has {levels.Count} levels");
+        Assert.Equal(Enumerable.Range(1, levels.Count).Select(l => (long)l), levels);
+
+        // Some secrets are collected from the start, some come with an open bundle, and every
+        // collected row names a secret that exists.
+        Assert.NotEmpty(Read("SELECT U.SECRET_SEQ FROM TB_USER_SECRET U JOIN TB_SECRET S ON S.SECRET_SEQ = U.SECRET_SEQ"));
+        Assert.Empty(Read("SELECT U.SECRET_SEQ FROM TB_USER_SECRET U LEFT JOIN TB_SECRET S ON S.SECRET_SEQ = U.SECRET_SEQ WHERE S.SECRET_SEQ IS NULL"));
+        Assert.NotEmpty(Read("SELECT S.SECRET_SEQ FROM TB_SECRET S JOIN TB_PRODUCT P ON P.PRODUCT_SEQ = S.PRODUCT_SEQ WHERE P.IS_OPEN = 1"));
+    }
+
     private static List<object?[]> Read(string sql) => ShippedDatabase.Read(sql);
 }
