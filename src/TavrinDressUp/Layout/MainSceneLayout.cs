@@ -69,6 +69,7 @@ public static class MainSceneLayout
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()),
             (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
         closeMenu.SetActive(false);
+        SecretLayouts.BuildSecretCorner(mainLayer, () => main);
 
         browsers.ItemScrollContent.goMainCanvas = canvasObject;
         browsers.ItemScrollContent.goCat = stage.Cat.GameObject;

@@ -12,5 +12,6 @@ public static class Templates
         TextSettingLayouts.Register(runtime);
         MoreGameLayouts.Register(runtime);
         StageLayouts.Register(runtime);
+        SecretLayouts.Register(runtime);
     }
 }
