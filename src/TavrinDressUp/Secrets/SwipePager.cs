@@ -185,11 +185,13 @@ public sealed class SwipePager : Behaviour, IBeginDragHandler, IDragHandler, IEn
             t += seconds > 0 ? Time.DeltaTime / seconds : 1f;
             float c = Math.Clamp(t, 0f, 1f);
             float s = 3f * c * c - 2f * c * c * c;
-            SetScreenX(startpos.X + (endPos.X - startpos.X) * s);
             if (t >= 1f)
             {
+                // start + (end − start) × 1 can miss the end by a rounding; the last step lands on it.
+                SetScreenX(endPos.X);
                 yield break;
             }
+            SetScreenX(startpos.X + (endPos.X - startpos.X) * s);
             yield return null;
         }
     }
