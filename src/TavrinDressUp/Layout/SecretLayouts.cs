@@ -36,11 +36,11 @@ public static class SecretLayouts
 
     public static readonly Vector2 secretViewPanelSize = new(920, 1280);
     public static readonly Vector2 pictureSize = new(780, 820);
-    public static readonly Vector2 pageSize = new(900, 1240);
+    public static readonly Vector2 pageSize = new(860, 1240);
     public static readonly Vector2 getSecretPanelSize = new(900, 1120);
 
     public const float CLEAR_TEXT_SIZE = 50f;
-    public const float ARROW_INSET = 60f;
+    public const float ARROW_INSET = 55f;
 
     public static void Register(Runtime runtime)
     {
