@@ -34,13 +34,19 @@ public static class SecretLayouts
     public static readonly Vector2 barSize = new(260, 40);
     public const float BAR_INSET = 6f;
 
-    public static readonly Vector2 secretViewPanelSize = new(920, 1280);
-    public static readonly Vector2 pictureSize = new(780, 820);
-    public static readonly Vector2 pageSize = new(860, 1240);
-    public static readonly Vector2 getSecretPanelSize = new(900, 1120);
+    /// <summary>The secret pictures are cards of their own, this wide, shown at their own size.</summary>
+    public const float CARD_WIDTH = 900f;
+
+    public static readonly Vector2 secretViewPanelSize = new(1000, 1100);
+    public static readonly Vector2 levelCardSize = new(CARD_WIDTH, 600);
+    public static readonly Vector2 pageSize = new(CARD_WIDTH, 900);
+
+    /// <summary>The tallest picture the picture popup shows (a bundle's card); its top edge stays put.</summary>
+    public static readonly Vector2 pictureSize = new(CARD_WIDTH, 1000);
+    public static readonly Vector2 messagePanelSize = new(900, 700);
 
     public const float CLEAR_TEXT_SIZE = 50f;
-    public const float ARROW_INSET = 55f;
+    public const float ARROW_INSET = 45f;
 
     public static void Register(Runtime runtime)
     {
@@ -125,11 +131,11 @@ public static class SecretLayouts
         GameObject panel = SettingLayouts.Panel(root, secretViewPanelSize, "Texts.SecretTitle", controller.Dismiss);
         panel.AddComponent<SecretViewContent>();
 
-        RectTransform picture = UiStyle.Rect(panel, "Image", new Vector2(0.5f, 1), new Vector2(0, -180), pictureSize);
+        RectTransform picture = UiStyle.Rect(panel, "Image", new Vector2(0.5f, 1), new Vector2(0, -170), levelCardSize);
         picture.Pivot = new Vector2(0.5f, 1);
         controller.image = Picture(picture.GameObject);
 
-        RectTransform gallery = UiStyle.Rect(panel, "SecretGalleryButton", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(520, 140));
+        RectTransform gallery = UiStyle.Rect(panel, "SecretGalleryButton", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(520, 140));
         SettingLayouts.PressButton(gallery.GameObject, UiStyle.BUTTON_OK_NORMAL, UiStyle.BUTTON_OK_PRESSED).OnClick.AddListener(controller.OnPressSecretGalleryButton);
         SettingLayouts.LocalizedLabel(UiStyle.Fill(gallery.GameObject, "Label"), "Texts.SecretGallery", UiStyle.BUTTON_LABEL_SIZE, TextAnchor.MiddleCenter).IsBold = true;
         return root;
@@ -170,49 +176,59 @@ public static class SecretLayouts
         return root;
     }
 
-    /// <summary>One page: a framed gift picture. Its left edge is its place in the row.</summary>
+    /// <summary>One page: a gift card at its own size. Its left edge is its place in the row.</summary>
     public static GameObject BuildSecretGalleryPage()
     {
         var root = new GameObject("SecretGalleryContent");
         RectTransform rect = root.AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         rect.SizeDelta = pageSize;
-        UiStyle.SlicedImage(root, UiStyle.POPUP_PANEL);
+        // Clear, but a drag that starts on the card's rounded corner still moves the row.
+        root.AddComponent<Image>().Color = Color.Transparent;
         SecretGalleryContent page = root.AddComponent<SecretGalleryContent>();
-        RectTransform picture = UiStyle.Fill(root, "Image").Stretch(50, 50, 50, 50);
-        page.image = Picture(picture.GameObject);
+        page.image = Picture(UiStyle.Fill(root, "Image").GameObject);
         return root;
     }
 
+    /// <summary>
+    /// The picture popup: a card hanging from a fixed top edge with the close button on its
+    /// corner, or, for a message, a panel with the text and an OK button.
+    /// </summary>
     public static GameObject BuildGetSecretView()
     {
         GameObject root = PopupLayouts.Root("GetSecretView", isClosableByBack: true);
         GetSecretViewController controller = root.AddComponent<GetSecretViewController>();
-        RectTransform panel = UiStyle.Rect(root, "Content", new Vector2(0.5f), Vector2.Zero, getSecretPanelSize);
-        UiStyle.SlicedImage(panel.GameObject, UiStyle.POPUP_PANEL);
-        panel.GameObject.AddComponent<GetSecretViewContent>();
+        RectTransform content = UiStyle.Rect(root, "Content", new Vector2(0.5f), new Vector2(0, 40), pictureSize);
+        content.GameObject.AddComponent<GetSecretViewContent>();
 
-        RectTransform picture = UiStyle.Rect(panel.GameObject, "Image", new Vector2(0.5f, 1), new Vector2(0, -120), pictureSize);
+        RectTransform picture = UiStyle.Rect(content.GameObject, "Image", new Vector2(0.5f, 1), Vector2.Zero, pictureSize);
         picture.Pivot = new Vector2(0.5f, 1);
         controller.goImage = picture.GameObject;
         controller.image = Picture(picture.GameObject);
+        CloseButton(picture.GameObject, controller.Dismiss, new Vector2(-30, -30));
 
-        RectTransform message = UiStyle.Rect(panel.GameObject, "Text", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 600));
-        message.Pivot = new Vector2(0.5f, 1);
-        UIText text = message.GameObject.AddComponent<UIText>();
+        RectTransform message = UiStyle.Rect(content.GameObject, "Text", new Vector2(0.5f), Vector2.Zero, messagePanelSize);
+        UiStyle.SlicedImage(message.GameObject, UiStyle.POPUP_PANEL);
+        RectTransform textArea = UiStyle.Rect(message.GameObject, "Message", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(messagePanelSize.X - 140, 340));
+        textArea.Pivot = new Vector2(0.5f, 1);
+        UIText text = textArea.GameObject.AddComponent<UIText>();
         text.FontSize = UiStyle.MESSAGE_SIZE;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = UiStyle.ink;
         text.RaycastTarget = false;
         controller.goText = message.GameObject;
         controller.text = text;
-
-        RectTransform closeRect = UiStyle.Rect(panel.GameObject, "CloseButton", new Vector2(1, 1), new Vector2(-80, -80), new Vector2(110, 110));
-        SettingLayouts.PressButton(closeRect.GameObject, SettingLayouts.CLOSE_NORMAL, SettingLayouts.CLOSE_PRESSED).OnClick.AddListener(controller.Dismiss);
-        RectTransform ok = UiStyle.Rect(panel.GameObject, "OkButton", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(400, 140));
+        RectTransform ok = UiStyle.Rect(message.GameObject, "OkButton", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(400, 140));
         SettingLayouts.PressButton(ok.GameObject, UiStyle.BUTTON_OK_NORMAL, UiStyle.BUTTON_OK_PRESSED).OnClick.AddListener(controller.Dismiss);
         SettingLayouts.LocalizedLabel(UiStyle.Fill(ok.GameObject, "Label"), "Texts.Ok", UiStyle.BUTTON_LABEL_SIZE, TextAnchor.MiddleCenter).IsBold = true;
+        CloseButton(message.GameObject, controller.Dismiss, new Vector2(-80, -80));
         return root;
+    }
+
+    private static void CloseButton(GameObject parent, Action close, Vector2 fromCorner)
+    {
+        RectTransform rect = UiStyle.Rect(parent, "CloseButton", new Vector2(1, 1), fromCorner, new Vector2(110, 110));
+        SettingLayouts.PressButton(rect.GameObject, SettingLayouts.CLOSE_NORMAL, SettingLayouts.CLOSE_PRESSED).OnClick.AddListener(close);
     }
 
     // A picture that keeps its shape in its box and lets taps through to what holds it.

@@ -62,6 +62,12 @@ public sealed class GetSecretViewController : Behaviour
         goImage?.SetActive(true);
         goText?.SetActive(false);
         SecretPictures.Show(image, path);
+        // The cards differ in height; shown at their own size they stay sharp and hang from the
+        // same top edge, where the close button sits on their corner.
+        if (image?.Sprite != null)
+        {
+            image.SetNativeSize();
+        }
     }
 
     private static DBManager Db => DBManager.Instance ?? throw new InvalidOperationException("The picture popup has no catalog.");

@@ -149,7 +149,7 @@ public sealed class SecretViewTests
         Assert.False(popup.goImage!.ActiveSelf);
         Assert.True(popup.goText!.ActiveSelf);
         Assert.Empty(rig.Open<SecretGalleryViewController>());
-        rig.TapOn(popup.GameObject.Find("Content/OkButton")!);
+        rig.TapOn(popup.GameObject.Find("Content/Text/OkButton")!);
         Assert.True(popup.GameObject.IsDestroyed);
 
         rig.Collect(1);
