@@ -29,7 +29,16 @@ public static class Program
         string? size = args.Skip(1).FirstOrDefault(a => a.StartsWith("--size=", StringComparison.Ordinal));
         string[] rest = args.Skip(1).Where(a => a != size).ToArray();
         string[] languages = rest.Length > 0 ? rest : new[] { "English", "Korean" };
-        int[] window = size == null ? [540, 960] : size["--size=".Length..].Split('x').Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        int[] window = [540, 960];
+        if (size != null)
+        {
+            string[] parts = size["--size=".Length..].Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out window[0]) || !int.TryParse(parts[1], out window[1]) || window[0] < 1 || window[1] < 1)
+            {
+                Console.Error.WriteLine($"{size}: the size is WIDTHxHEIGHT in pixels, e.g. --size=1080x1920");
+                return 2;
+            }
+        }
         Directory.CreateDirectory(output);
         string data = Path.Combine(Path.GetTempPath(), "tdu-gallery-" + Guid.NewGuid().ToString("N"));
         var folders = new AppFolders(data, Path.Combine(data, "pictures"), Path.Combine(AppContext.BaseDirectory, "assets"));
