@@ -9,7 +9,7 @@ using TavrinDressUp.Shell;
 namespace TavrinDressUp.PopupGallery;
 
 /// <summary>
-/// Usage: TavrinDressUp.PopupGallery OUTPUT_DIR [LANGUAGE …] — starts the game over a fresh data
+/// Usage: TavrinDressUp.PopupGallery OUTPUT_DIR [--size=WxH] [LANGUAGE …] — starts the game over a fresh data
 /// folder, and over its start screen opens each popup in turn, saving start.png and one picture
 /// per popup and language (e.g. settings-Korean.png).
 /// </summary>
@@ -21,11 +21,24 @@ public static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("Usage: TavrinDressUp.PopupGallery OUTPUT_DIR [LANGUAGE ...]");
+            Console.Error.WriteLine("Usage: TavrinDressUp.PopupGallery OUTPUT_DIR [--size=WxH] [LANGUAGE ...]");
             return 2;
         }
         string output = Path.GetFullPath(args[0]);
-        string[] languages = args.Length > 1 ? args[1..] : new[] { "English", "Korean" };
+        // "--size=WIDTHxHEIGHT" anywhere after the folder picks the window's size (540x960 by default).
+        string? size = args.Skip(1).FirstOrDefault(a => a.StartsWith("--size=", StringComparison.Ordinal));
+        string[] rest = args.Skip(1).Where(a => a != size).ToArray();
+        string[] languages = rest.Length > 0 ? rest : new[] { "English", "Korean" };
+        int[] window = [540, 960];
+        if (size != null)
+        {
+            string[] parts = size["--size=".Length..].Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out window[0]) || !int.TryParse(parts[1], out window[1]) || window[0] < 1 || window[1] < 1)
+            {
+                Console.Error.WriteLine($"{size}: the size is WIDTHxHEIGHT in pixels, e.g. --size=1080x1920");
+                return 2;
+            }
+        }
         Directory.CreateDirectory(output);
         string data = Path.Combine(Path.GetTempPath(), "tdu-gallery-" + Guid.NewGuid().ToString("N"));
         var folders = new AppFolders(data, Path.Combine(data, "pictures"), Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -42,12 +55,13 @@ public static class Program
             ("overlay", (screen, _) => OverlayViewController.Show(screen).SetProgress(0.6f)),
             ("loading", (screen, _) => LoadingViewController.Show(screen)),
         };
+        steps.AddRange(SecretSteps.All());
 
         int frame = 0;
         int step = -1;
         int language = 0;
         GameObject? open = null;
-        using var host = new WindowHost(new WindowHostOptions { Title = "Popup gallery", Width = 540, Height = 960, AssetsRoot = folders.AssetsFolder },
+        using var host = new WindowHost(new WindowHostOptions { Title = "Popup gallery", Width = window[0], Height = window[1], AssetsRoot = folders.AssetsFolder },
             runtime => TavrinDressUp.Program.Start(runtime, folders, prefs));
         host.FrameDrawn += h =>
         {

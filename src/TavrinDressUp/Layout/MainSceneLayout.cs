@@ -77,6 +77,7 @@ public static class MainSceneLayout
         MainScreenLayouts.ToolColumn(closeMenu, "OtherTools", MainScreenLayouts.TOOL_MARGIN, true,
             (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
         closeMenu.SetActive(false);
+        SecretLayouts.BuildSecretCorner(mainLayer, () => main);
 
         SlotLayouts.SlotObjects slots = SlotLayouts.BuildCatSlotLayer(catSlotLayer, canvasObject, () => main);
 

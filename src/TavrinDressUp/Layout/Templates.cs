@@ -13,5 +13,6 @@ public static class Templates
         MoreGameLayouts.Register(runtime);
         StageLayouts.Register(runtime);
         SlotLayouts.Register(runtime);
+        SecretLayouts.Register(runtime);
     }
 }

@@ -4,6 +4,7 @@ using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Routines;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Secrets;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
@@ -106,7 +107,19 @@ public sealed class ItemScrollContent : BasicBehaviour
         switch (catPartsItem.catPartsKind.catPartsKindType)
         {
             case KindType.Special:
-                // The bundle and gift pictures open from the secrets room, which is not built yet.
+                // A bundle or a secret gift is only looked at: its picture opens, nothing is worn.
+                if (goMainCanvas == null)
+                {
+                    break;
+                }
+                if (catPartsItem.isPay)
+                {
+                    GetSecretViewController.ShowCatProduct(goMainCanvas, catPartsItem.productSeq);
+                }
+                else
+                {
+                    GetSecretViewController.Show(goMainCanvas, catPartsItem.secretSeq);
+                }
                 break;
             case KindType.Bg:
                 goBg?.GetComponent<Bg>()?.AddCatParts(catPartsItem);

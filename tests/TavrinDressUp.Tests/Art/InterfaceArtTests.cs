@@ -72,6 +72,9 @@ public sealed class InterfaceArtTests
         ("UI/secret_glow", 220, 220, "", false),
         ("UI/secret_bar_bg", 80, 40, "", true),
         ("UI/secret_bar_fill", 248, 28, "", true),
+        .. States("UI/tool_my_box", "np", 150, 150),
+        ("UI/secret_arrow_left", 90, 140, "", false),
+        ("UI/secret_arrow_right", 90, 140, "", false),
         .. Enumerable.Range(1, 3).Select(i => ($"MoreGames/more_game_{i:00}", 800, 340, "", false)),
     ];
 
