@@ -12,7 +12,7 @@ namespace TavrinDressUp.Tests.Support;
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
-    public const string SCREEN = "1280x1024x24";
+    public const string SCREEN = "3200x1800x24";
     public const string INSTALL_HINT =
         "Xvfb is not installed: sudo apt-get install xvfb xauth libgl1-mesa-dri xdotool python3-xlib x11-utils";
 

@@ -29,7 +29,28 @@ public sealed class Bg : BasicBehaviour
 
     private DBManager Db => dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("The background stage has no catalog.");
 
+    // The window size the background was last fitted to.
+    private Microsoft.Xna.Framework.Point coveredScreen;
+
     protected override void Start() => Init();
+
+    /// <summary>
+    /// A window resized while the game runs: the background is fitted again so that it still
+    /// covers the sides of a wider window (the stage keeps its height), and goes back to its own
+    /// size when the window is narrow again.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        Microsoft.Xna.Framework.Point screen = Runtime.ScreenSize;
+        if (screen == coveredScreen || screen.X <= 0 || screen.Y <= 0 || coveredScreen == default)
+        {
+            return;
+        }
+        coveredScreen = screen;
+        float designAspect = UIInfo.resolutionY > 0 ? UIInfo.resolutionX / UIInfo.resolutionY : 1080f / 1920f;
+        float factor = Math.Max(1f, screen.X / (float)screen.Y / designAspect);
+        GameObject.LocalScale = new Vector3(factor, factor, GameObject.LocalScale.Z);
+    }
 
     public override void Init()
     {
@@ -47,6 +68,7 @@ public sealed class Bg : BasicBehaviour
         {
             GameObject.LocalScale = new Vector3(factor, factor, GameObject.LocalScale.Z);
         }
+        coveredScreen = Runtime.ScreenSize;
         goSub = Require(holderTemplate, nameof(holderTemplate)).Instantiate(GameObject);
         goSub.Name = "BgHolder";
     }

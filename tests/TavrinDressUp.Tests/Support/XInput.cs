@@ -29,6 +29,14 @@ public sealed class XInput
         Run("mouseup", "1");
     }
 
+    /// <summary>Resizes the window as a window manager would, and waits until X has done it.</summary>
+    public void Resize(int width, int height)
+    {
+        // At the screen's top left, so that the whole window can be seen and clicked.
+        Run("windowmove", "--sync", window, "0", "0");
+        Run("windowsize", "--sync", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The window's picture as RGB rows from the top, through ImageMagick's import.</summary>
     public (byte[] Rgb, int Width, int Height) Capture()
     {

@@ -1,0 +1,98 @@
+using Microsoft.Data.Sqlite;
+using TavrinDressUp.Tests.Support;
+
+namespace TavrinDressUp.Tests.Reliability;
+
+/// <summary>
+/// The real window squeezed to 300×300 and stretched to 3000×1200 while the cat is dressed: the
+/// game keeps drawing, still answers the keyboard and the mouse at the new size, and nothing of
+/// the outfit or the settings is lost.
+/// </summary>
+[Collection(DisplayCollection.NAME)]
+public sealed class ResizedWindowTests : IDisposable
+{
+    private const string TITLE = "Tavrin Dress Up";
+    private static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
+
+    private readonly XvfbDisplay xvfb;
+    private readonly TempFolder temp = new();
+
+    public ResizedWindowTests(XvfbDisplay xvfb) => this.xvfb = xvfb;
+
+    public void Dispose() => temp.Dispose();
+
+    private static string Worn(string database)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT CAT_PARTS_GROUP || '/' || CAT_PARTS_ITEM_SEQ || '/' || CAT_PARTS_SUB_ITEM_SEQ || '/' || POSITION_X || '/' || POSITION_Y FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2 ORDER BY 1";
+        using SqliteDataReader reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+        {
+            rows.Add(reader.GetString(0));
+        }
+        return string.Join(' ', rows);
+    }
+
+    // How many distinct colours a picture has, in coarse steps: a drawn screen has many, a blank one a few.
+    private static int Colours((byte[] Rgb, int Width, int Height) picture)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i + 2 < picture.Rgb.Length; i += 3 * 7)
+        {
+            seen.Add((picture.Rgb[i] >> 4) << 8 | (picture.Rgb[i + 1] >> 4) << 4 | picture.Rgb[i + 2] >> 4);
+        }
+        return seen.Count;
+    }
+
+    private static double Brightness((byte[] Rgb, int Width, int Height) picture) => picture.Rgb.Average(b => (double)b);
+
+    /// <summary>Window size → where the exit question's OK button is: the popup keeps the middle and scales with the height.</summary>
+    [Theory]
+    [InlineData(300, 300)]
+    [InlineData(3000, 1200)]
+    public void TheGameStaysUsableAndKeepsTheOutfitAtAnOddSize(int width, int height)
+    {
+        string data = temp.Combine("data");
+        string database = Path.Combine(data, "dressup.s3db");
+        using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display, "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
+        var input = new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit));
+        Thread.Sleep(1500);
+        input.Click(270, 800);
+        Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal), limit), game.Output + game.Errors);
+        Thread.Sleep(2500);
+        // Another mouth, as the player picks it: the mouth kind, then its second item.
+        input.Click(330, 627);
+        Thread.Sleep(300);
+        input.Click(206, 750);
+        Thread.Sleep(500);
+        string dressed = Worn(database);
+
+        input.Resize(width, height);
+        Thread.Sleep(1500);
+        (byte[] Rgb, int Width, int Height) shown = input.Capture();
+        Assert.Equal((width, height), (shown.Width, shown.Height));
+        Assert.True(Colours(shown) > 40, "the resized window shows no stage");
+        // The background still covers the stage from edge to edge: no backdrop at the sides.
+        Microsoft.Xna.Framework.Color backdrop = TavrinDressUp.Layout.IntroSceneLayout.backdropColor;
+        foreach (int x in new[] { 2, width - 3 })
+        {
+            int i = ((height / 4) * width + x) * 3;
+            int distance = Math.Abs(shown.Rgb[i] - backdrop.R) + Math.Abs(shown.Rgb[i + 1] - backdrop.G) + Math.Abs(shown.Rgb[i + 2] - backdrop.B);
+            Assert.True(distance > 12, $"the backdrop shows at x {x}: the background does not cover the window");
+        }
+        Assert.False(game.HasExited, game.Errors);
+
+        // The back key asks to leave; its OK, found where the popup now is, ends the game.
+        double before = Brightness(shown);
+        input.Key("Escape");
+        Assert.True(SpinWait.SpinUntil(() => Brightness(input.Capture()) < before - 20, TimeSpan.FromSeconds(10)), "no exit question at the new size");
+        float scale = height / 1920f;
+        input.Click((int)(width / 2f + 190 * scale), (int)(1094 * scale));
+        Assert.Equal(0, game.WaitForExit(limit));
+        Assert.Equal(dressed, Worn(database));
+        Assert.Contains("\"DB_VERSION\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+}
