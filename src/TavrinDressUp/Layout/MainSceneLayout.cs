@@ -66,9 +66,13 @@ public static class MainSceneLayout
             (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
         GameObject closeMenu = MainScreenLayouts.ToolColumn(mainLayer, "RightCloseMenu", MainScreenLayouts.TOOL_MARGIN,
             (TOOL_PANEL_UP, "ButtonUp", () => main?.ToggleBottom()),
+            (CaptureLayouts.TOOL_SHARE, "Share", () => main?.TakeScreenshot()),
+            (CaptureLayouts.TOOL_SAVE_PICTURE, "SavePicture", () => main?.TakeScreenshotWithGallery()),
+            (CaptureLayouts.TOOL_GIF, "SaveGif", () => main?.TakeGIF()),
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()),
             (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
         closeMenu.SetActive(false);
+        FlashOverlay flash = CaptureLayouts.BuildFlashOverlay(canvasObject);
 
         browsers.ItemScrollContent.goMainCanvas = canvasObject;
         browsers.ItemScrollContent.goCat = stage.Cat.GameObject;
@@ -91,6 +95,8 @@ public static class MainSceneLayout
             goRightOpenMenu = openMenu,
             goRightCloseMenu = closeMenu,
             mainCamera = mainCamera,
+            goFlashOverlay = flash.GameObject,
+            capture = CaptureLayouts.AttachRecorder(mainCamera),
         });
         stage.Cat.mainCanvas = main;
         browsers.KindScrollContent.mainCanvas = main;
