@@ -17,6 +17,9 @@ public static class GifFile
     /// <summary>The shortest delay browsers honour; shorter ones are played slower than asked.</summary>
     public const int MIN_DELAY_CENTISECONDS = 2;
 
+    // One thread: the encoder runs beside the game, whose drawing needs the other cores.
+    private static readonly Configuration configuration = new Configuration(new GifConfigurationModule()) { MaxDegreeOfParallelism = 1 };
+
     /// <summary>
     /// The delay of each frame in hundredths of a second, from the game times the frames were
     /// taken at, so the animation plays at the speed it was recorded at whatever the frame loop
@@ -57,12 +60,12 @@ public static class GifFile
         {
             throw new ArgumentException("Every frame needs its delay.", nameof(delays));
         }
-        using Image<Rgb24> image = Image.LoadPixelData<Rgb24>(Checked(frames[0], width, height), width, height);
+        using Image<Rgb24> image = Image.LoadPixelData<Rgb24>(configuration, Checked(frames[0], width, height), width, height);
         image.Metadata.GetGifMetadata().RepeatCount = (ushort)(loop ? 0 : 1);
         image.Frames.RootFrame.Metadata.GetGifMetadata().FrameDelay = delays[0];
         for (int i = 1; i < frames.Count; i++)
         {
-            using Image<Rgb24> next = Image.LoadPixelData<Rgb24>(Checked(frames[i], width, height), width, height);
+            using Image<Rgb24> next = Image.LoadPixelData<Rgb24>(configuration, Checked(frames[i], width, height), width, height);
             ImageFrame<Rgb24> added = image.Frames.AddFrame(next.Frames.RootFrame);
             added.Metadata.GetGifMetadata().FrameDelay = delays[i];
         }
@@ -79,7 +82,7 @@ public static class GifFile
     private static Color[] Palette(ImageFrame<Rgb24> frame)
     {
         var options = new QuantizerOptions { Dither = null };
-        using IQuantizer<Rgb24> wu = new WuQuantizer(options).CreatePixelSpecificQuantizer<Rgb24>(Configuration.Default);
+        using IQuantizer<Rgb24> wu = new WuQuantizer(options).CreatePixelSpecificQuantizer<Rgb24>(configuration);
         using IndexedImageFrame<Rgb24> indexed = wu.BuildPaletteAndQuantizeFrame(frame, frame.Bounds());
         ReadOnlySpan<Rgb24> colours = indexed.Palette.Span;
         var palette = new Color[colours.Length];

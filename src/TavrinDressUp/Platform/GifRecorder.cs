@@ -101,8 +101,32 @@ public sealed class GifRecorder : Behaviour
         int h = height;
         int[] delays = GifFile.Delays(taken.Select(f => f.Time).ToArray(), captureFrameRate, playbackFrameRate);
         bool loop = isLoop;
-        Task<byte[]> work = Task.Run(() => GifFile.Encode(taken.Select(f => f.Rgb).ToArray(), w, h, delays, loop));
+        Task<byte[]> work = EncodeBesideTheGame(() => GifFile.Encode(taken.Select(f => f.Rgb).ToArray(), w, h, delays, loop));
         StartRoutine(HandBack(work, onResult, onFailed));
+    }
+
+    // A thread of its own below the game's priority: the frame loop goes first when cores are short.
+    private static Task<byte[]> EncodeBesideTheGame(Func<byte[]> encode)
+    {
+        var done = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(encode());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "GIF encoder",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+        return done.Task;
     }
 
     private static IEnumerator HandBack(Task<byte[]> work, Action<byte[]> onResult, Action<Exception> onFailed)
