@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.MainScreen;
 using TavrinDressUp.Platform;
 using TavrinDressUp.Shell;
 
@@ -13,6 +14,7 @@ public static class CaptureLayouts
     public const string TOOL_SHARE = "UI/tool_share";
     public const string TOOL_SAVE_PICTURE = "UI/tool_save_picture";
     public const string TOOL_GIF = "UI/tool_gif";
+    public const string GIF_TOOL_NAME = "SaveGif";
 
     /// <summary>
     /// A white sheet over the whole canvas, hidden until a capture: while it shows it also keeps
@@ -27,6 +29,15 @@ public static class CaptureLayouts
         FlashOverlay flash = sheet.GameObject.AddComponent(new FlashOverlay { image = image, defaultColor = Color.White });
         sheet.GameObject.SetActive(false);
         return flash;
+    }
+
+    /// <summary>Gives the GIF tool of a menu its pressed picture and its pulse.</summary>
+    public static void DressGifButton(GameObject menu)
+    {
+        ArgumentNullException.ThrowIfNull(menu);
+        GameObject tool = menu.Children.First(c => c.Name == GIF_TOOL_NAME);
+        tool.AddComponent(new PulseAnimation { PlayOnEnable = false });
+        tool.AddComponent(new ButtonCaptureGIF { spritePressGif = UiStyle.Sprite(tool.Runtime, TOOL_GIF + "_p") });
     }
 
     /// <summary>

@@ -68,9 +68,10 @@ public static class MainSceneLayout
             (TOOL_PANEL_UP, "ButtonUp", () => main?.ToggleBottom()),
             (CaptureLayouts.TOOL_SHARE, "Share", () => main?.TakeScreenshot()),
             (CaptureLayouts.TOOL_SAVE_PICTURE, "SavePicture", () => main?.TakeScreenshotWithGallery()),
-            (CaptureLayouts.TOOL_GIF, "SaveGif", () => main?.TakeGIF()),
+            (CaptureLayouts.TOOL_GIF, CaptureLayouts.GIF_TOOL_NAME, () => main?.TakeGIF()),
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()),
             (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
+        CaptureLayouts.DressGifButton(closeMenu);
         closeMenu.SetActive(false);
         FlashOverlay flash = CaptureLayouts.BuildFlashOverlay(canvasObject);
 
