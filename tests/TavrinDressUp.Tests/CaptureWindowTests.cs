@@ -8,7 +8,7 @@ using TavrinDressUp.Tests.Support;
 namespace TavrinDressUp.Tests;
 
 /// <summary>
-/// The real game under X saves a picture and a GIF through real clicks on its tool buttons;
+/// The real game under X saves a picture and a GIF and shares a picture through real clicks on its tool buttons;
 /// the files are checked and copied to the temp folder for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.NAME)]
@@ -26,6 +26,7 @@ public sealed class CaptureWindowTests : IDisposable
     private const int FULL_SCREEN_INDEX = 3;
     private const int SAVE_PICTURE_INDEX = 2;
     private const int SAVE_GIF_INDEX = 3;
+    private const int SHARE_INDEX = 1;
 
     private readonly XvfbDisplay xvfb;
     private readonly TempFolder temp = new();
@@ -57,7 +58,7 @@ public sealed class CaptureWindowTests : IDisposable
         Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
 
     [Fact]
-    public void APictureAndAGifAreSavedThroughTheToolButtons()
+    public void APictureAndAGifAreSavedAndAPictureSharedThroughTheToolButtons()
     {
         string data = temp.Combine("data");
         string pictures = temp.Combine("pictures");
@@ -79,22 +80,33 @@ public sealed class CaptureWindowTests : IDisposable
         input.Click(ToolX, ToolY(MainScreenLayouts.TOOL_MARGIN, SAVE_GIF_INDEX));
         Assert.True(WaitFor(() => Saved(pictures, "*.gif").Length == 1, TimeSpan.FromSeconds(20)), game.Output + game.Errors);
 
+        // Sharing writes its own file; this machine has no program to hand it to, so it says where it is.
+        Thread.Sleep(500);
+        input.Click(OK_ALONE_X, BUTTON_ROW_Y);
+        Thread.Sleep(500);
+        input.Click(ToolX, ToolY(MainScreenLayouts.TOOL_MARGIN, SHARE_INDEX));
+        string share = Path.Combine(data, "Share", "purrsel_share_img.png");
+        Assert.True(WaitFor(() => File.Exists(share), TimeSpan.FromSeconds(15)), game.Output + game.Errors);
+
         string png = Saved(pictures, "*.png")[0];
         string gifPath = Saved(pictures, "*.gif")[0];
         string look = Path.Combine(Path.GetTempPath(), $"tdu-saved-{Guid.NewGuid():N}");
         Directory.CreateDirectory(look);
         File.Copy(png, Path.Combine(look, Path.GetFileName(png)));
         File.Copy(gifPath, Path.Combine(look, Path.GetFileName(gifPath)));
+        Assert.True(WaitFor(() => new FileInfo(share).Length > 0, TimeSpan.FromSeconds(5)));
+        File.Copy(share, Path.Combine(look, "share.png"));
 
         // Named after the local time of the save.
         DateTime stamp = DateTime.ParseExact(Path.GetFileNameWithoutExtension(png), "yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         Assert.InRange(stamp, before, DateTime.Now);
 
         // The still is the whole stage at the window's size, in colour.
-        using (Image<Rgb24> still = Image.Load<Rgb24>(png))
+        foreach (string picture in new[] { png, share })
         {
+            using Image<Rgb24> still = Image.Load<Rgb24>(picture);
             Assert.Equal((540, 960), (still.Width, still.Height));
-            Assert.True(Colours(still.Frames.RootFrame) > 200, "the picture is nearly flat");
+            Assert.True(Colours(still.Frames.RootFrame) > 200, $"{picture} is nearly flat");
         }
 
         // The GIF loops at half size, starts and ends in the rest pose and sways between.

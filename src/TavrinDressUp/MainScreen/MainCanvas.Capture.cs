@@ -120,9 +120,17 @@ public sealed partial class MainCanvas
     private IEnumerator SaveGalleryPicture()
     {
         yield return Wait.EndOfFrame;
-        (byte[] rgb, int width, int height) = StillRender();
-        string message = SaveToGallery(g => g.SavePicture(rgb, width, height, localNow()));
-        SetCatPartsAmin(true);
+        string message;
+        try
+        {
+            (byte[] rgb, int width, int height) = StillRender();
+            message = SaveToGallery(g => g.SavePicture(rgb, width, height, localNow()));
+        }
+        finally
+        {
+            // The cat sways again even when the render failed.
+            SetCatPartsAmin(true);
+        }
         ShowAlertViewWithMessage(message);
     }
 
@@ -153,19 +161,33 @@ public sealed partial class MainCanvas
     // From the rest pose through two seconds of sway back to the rest pose.
     private IEnumerator RecordGif(OverlayViewController overlay)
     {
-        GifRecorder recorder = capture ?? throw new InvalidOperationException("The main screen has no GIF recorder.");
-        yield return Wait.EndOfFrame;
-        SetCatPartsAmin(false);
-        recorder.Record();
-        yield return Wait.EndOfFrame;
-        SetCatPartsAmin(true);
-        StartRoutine(FillOverlay(overlay));
-        yield return Wait.Seconds(GIF_SECONDS);
-        SetCatPartsAmin(false);
-        yield return Wait.EndOfFrame;
-        recorder.Pause();
-        SetCatPartsAmin(true);
-        recorder.Generate(bytes => OnGifMade(bytes, overlay), _ => OnGifFailed(overlay));
+        bool isHandedOver = false;
+        try
+        {
+            GifRecorder recorder = capture ?? throw new InvalidOperationException("The main screen has no GIF recorder.");
+            yield return Wait.EndOfFrame;
+            SetCatPartsAmin(false);
+            recorder.Record();
+            yield return Wait.EndOfFrame;
+            SetCatPartsAmin(true);
+            StartRoutine(FillOverlay(overlay));
+            yield return Wait.Seconds(GIF_SECONDS);
+            SetCatPartsAmin(false);
+            yield return Wait.EndOfFrame;
+            recorder.Pause();
+            SetCatPartsAmin(true);
+            recorder.Generate(bytes => OnGifMade(bytes, overlay), _ => OnGifFailed(overlay));
+            isHandedOver = true;
+        }
+        finally
+        {
+            if (!isHandedOver)
+            {
+                // A recording that broke off must not leave the overlay up and the tool blocked.
+                SetCatPartsAmin(true);
+                FinishGif(overlay);
+            }
+        }
     }
 
     private IEnumerator FillOverlay(OverlayViewController overlay)

@@ -150,11 +150,14 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal([SavedMessage("20240305140709.png")], rig.Alerts());
         Assert.Equal(1, renders);
         rig.CloseAlerts();
+        byte[] first = File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png"));
+        StageCapture.render = (camera, width, height) => new byte[width * height * 3]; // another picture
 
         Main.TakeScreenshotWithGallery();
         RunUntil(() => rig.Alerts().Count > 0);
         Assert.Equal([SavedMessage("20240305140709-1.png")], rig.Alerts());
         Assert.Equal(["20240305140709-1.png", "20240305140709.png"], Directory.GetFiles(GalleryFolder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png")));
         Assert.True(UIInfo.isBottomOpen); // this capture leaves the panel alone
         Assert.True(Head.startRotateAnim);
     }
@@ -189,6 +192,22 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(240, borders[^1]);
         Assert.Contains(borders[1..^1], b => Math.Abs(b - 240) > 20);
         Assert.True(Head.startRotateAnim);
+    }
+
+    [Fact]
+    public void ARecordingThatBreaksOffTakesTheOverlayAwayAndLetsTheToolWorkAgain()
+    {
+        StageCapture.render = (camera, width, height) => throw new InvalidOperationException("the graphics device went away");
+        Main.TakeGIF();
+        rig.Host.Step(3);
+        Assert.False(Main.progressTakeGIF);
+        Assert.Empty(rig.Host.Runtime.FindBehaviours<OverlayViewController>());
+        Assert.True(Head.startRotateAnim);
+
+        StageCapture.render = PoseOfTheHead;
+        Main.TakeGIF();
+        RunUntil(() => rig.Alerts().Count > 0);
+        Assert.Equal([SavedMessage("20240305140709.gif")], rig.Alerts());
     }
 
     [Fact]
