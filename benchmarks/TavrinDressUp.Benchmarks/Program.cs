@@ -4,10 +4,18 @@ namespace TavrinDressUp.Benchmarks;
 
 public static class Program
 {
-    public const string USAGE = "usage: TavrinDressUp.Benchmarks [ITERATIONS [ROUNDS]]";
+    public const string USAGE = "usage: TavrinDressUp.Benchmarks [ITERATIONS [ROUNDS]] | gif (under an X server)";
+
+    private const string GIF = "gif";
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == GIF)
+        {
+            using var gif = new GifBenchmark();
+            gif.Run(Console.Out);
+            return 0;
+        }
         int iterations = 50;
         int rounds = 15;
         if (args.Length > 2

@@ -70,25 +70,26 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws one camera into a new target of the given size and reads it back as RGB.</summary>
     public byte[] RenderCameraToRgb(Camera camera, int width, int height)
     {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), "A capture needs a positive size.");
-        }
+        using var grabber = new CameraGrabber(this, width, height);
+        return grabber.Grab(camera);
+    }
+
+    /// <summary>Draws one camera into the target, which stays bound only while it draws.</summary>
+    internal void RenderCameraInto(Camera camera, RenderTarget2D target)
+    {
         RenderTargetBinding[] previous = device.GetRenderTargets();
-        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
         try
         {
             device.SetRenderTarget(target);
-            RenderCamera(camera, new Point(width, height), false);
+            RenderCamera(camera, new Point(target.Width, target.Height), false);
         }
         finally
         {
             device.SetRenderTargets(previous.Length == 0 ? null : previous);
         }
-        var pixels = new Color[width * height];
-        target.GetData(pixels);
-        return ToRgb(pixels);
     }
+
+    internal GraphicsDevice Device => device;
 
     /// <summary>
     /// Draws the whole frame (cameras and interface) as it would look on a screen of another
@@ -128,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
         return ToRgb(pixels);
     }
 
-    private static byte[] ToRgb(Color[] pixels)
+    internal static byte[] ToRgb(Color[] pixels)
     {
         var rgb = new byte[pixels.Length * 3];
         for (int i = 0; i < pixels.Length; i++)

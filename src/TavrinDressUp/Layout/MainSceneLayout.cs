@@ -68,18 +68,19 @@ public static class MainSceneLayout
             (TOOL_SLOTS, "Slots", () => main?.ShowCatSlotLayer(true)),
             (TOOL_FULLSCREEN, "FullScreen", () => main?.FullScreenBottom()),
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
-        MainScreenLayouts.ToolColumn(openMenu, "OtherTools", aboveBottom, true,
-            (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
+        GameObject openOther = MainScreenLayouts.ToolColumn(openMenu, "OtherTools", aboveBottom, true, OtherTools(() => main));
+        CaptureLayouts.DressGifButton(openOther);
         GameObject closeMenu = UiStyle.Fill(mainLayer, "RightCloseMenu").GameObject;
         MainScreenLayouts.ToolColumn(closeMenu, "StageTools", MainScreenLayouts.TOOL_MARGIN, false,
             (TOOL_PANEL_UP, "ButtonUp", () => main?.ToggleBottom()),
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
-        MainScreenLayouts.ToolColumn(closeMenu, "OtherTools", MainScreenLayouts.TOOL_MARGIN, true,
-            (TOOL_MORE_GAMES, "MoreGames", () => main?.ShowMoreGameView()));
+        GameObject closeOther = MainScreenLayouts.ToolColumn(closeMenu, "OtherTools", MainScreenLayouts.TOOL_MARGIN, true, OtherTools(() => main));
+        CaptureLayouts.DressGifButton(closeOther);
         closeMenu.SetActive(false);
         SecretLayouts.BuildSecretCorner(mainLayer, () => main);
 
         SlotLayouts.SlotObjects slots = SlotLayouts.BuildCatSlotLayer(catSlotLayer, canvasObject, () => main);
+        FlashOverlay flash = CaptureLayouts.BuildFlashOverlay(canvasObject);
 
         browsers.ItemScrollContent.goMainCanvas = canvasObject;
         browsers.ItemScrollContent.goCat = stage.Cat.GameObject;
@@ -108,8 +109,19 @@ public static class MainSceneLayout
             goCatSlotContent3 = slots.Slot3,
             goCatSlotPageInputField = slots.PageInputField,
             mainCamera = mainCamera,
+            goFlashOverlay = flash.GameObject,
+            capture = CaptureLayouts.AttachRecorder(mainCamera),
         });
         stage.Cat.mainCanvas = main;
         browsers.KindScrollContent.mainCanvas = main;
     }
+
+    // The left-hand column of both menus, from the bottom up: taking the picture out, then more games.
+    private static (string, string, Action)[] OtherTools(Func<MainCanvas?> main) =>
+    [
+        (CaptureLayouts.TOOL_SHARE, "Share", () => main()?.TakeScreenshot()),
+        (CaptureLayouts.TOOL_SAVE_PICTURE, "SavePicture", () => main()?.TakeScreenshotWithGallery()),
+        (CaptureLayouts.TOOL_GIF, CaptureLayouts.GIF_TOOL_NAME, () => main()?.TakeGIF()),
+        (TOOL_MORE_GAMES, "MoreGames", () => main()?.ShowMoreGameView()),
+    ];
 }

@@ -200,6 +200,7 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     {
         goRightOpenMenu?.SetActive(UIInfo.isBottomOpen);
         goRightCloseMenu?.SetActive(!UIInfo.isBottomOpen);
+        StartShareFlashIfUnderWay();
     }
 
     // ---- the tools ----

@@ -1,0 +1,43 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace TavrinDressUp.Engine.Rendering;
+
+/// <summary>
+/// Draws cameras again and again into one off-screen target of a fixed size and reads each
+/// picture back as 8-bit RGB. Keeping the target and the read-back buffer between pictures
+/// makes a recording cost a draw and a read per frame, not a new target each time.
+/// </summary>
+public sealed class CameraGrabber : IDisposable
+{
+    private readonly SceneRenderer renderer;
+    private readonly RenderTarget2D target;
+    private readonly Color[] pixels;
+
+    public CameraGrabber(SceneRenderer renderer, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A capture needs a positive size.");
+        }
+        this.renderer = renderer;
+        target = new RenderTarget2D(renderer.Device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
+        pixels = new Color[width * height];
+    }
+
+    public int Width => target.Width;
+
+    public int Height => target.Height;
+
+    /// <summary>What the camera sees now, rows from the top.</summary>
+    public byte[] Grab(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        renderer.RenderCameraInto(camera, target);
+        target.GetData(pixels);
+        return SceneRenderer.ToRgb(pixels);
+    }
+
+    public void Dispose() => target.Dispose();
+}

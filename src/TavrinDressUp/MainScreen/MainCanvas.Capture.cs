@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Globalization;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Diagnostics;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Routines;
+using TavrinDressUp.Platform;
+using TavrinDressUp.Shell;
+
+namespace TavrinDressUp.MainScreen;
+
+/// <summary>
+/// Taking the dressed cat out of the game: sharing a picture, saving a picture or a two-second
+/// GIF to the gallery folder, and asking for (and explaining) the right to write there.
+/// </summary>
+public sealed partial class MainCanvas
+{
+    public const string SHARE_FOLDER = "Share";
+    public const string SHARE_FILE_NAME = "purrsel_share_img.png";
+
+    /// <summary>The two kinds of gallery save the permission routine goes back to.</summary>
+    public const int GALLERY_PICTURE = 0;
+    public const int GALLERY_GIF = 1;
+
+    /// <summary>Seconds of sway in a GIF; the progress overlay fills in the same time.</summary>
+    public const float GIF_SECONDS = 2f;
+
+    public GameObject? goFlashOverlay;
+    public FlashOverlay? flashOverlay;
+
+    /// <summary>The GIF recorder on the stage camera.</summary>
+    public GifRecorder? capture;
+
+    public bool progressTakeScreenshot;
+    public bool progressTakeGIF;
+
+    /// <summary>The local time a save is named after; tests hold it still.</summary>
+    public Func<DateTime> localNow = () => DateTime.Now;
+
+    // A picture save waits for the end of the flash; a second tap during it still saves one.
+    private bool isGalleryPicturePending;
+    private OverlayViewController? gifOverlay;
+
+    private AppFolders Folders => Runtime.Services.Require<AppFolders>();
+
+    private Gallery Gallery => new(Folders.GalleryFolder);
+
+    private FlashOverlay? Flash => flashOverlay ??= goFlashOverlay?.GetComponent<FlashOverlay>();
+
+    // ---- share ----
+
+    /// <summary>Closes the panel at once, lets the cat glide down, flashes and shares the picture; taps while it runs are ignored.</summary>
+    public void TakeScreenshot()
+    {
+        if (progressTakeScreenshot)
+        {
+            return;
+        }
+        progressTakeScreenshot = true;
+        FullScreenBottom();
+    }
+
+    // From the end of the panel's movements: a share under way flashes now.
+    private void StartShareFlashIfUnderWay()
+    {
+        if (progressTakeScreenshot)
+        {
+            StartFlash();
+        }
+    }
+
+    /// <summary>Renders the stage into the share file (replacing the last) and hands it to the system.</summary>
+    public void ProcessTakeScreenshot()
+    {
+        try
+        {
+            string folder = Path.Combine(Folders.DataFolder, SHARE_FOLDER);
+            string path = Path.Combine(folder, SHARE_FILE_NAME);
+            (byte[] rgb, int width, int height) = StillRender();
+            Directory.CreateDirectory(folder);
+            PngEncoder.SaveRgb(path, rgb, width, height);
+            StartRoutine(Share(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"The picture to share could not be written: {e.Message}");
+            ShowAlertViewWithMessage(Texts.Get("Texts.PermissionDenied"));
+        }
+        finally
+        {
+            progressTakeScreenshot = false;
+        }
+    }
+
+    private IEnumerator Share(string path)
+    {
+        Task<bool> opened = FileOpener.Open(path);
+        yield return Wait.For(opened);
+        if (!opened.IsCompletedSuccessfully || !opened.Result)
+        {
+            ShowAlertViewWithMessage(Format("Texts.ShareFileLocation", path));
+        }
+    }
+
+    // ---- save a picture ----
+
+    /// <summary>Checks the gallery, stills the cat, flashes and saves the picture; the panel stays where it is.</summary>
+    public void TakeScreenshotWithGallery()
+    {
+        if (Gallery.RequestPermission() != Gallery.PERMISSION_GRANTED)
+        {
+            RequestGalleryPermission(GALLERY_PICTURE);
+            return;
+        }
+        SetCatPartsAmin(false);
+        isGalleryPicturePending = true;
+        StartFlash();
+    }
+
+    private IEnumerator SaveGalleryPicture()
+    {
+        yield return Wait.EndOfFrame;
+        string message;
+        try
+        {
+            (byte[] rgb, int width, int height) = StillRender();
+            message = SaveToGallery(g => g.SavePicture(rgb, width, height, localNow()));
+        }
+        finally
+        {
+            // The cat sways again even when the render failed.
+            SetCatPartsAmin(true);
+        }
+        ShowAlertViewWithMessage(message);
+    }
+
+    // ---- save a GIF ----
+
+    /// <summary>Checks the gallery, then records two seconds of the swaying cat into a GIF; taps while it runs are ignored.</summary>
+    public void TakeGIF()
+    {
+        if (Gallery.RequestPermission() != Gallery.PERMISSION_GRANTED)
+        {
+            RequestGalleryPermission(GALLERY_GIF);
+            return;
+        }
+        if (progressTakeGIF)
+        {
+            return;
+        }
+        progressTakeGIF = true;
+        ProgressTakeGIF();
+    }
+
+    public void ProgressTakeGIF()
+    {
+        gifOverlay = OverlayViewController.Show(GameObject);
+        StartRoutine(RecordGif(gifOverlay));
+    }
+
+    // From the rest pose through two seconds of sway back to the rest pose.
+    private IEnumerator RecordGif(OverlayViewController overlay)
+    {
+        bool isHandedOver = false;
+        try
+        {
+            GifRecorder recorder = capture ?? throw new InvalidOperationException("The main screen has no GIF recorder.");
+            yield return Wait.EndOfFrame;
+            SetCatPartsAmin(false);
+            recorder.Record();
+            yield return Wait.EndOfFrame;
+            SetCatPartsAmin(true);
+            StartRoutine(FillOverlay(overlay));
+            yield return Wait.Seconds(GIF_SECONDS);
+            SetCatPartsAmin(false);
+            yield return Wait.EndOfFrame;
+            recorder.Pause();
+            SetCatPartsAmin(true);
+            recorder.Generate(bytes => OnGifMade(bytes, overlay), _ => OnGifFailed(overlay));
+            isHandedOver = true;
+        }
+        finally
+        {
+            if (!isHandedOver)
+            {
+                // A recording that broke off must not leave the overlay up and the tool blocked.
+                SetCatPartsAmin(true);
+                FinishGif(overlay);
+            }
+        }
+    }
+
+    private IEnumerator FillOverlay(OverlayViewController overlay)
+    {
+        float elapsed = 0;
+        while (elapsed < GIF_SECONDS)
+        {
+            yield return null;
+            elapsed += Runtime.Clock.DeltaTime;
+            overlay.SetProgress(Math.Min(elapsed * (1f / GIF_SECONDS), 1f));
+        }
+    }
+
+    private void OnGifMade(byte[] gif, OverlayViewController overlay)
+    {
+        string message = SaveToGallery(g => g.SaveFile(gif, Gallery.GIF_EXTENSION, localNow()));
+        FinishGif(overlay);
+        ShowAlertViewWithMessage(message);
+    }
+
+    private void OnGifFailed(OverlayViewController overlay)
+    {
+        FinishGif(overlay);
+        ShowAlertViewWithMessage(Texts.Get("Texts.PermissionDenied"));
+    }
+
+    private void FinishGif(OverlayViewController overlay)
+    {
+        progressTakeGIF = false;
+        if (overlay.IsAttached && !overlay.GameObject.IsDestroyed)
+        {
+            overlay.Dismiss();
+        }
+        if (gifOverlay == overlay)
+        {
+            gifOverlay = null;
+        }
+    }
+
+    // ---- the gallery's permission ----
+
+    /// <summary>Asks again at the end of the frame: granted goes on with the save, refused explains why.</summary>
+    public void RequestGalleryPermission(int type) => StartRoutine(GalleryPermission(type));
+
+    private IEnumerator GalleryPermission(int type)
+    {
+        yield return Wait.EndOfFrame;
+        switch (Gallery.RequestPermission())
+        {
+            case Gallery.PERMISSION_GRANTED:
+                if (type == GALLERY_PICTURE)
+                {
+                    TakeScreenshotWithGallery();
+                }
+                else if (type == GALLERY_GIF)
+                {
+                    TakeGIF();
+                }
+                break;
+            case Gallery.PERMISSION_SHOULD_ASK:
+                ShowAlertViewWithMessage(Texts.Get("Texts.PermissionDenied"));
+                break;
+            default:
+                AlertViewController.Show(GameObject, Texts.Get("Texts.PermissionDenied"), new AlertViewOptions
+                {
+                    cancelButtonTitle = Texts.Get("Texts.GoToAppSetting"),
+                    cancelButtonDelegate = OpenAppSetting,
+                    okButtonTitle = Texts.Get("Texts.Ok"),
+                    okButtonDelegate = () => { },
+                });
+                break;
+        }
+    }
+
+    /// <summary>The desktop's settings page for the gallery: the folder around it, in the file manager.</summary>
+    public void OpenAppSetting() => _ = FileOpener.Open(Gallery.NearestExistingFolder());
+
+    // ---- shared steps ----
+
+    private void StartFlash()
+    {
+        if (Flash == null)
+        {
+            OnFlashEnded();
+            return;
+        }
+        Flash.StartFlash(OnFlashEnded);
+    }
+
+    // One flash serves whatever waited for it: a share, a picture save, or both.
+    private void OnFlashEnded()
+    {
+        if (progressTakeScreenshot)
+        {
+            ProcessTakeScreenshot();
+        }
+        if (isGalleryPicturePending)
+        {
+            isGalleryPicturePending = false;
+            StartRoutine(SaveGalleryPicture());
+        }
+    }
+
+    /// <summary>The stage camera at the window's size, 8-bit RGB.</summary>
+    private (byte[] Rgb, int Width, int Height) StillRender()
+    {
+        Camera camera = mainCamera ?? throw new InvalidOperationException("The main screen has no camera.");
+        int width = Runtime.ScreenSize.X;
+        int height = Runtime.ScreenSize.Y;
+        return (StageCapture.Render(camera, width, height), width, height);
+    }
+
+    // The message names the folder and the file the way the player finds them; a save that
+    // failed says so instead of claiming a picture that is not there.
+    private string SaveToGallery(Func<Gallery, string> save)
+    {
+        Gallery gallery = Gallery;
+        try
+        {
+            string fileName = save(gallery);
+            return Format("Texts.SaveImageInFolder", "/" + gallery.FolderName + "/" + fileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Nothing could be saved in {gallery.Folder}: {e.Message}");
+            return Texts.Get("Texts.PermissionDenied");
+        }
+    }
+
+    private string Format(string key, string value) => string.Format(CultureInfo.InvariantCulture, Texts.Get(key), value);
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Diagnostics;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Routines;
+
+namespace TavrinDressUp.Platform;
+
+/// <summary>
+/// Records what its camera sees as the frames of an animated GIF: at a steady rate, at a part
+/// of the screen's size, keeping the newest frames; then encodes them on a worker thread and
+/// hands the file's bytes back on the main thread. It sits on the camera's object.
+/// </summary>
+public sealed class GifRecorder : Behaviour
+{
+    /// <summary>Frames taken per second of game time.</summary>
+    public float captureFrameRate = 12.5f;
+
+    /// <summary>Frames kept; the oldest go beyond this.</summary>
+    public int maxFrames = 50;
+
+    /// <summary>Frames shown per second; equal to the capture rate the animation plays at real speed.</summary>
+    public float playbackFrameRate = 12.5f;
+
+    public bool isLoop = true;
+
+    /// <summary>The frames' size as a part of the screen's: half keeps a two-second GIF small.</summary>
+    public float frameScale = 0.5f;
+
+    private readonly List<GifFrame> frames = new();
+    private Routine? recording;
+    private double nextDue;
+    private long lastFrameCount = -1;
+    private int width;
+    private int height;
+
+    public enum RecorderState
+    {
+        Idle,
+        Recording,
+        Paused,
+    }
+
+    public RecorderState State { get; private set; } = RecorderState.Idle;
+
+    /// <summary>The frames kept so far, oldest first; each with its game time.</summary>
+    public IReadOnlyList<GifFrame> Frames => frames;
+
+    public int FrameWidth => width;
+
+    public int FrameHeight => height;
+
+    /// <summary>The longest time one frame took to render and read back, for the benchmark.</summary>
+    public TimeSpan LongestGrab { get; private set; }
+
+    private Camera RequireCamera() => GameObject.GetComponent<Camera>()
+        ?? throw new InvalidOperationException("The GIF recorder sits on an object without a camera.");
+
+    /// <summary>Drops what was kept, takes the first frame now and goes on at the capture rate.</summary>
+    public void Record()
+    {
+        StopRoutine(recording);
+        frames.Clear();
+        LongestGrab = TimeSpan.Zero;
+        width = Math.Max(1, (int)Math.Round(Runtime.ScreenSize.X * frameScale));
+        height = Math.Max(1, (int)Math.Round(Runtime.ScreenSize.Y * frameScale));
+        State = RecorderState.Recording;
+        lastFrameCount = -1;
+        Grab();
+        nextDue = Runtime.Clock.Time + 1.0 / captureFrameRate;
+        recording = StartRoutine(Recording());
+    }
+
+    /// <summary>Stops taking frames; the picture of this moment closes the recording.</summary>
+    public void Pause()
+    {
+        if (State != RecorderState.Recording)
+        {
+            return;
+        }
+        StopRoutine(recording);
+        recording = null;
+        Grab();
+        State = RecorderState.Paused;
+    }
+
+    /// <summary>
+    /// Encodes the kept frames on a worker thread. <paramref name="onResult"/> gets the GIF's
+    /// bytes and <paramref name="onFailed"/> the error, both on the main thread, on the frame
+    /// after the worker is done; the frames are handed over, so a new recording may start at once.
+    /// </summary>
+    public void Generate(Action<byte[]> onResult, Action<Exception> onFailed)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        ArgumentNullException.ThrowIfNull(onFailed);
+        Pause();
+        GifFrame[] taken = frames.ToArray();
+        frames.Clear();
+        State = RecorderState.Idle;
+        int w = width;
+        int h = height;
+        int[] delays = GifFile.Delays(taken.Select(f => f.Time).ToArray(), captureFrameRate, playbackFrameRate);
+        bool loop = isLoop;
+        Task<byte[]> work = EncodeBesideTheGame(() => GifFile.Encode(taken.Select(f => f.Rgb).ToArray(), w, h, delays, loop));
+        StartRoutine(HandBack(work, onResult, onFailed));
+    }
+
+    // A thread of its own below the game's priority: the frame loop goes first when cores are short.
+    private static Task<byte[]> EncodeBesideTheGame(Func<byte[]> encode)
+    {
+        var done = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(encode());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "GIF encoder",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+        return done.Task;
+    }
+
+    private static IEnumerator HandBack(Task<byte[]> work, Action<byte[]> onResult, Action<Exception> onFailed)
+    {
+        yield return Wait.For(work);
+        if (work.IsCompletedSuccessfully)
+        {
+            onResult(work.Result);
+        }
+        else
+        {
+            Exception error = work.Exception?.GetBaseException() ?? new OperationCanceledException("The GIF was not made.");
+            Log.Info($"The GIF could not be made: {error.Message}");
+            onFailed(error);
+        }
+    }
+
+    // Frames are taken after the frame is drawn, so they show what the screen showed.
+    private IEnumerator Recording()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            // Half a frame of slack keeps a 60 Hz loop on the steady rate instead of a frame late every time.
+            double now = Runtime.Clock.Time;
+            if (now + Runtime.Clock.DeltaTime * 0.5 >= nextDue)
+            {
+                Grab();
+                nextDue = Math.Max(nextDue + 1.0 / captureFrameRate, now);
+            }
+        }
+    }
+
+    private void Grab()
+    {
+        if (Runtime.Clock.FrameCount == lastFrameCount)
+        {
+            return;
+        }
+        lastFrameCount = Runtime.Clock.FrameCount;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        byte[] rgb = StageCapture.Render(RequireCamera(), width, height);
+        clock.Stop();
+        if (clock.Elapsed > LongestGrab)
+        {
+            LongestGrab = clock.Elapsed;
+        }
+        frames.Add(new GifFrame(rgb, Runtime.Clock.Time));
+        if (frames.Count > Math.Max(1, maxFrames))
+        {
+            frames.RemoveAt(0);
+        }
+    }
+
+    protected override void OnDestroy() => frames.Clear();
+}
+
+/// <summary>One recorded frame: RGB rows from the top, and the game time it was taken at.</summary>
+public sealed record GifFrame(byte[] Rgb, double Time);

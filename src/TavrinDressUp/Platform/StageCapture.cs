@@ -1,0 +1,48 @@
+using TavrinDressUp.Engine.Rendering;
+
+namespace TavrinDressUp.Platform;
+
+/// <summary>
+/// Renders what a camera sees into a picture of its own size (8-bit RGB, rows from the top),
+/// for the still captures and the frames of the animation recorder.
+/// </summary>
+public static class StageCapture
+{
+    // A recording asks for a picture of the same size a dozen times a second: the off-screen
+    // targets are kept, one for the stills and one for the frames.
+    private const int KEPT_TARGETS = 2;
+
+    private static readonly List<(SceneRenderer Renderer, CameraGrabber Grabber)> grabbers = new();
+
+    /// <summary>
+    /// The graphics device does the work; a headless test run has none and puts its own
+    /// drawing of the scene here.
+    /// </summary>
+    public static Func<Camera, int, int, byte[]> render = RenderOnDevice;
+
+    public static byte[] Render(Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return render(camera, width, height);
+    }
+
+    private static byte[] RenderOnDevice(Camera camera, int width, int height)
+    {
+        SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()
+            ?? throw new InvalidOperationException("Rendering a camera needs a graphics device; the headless host has none.");
+        // Targets of another window's device went with it.
+        grabbers.RemoveAll(g => g.Renderer != renderer);
+        CameraGrabber? grabber = grabbers.Find(g => g.Grabber.Width == width && g.Grabber.Height == height).Grabber;
+        if (grabber == null)
+        {
+            if (grabbers.Count >= KEPT_TARGETS)
+            {
+                grabbers[0].Grabber.Dispose();
+                grabbers.RemoveAt(0);
+            }
+            grabber = new CameraGrabber(renderer, width, height);
+            grabbers.Add((renderer, grabber));
+        }
+        return grabber.Grab(camera);
+    }
+}

@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using SixLabors.ImageSharp;
+using SixLabors.ImageSharp.Formats.Gif;
+using SixLabors.ImageSharp.PixelFormats;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.MainScreen;
+using TavrinDressUp.Platform;
+using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
+using TavrinDressUp.Tests.Support;
+
+namespace TavrinDressUp.Tests.MainScreen;
+
+/// <summary>
+/// Sharing, saving a picture and saving a GIF on a real headless run. The headless host has no
+/// graphics device, so its camera "renders" a picture of the head's pose: equal pictures mean
+/// equal poses. The real art through the real device is checked by the window test.
+/// </summary>
+[Collection(StaticStateCollection.NAME)]
+public sealed class CaptureTests : IDisposable
+{
+    private static readonly DateTime saveTime = new(2024, 3, 5, 14, 7, 9);
+
+    private readonly Func<Camera, int, int, byte[]> realRender = StageCapture.render;
+    private readonly Func<string, Task<bool>> realOpen = FileOpener.open;
+    private readonly MainScreenRig rig = new();
+    private readonly List<string> opened = new();
+    private int renders;
+    private bool isHandlerThere;
+
+    public CaptureTests()
+    {
+        StageCapture.render = PoseOfTheHead;
+        FileOpener.open = path =>
+        {
+            opened.Add(path);
+            return Task.FromResult(isHandlerThere);
+        };
+        Main.localNow = () => saveTime;
+    }
+
+    public void Dispose()
+    {
+        StageCapture.render = realRender;
+        FileOpener.open = realOpen;
+        rig.Dispose();
+    }
+
+    private MainCanvas Main => rig.Main;
+
+    private CatPartsView Head => rig.Host.Runtime.FindBehaviours<CatPartsView>().Single(v => v.isPivot);
+
+    private string GalleryFolder => rig.Host.Runtime.Services.Require<AppFolders>().GalleryFolder;
+
+    private void UseGallery(string folder) =>
+        rig.Host.Runtime.Services.Set(new AppFolders(rig.Folders.DataFolder, folder, rig.Folders.AssetsFolder));
+
+    // The picture is two bands whose border stands higher the more the head is turned
+    // (a pixel row per tenth of a degree): equal pictures are equal poses. Both colours are in
+    // every picture, as the real stage's are, so one palette fits all the frames.
+    private byte[] PoseOfTheHead(Camera camera, int width, int height)
+    {
+        renders++;
+        int border = height / 2 - (int)Math.Round(Head.GameObject.LocalRotation * 10 * height / 960f);
+        var rgb = new byte[width * height * 3];
+        for (int y = 0; y < height; y++)
+        {
+            (byte r, byte b) = y < border ? ((byte)200, (byte)40) : ((byte)40, (byte)200);
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 3;
+                rgb[i] = r;
+                rgb[i + 1] = 40;
+                rgb[i + 2] = b;
+            }
+        }
+        return rgb;
+    }
+
+    private static int Border(ImageFrame<Rgb24> frame)
+    {
+        int y = 0;
+        while (y < frame.Height && frame[0, y].R > 120)
+        {
+            y++;
+        }
+        return y;
+    }
+
+    // The GIF is made on a worker thread: frames go on until it is back or the time is up.
+    private void RunUntil(Func<bool> condition, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, "it did not happen in time");
+            rig.Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private string SavedMessage(string fileName) =>
+        rig.Text("Texts.SaveImageInFolder").Replace("{0}", "/" + Path.GetFileName(GalleryFolder) + "/" + fileName, StringComparison.Ordinal);
+
+    [Fact]
+    public void SharingTwiceQuicklyRendersOnceClosesThePanelAndSaysWhereTheFileIsWhenNothingOpensIt()
+    {
+        string share = Path.Combine(rig.Folders.DataFolder, "Share", "purrsel_share_img.png");
+        Main.TakeScreenshot();
+        rig.Host.Step();
+        Main.TakeScreenshot();
+        Assert.True(Main.progressTakeScreenshot);
+        RunUntil(() => rig.Alerts().Count > 0);
+
+        Assert.Equal(1, renders);
+        Assert.Equal([share], opened);
+        Assert.False(Main.progressTakeScreenshot);
+        Assert.Equal([rig.Text("Texts.ShareFileLocation").Replace("{0}", share, StringComparison.Ordinal)], rig.Alerts());
+        Assert.False(UIInfo.isBottomOpen);
+        Assert.True(Main.goRightCloseMenu!.ActiveSelf);
+        using (FileStream png = File.OpenRead(share))
+        {
+            var picture = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlue);
+            Assert.Equal((540, 960), (picture.Width, picture.Height));
+            Assert.Equal(200, picture.Data[0]);
+        }
+
+        // Again with a program that takes the file: it is replaced, nothing else is said.
+        rig.CloseAlerts();
+        isHandlerThere = true;
+        DateTime before = File.GetLastWriteTimeUtc(share);
+        Thread.Sleep(20);
+        Main.TakeScreenshot();
+        RunUntil(() => opened.Count == 2);
+        rig.Host.Step(3);
+        Assert.Equal(2, renders);
+        Assert.Empty(rig.Alerts());
+        Assert.Equal([share], Directory.GetFiles(Path.GetDirectoryName(share)!));
+        Assert.True(File.GetLastWriteTimeUtc(share) > before);
+        Assert.True(UIInfo.isBottomOpen == false && Main.goRightCloseMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void PicturesSavedInOneSecondAreNamedAfterItWithASuffixAndTheMessageNamesFolderAndFile()
+    {
+        Main.TakeScreenshotWithGallery();
+        Main.TakeScreenshotWithGallery(); // during the flash: still one picture
+        RunUntil(() => rig.Alerts().Count > 0);
+        rig.Host.Step(90);
+        Assert.Equal([SavedMessage("20240305140709.png")], rig.Alerts());
+        Assert.Equal(1, renders);
+        rig.CloseAlerts();
+        byte[] first = File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png"));
+        StageCapture.render = (camera, width, height) => new byte[width * height * 3]; // another picture
+
+        Main.TakeScreenshotWithGallery();
+        RunUntil(() => rig.Alerts().Count > 0);
+        Assert.Equal([SavedMessage("20240305140709-1.png")], rig.Alerts());
+        Assert.Equal(["20240305140709-1.png", "20240305140709.png"], Directory.GetFiles(GalleryFolder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png")));
+        Assert.True(UIInfo.isBottomOpen); // this capture leaves the panel alone
+        Assert.True(Head.startRotateAnim);
+    }
+
+    [Fact]
+    public void AGifRunsFromTheRestPoseThroughTheSwayBackToItWhileTheOverlayFillsInTwoSeconds()
+    {
+        Main.TakeGIF();
+        OverlayViewController overlay = rig.Host.Runtime.FindBehaviours<OverlayViewController>().Single();
+        rig.Host.Step();
+        Main.TakeGIF(); // under way: ignored
+        Assert.Single(rig.Host.Runtime.FindBehaviours<OverlayViewController>());
+
+        rig.Host.RunSeconds(1f);
+        Assert.InRange(overlay.imageProgress!.FillAmount, 0.45f, 0.55f);
+        rig.Host.RunSeconds(1.05f);
+        Assert.Equal(1f, overlay.imageProgress.FillAmount);
+        Assert.True(Main.progressTakeGIF);
+        RunUntil(() => rig.Alerts().Count > 0);
+
+        Assert.True(overlay.GameObject.IsDestroyed);
+        Assert.False(Main.progressTakeGIF);
+        Assert.Equal([SavedMessage("20240305140709.gif")], rig.Alerts());
+        using Image<Rgb24> gif = Image.Load<Rgb24>(Path.Combine(GalleryFolder, "20240305140709.gif"));
+        Assert.Equal(0, gif.Metadata.GetGifMetadata().RepeatCount); // loops for ever
+        Assert.Equal((270, 480), (gif.Width, gif.Height));
+        Assert.InRange(gif.Frames.Count, 24, 30); // 12.5 a second for two seconds and the ends
+        int[] delays = Enumerable.Range(0, gif.Frames.Count).Select(i => gif.Frames[i].Metadata.GetGifMetadata().FrameDelay).ToArray();
+        Assert.InRange(delays.Sum(), 200, 215); // real speed
+        int[] borders = Enumerable.Range(0, gif.Frames.Count).Select(i => Border(gif.Frames[i])).ToArray();
+        Assert.Equal(240, borders[0]); // no turn
+        Assert.Equal(240, borders[^1]);
+        Assert.Contains(borders[1..^1], b => Math.Abs(b - 240) > 20);
+        Assert.True(Head.startRotateAnim);
+    }
+
+    [Fact]
+    public void ARecordingThatBreaksOffTakesTheOverlayAwayAndLetsTheToolWorkAgain()
+    {
+        StageCapture.render = (camera, width, height) => throw new InvalidOperationException("the graphics device went away");
+        Main.TakeGIF();
+        rig.Host.Step(3);
+        Assert.False(Main.progressTakeGIF);
+        Assert.Empty(rig.Host.Runtime.FindBehaviours<OverlayViewController>());
+        Assert.True(Head.startRotateAnim);
+
+        StageCapture.render = PoseOfTheHead;
+        Main.TakeGIF();
+        RunUntil(() => rig.Alerts().Count > 0);
+        Assert.Equal([SavedMessage("20240305140709.gif")], rig.Alerts());
+    }
+
+    [Fact]
+    public void AGalleryThatBecomesWritableOnTheSecondAskStartsTheGifWithoutAnotherTap()
+    {
+        string blocked = Path.Combine(rig.Folders.DataFolder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        UseGallery(blocked);
+        Main.TakeGIF();
+        Assert.False(Main.progressTakeGIF);
+        File.Delete(blocked);
+        rig.Host.Step();
+        Assert.True(Main.progressTakeGIF);
+        Assert.Empty(rig.Alerts());
+    }
+
+    public static TheoryData<string, int, bool> RefusedGalleries => new()
+    {
+        // A file in the folder's place may be moved: just the explanation.
+        { "file", Gallery.PERMISSION_SHOULD_ASK, false },
+        // The system refuses the place for good (even to root): the explanation and the way to the folder.
+        { "/sys/tavrin-gallery/TavrinDressUp", Gallery.PERMISSION_DENIED, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedGalleries))]
+    public void ARefusedGalleryExplainsAndOffersTheFolderOnlyWhenTheRefusalIsFinal(string place, int answer, bool isFolderOffered)
+    {
+        string folder = place;
+        if (place == "file")
+        {
+            folder = Path.Combine(rig.Folders.DataFolder, "taken");
+            File.WriteAllText(folder, "");
+        }
+        UseGallery(folder);
+        Assert.Equal(answer, new Gallery(folder).RequestPermission());
+
+        Main.TakeScreenshotWithGallery();
+        rig.Host.Step(2);
+        AlertViewController alert = rig.Host.Runtime.FindBehaviours<AlertViewController>().Single();
+        Assert.Equal(rig.Text("Texts.PermissionDenied"), alert.messageLabel!.Text);
+        Assert.Equal(isFolderOffered, alert.cancelButton!.GameObject.ActiveSelf);
+        Assert.Equal(0, renders);
+        if (isFolderOffered)
+        {
+            Assert.Equal(rig.Text("Texts.GoToAppSetting"), alert.cancelButtonLabel!.Text);
+            Assert.Equal(rig.Text("Texts.Ok"), alert.okButtonLabel!.Text);
+            alert.cancelButton.Press();
+            rig.Host.Step();
+            Assert.Equal(["/sys"], opened);
+        }
+        Assert.False(File.Exists(Path.Combine(folder, ".write-check")));
+    }
+}
