@@ -40,8 +40,14 @@ public sealed class RandomPlayTests
                 }
             }
         });
+        // Nothing leaves the test: no browser, no file manager; the headless host has no
+        // graphics device, so a capture is a plain grey picture of the right size.
         Func<string, bool> opener = AddressOpener.open;
+        Func<string, Task<bool>> fileOpener = FileOpener.open;
+        Func<TavrinDressUp.Engine.Rendering.Camera, int, int, byte[]> render = StageCapture.render;
         AddressOpener.open = _ => true;
+        FileOpener.open = _ => Task.FromResult(true);
+        StageCapture.render = (_, width, height) => Enumerable.Repeat((byte)128, width * height * 3).ToArray();
         try
         {
             using var rig = new MainScreenRig();
@@ -69,6 +75,8 @@ public sealed class RandomPlayTests
         finally
         {
             AddressOpener.open = opener;
+            FileOpener.open = fileOpener;
+            StageCapture.render = render;
         }
     }
 
