@@ -60,6 +60,7 @@ public static class Program
 
         written.AddRange(DecorSheets.Write(output, assets, defaultFace, k => BuiltNumbers(assets, layers, k), typeface, composer.Draw));
         written.AddRange(WardrobeSheets.Write(output, defaultFace, k => BuiltNumbers(assets, layers, k), BuiltNumbers(assets, layers, CAT), typeface, composer.Draw));
+        written.Add(OutfitSheet.Write(output, sets, typeface, composer.Draw));
 
         written.Add(Write(Path.Combine(output, "stage.png"), "The default cat on the whole stage (540 x 960)",
             [defaultFace], 1, new SKRectI(0, 0, 1080, 1920), typeface, composer));
