@@ -44,7 +44,7 @@ public sealed class WholeGameTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private static string PictureFolder(string run) => Path.Combine(AppContext.BaseDirectory, "TestResults", "acceptance", run);
+    private static string PictureFolder(string run, string start) => Path.Combine(AppContext.BaseDirectory, "TestResults", "acceptance", run, start);
 
     private GameProcess StartGame() =>
         GameProcess.Start(env => env["DISPLAY"] = xvfb.Display, "--data-dir", data.Folder, "--pictures-dir", pictures);
@@ -67,14 +67,14 @@ public sealed class WholeGameTests : IDisposable
     /// From the start screen to the main screen, by the start button; answers the main screen's
     /// picture. The database is copied on the first start (status 0) and found on later ones (1).
     /// </summary>
-    private static Picture EnterMainScreen(GameProcess game, XPlayer player, string name, int status)
+    private static Picture EnterMainScreen(GameProcess game, XPlayer player, int status)
     {
         Thread.Sleep(1000);
-        Picture start = player.CaptureWhenStill($"{name}-start");
+        Picture start = player.CaptureWhenStill("start");
         player.Tap(startButton);
         Assert.True(WaitFor(() => game.Output.Contains($"DBManager status : {status}", StringComparison.Ordinal), 60), game.Output + game.Errors);
         Assert.True(WaitFor(() => player.Capture().Difference(start, stage) > 15), "the main screen did not come after the start screen");
-        return player.CaptureWhenStill($"{name}-main");
+        return player.CaptureWhenStill("main");
     }
 
     private static bool IsVeiled(Picture picture, Picture clear) => picture.Brightness(veilProbe) < clear.Brightness(veilProbe) - 30;
@@ -89,8 +89,8 @@ public sealed class WholeGameTests : IDisposable
 
         using (GameProcess game = StartGame())
         {
-            var player = new XPlayer(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit), PictureFolder(run));
-            Picture main = EnterMainScreen(game, player, "first", 0);
+            var player = new XPlayer(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit), PictureFolder(run, "first-start"));
+            Picture main = EnterMainScreen(game, player, 0);
 
             // The first run copies the initial outfit into the worn one.
             Assert.NotEmpty(data.Rows(GameData.INITIAL_SLOT));
@@ -126,14 +126,14 @@ public sealed class WholeGameTests : IDisposable
 
         using (GameProcess game = StartGame())
         {
-            var player = new XPlayer(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit), PictureFolder(run));
-            Picture again = EnterMainScreen(game, player, "second", 1);
+            var player = new XPlayer(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit), PictureFolder(run, "second-start"));
+            Picture again = EnterMainScreen(game, player, 1);
             Assert.Equal(wornAtQuit, data.Rows(GameData.WORN_SLOT));
 
             // The second opening asks for a review; Cancel leaves it for later.
             Assert.True(IsVeiled(again, dressedAtQuit), "no review request on the second opening");
             player.Tap(cancelOfTwo);
-            Picture shown = player.CaptureWhenStill("second-dressed");
+            Picture shown = player.CaptureWhenStill("dressed");
             Assert.False(IsVeiled(shown, dressedAtQuit), "the review request stayed after Cancel");
             double same = shown.Difference(dressedAtQuit, stage);
             double other = resetLook.Difference(dressedAtQuit, stage);

@@ -33,7 +33,7 @@ public sealed class XPlayer
     }
 
     /// <summary>A tap: press, about 50 ms, release; then the finger leaves so no hover tint stays behind.</summary>
-    public void Tap((int X, int Y) at, int settleMs = 350)
+    public void Tap((int X, int Y) at, int settleMs = 250)
     {
         MoveTo(at);
         Xdotool("mousedown", "1");
@@ -114,40 +114,57 @@ public sealed class XPlayer
     /// <summary>The window's picture now; kept in the picture folder as "NN-name.png" when named.</summary>
     public Picture Capture(string? name = null)
     {
-        bool isKept = name != null && pictureFolder != null;
-        string file = isKept
-            ? Path.Combine(pictureFolder!, string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1}.png", ++pictureCount, name))
-            : Path.Combine(Path.GetTempPath(), $"tdu-capture-{Guid.NewGuid():N}.png");
-        Run("import", "-window", window, file);
+        string file = TakeFile();
         try
         {
             return Picture.Load(file);
         }
         finally
         {
-            if (!isKept)
-            {
-                File.Delete(file);
-            }
+            Keep(file, name);
         }
     }
 
     /// <summary>Waits until two pictures in a row hardly differ (popups grown in, slides ended); answers the last one.</summary>
     public Picture CaptureWhenStill(string? name = null, double tolerance = 0.3)
     {
-        Picture last = Capture();
+        string file = TakeFile();
+        Picture last = Picture.Load(file);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(6))
         {
-            Thread.Sleep(120);
-            Picture now = Capture();
-            if (now.Difference(last, now.Whole) <= tolerance)
+            Thread.Sleep(100);
+            string nextFile = TakeFile();
+            Picture now = Picture.Load(nextFile);
+            File.Delete(file);
+            file = nextFile;
+            bool isStill = now.Difference(last, now.Whole) <= tolerance;
+            last = now;
+            if (isStill)
             {
                 break;
             }
-            last = now;
         }
-        return Capture(name);
+        Keep(file, name);
+        return last;
+    }
+
+    private string TakeFile()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"tdu-capture-{Guid.NewGuid():N}.png");
+        Run("import", "-window", window, file);
+        return file;
+    }
+
+    /// <summary>Moves a taken picture into the picture folder under its name, or deletes it.</summary>
+    private void Keep(string file, string? name)
+    {
+        if (name == null || pictureFolder == null)
+        {
+            File.Delete(file);
+            return;
+        }
+        File.Move(file, Path.Combine(pictureFolder, string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1}.png", ++pictureCount, name)), overwrite: true);
     }
 
     private void Focus() => Xdotool("windowfocus", "--sync", window);
