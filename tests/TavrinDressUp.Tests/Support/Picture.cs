@@ -1,17 +1,5 @@
 namespace TavrinDressUp.Tests.Support;
 
-/// <summary>A rectangle of window pixels: left, top, width, height (y down, as the window counts).</summary>
-public readonly record struct PixelBox(int X, int Y, int Width, int Height)
-{
-    public int Right => X + Width;
-
-    public int Bottom => Y + Height;
-
-    public (int X, int Y) Center => (X + Width / 2, Y + Height / 2);
-
-    public bool IsEmpty => Width <= 0 || Height <= 0;
-}
-
 /// <summary>
 /// A screenshot as RGB rows from the top. Software GL draws slightly differently from machine to
 /// machine, so pictures are only ever compared by how much they differ, never pixel by pixel.
