@@ -25,6 +25,13 @@ internal static class ScreenMap
     /// <summary>The item grid under the kind strip.</summary>
     public static readonly Support.PixelBox itemGrid = new(0, panelTop + (int)(MainScreenLayouts.KIND_STRIP_HEIGHT * SCALE), WIDTH, HEIGHT - panelTop - (int)(MainScreenLayouts.KIND_STRIP_HEIGHT * SCALE));
 
+    /// <summary>
+    /// The dark top edge of the bottom panel at the window's left, beside where popup panels
+    /// reach, and the stage just above it: only the main screen has that edge, veiled or not.
+    /// </summary>
+    public static readonly Support.PixelBox panelEdge = new(0, panelTop + 2, 40, 2);
+    public static readonly Support.PixelBox abovePanelEdge = new(0, panelTop - 9, 40, 4);
+
     /// <summary>A band at the window's top that no popup panel covers: only a popup's veil darkens it.</summary>
     public static readonly Support.PixelBox veilProbe = new(0, 0, 440, 60);
 

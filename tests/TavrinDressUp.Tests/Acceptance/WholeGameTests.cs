@@ -70,10 +70,12 @@ public sealed class WholeGameTests : IDisposable
     private static Picture EnterMainScreen(GameProcess game, XPlayer player, int status)
     {
         Thread.Sleep(1000);
-        Picture start = player.CaptureWhenStill("start");
+        player.CaptureWhenStill("start");
         player.Tap(startButton);
         Assert.True(WaitFor(() => game.Output.Contains($"DBManager status : {status}", StringComparison.Ordinal), 60), game.Output + game.Errors);
-        Assert.True(WaitFor(() => player.Capture().Difference(start, stage) > 15), "the main screen did not come after the start screen");
+        // The loading veil over the start screen stands still too; the main screen is there once the panel's edge is.
+        Assert.True(WaitFor(() => player.Capture() is { } now && now.Brightness(panelEdge) < 0.6 * now.Brightness(abovePanelEdge), 30),
+            "the main screen did not come after the start screen");
         return player.CaptureWhenStill("main");
     }
 
