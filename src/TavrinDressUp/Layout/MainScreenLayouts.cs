@@ -147,6 +147,8 @@ public static class MainScreenLayouts
         stripContentObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
         stripScroll.Viewport = stripView;
         stripScroll.Content = stripContent;
+        // A row: scroll views scroll up and down unless told otherwise.
+        stripScroll.Horizontal = true;
         stripScroll.Vertical = false;
         stripScroll.Horizontal = true;
         KindScrollContent kinds = stripContentObject.AddComponent(new KindScrollContent
