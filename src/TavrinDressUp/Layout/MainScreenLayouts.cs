@@ -150,7 +150,6 @@ public static class MainScreenLayouts
         // A row: scroll views scroll up and down unless told otherwise.
         stripScroll.Horizontal = true;
         stripScroll.Vertical = false;
-        stripScroll.Horizontal = true;
         KindScrollContent kinds = stripContentObject.AddComponent(new KindScrollContent
         {
             goKindContent = runtime.Templates.Load(KIND_CELL_TEMPLATE),

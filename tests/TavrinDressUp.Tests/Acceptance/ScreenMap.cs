@@ -19,8 +19,11 @@ internal static class ScreenMap
     private const float SCALE = 0.5f;
     private static readonly int panelTop = HEIGHT - (int)(MainScreenLayouts.BOTTOM_HEIGHT * SCALE);
 
-    /// <summary>The stage above the bottom panel, tools included.</summary>
-    public static readonly Support.PixelBox stage = new(0, 0, WIDTH, panelTop);
+    /// <summary>
+    /// The stage above the bottom panel, between the two tool columns (the left one holds the GIF
+    /// tool, which pulses all the time, so it never stands still in a picture).
+    /// </summary>
+    public static readonly Support.PixelBox stage = new(92, 0, WIDTH - 2 * 92, panelTop);
 
     /// <summary>The item grid under the kind strip.</summary>
     public static readonly Support.PixelBox itemGrid = new(0, panelTop + (int)(MainScreenLayouts.KIND_STRIP_HEIGHT * SCALE), WIDTH, HEIGHT - panelTop - (int)(MainScreenLayouts.KIND_STRIP_HEIGHT * SCALE));
@@ -83,6 +86,10 @@ internal static class ScreenMap
     public static readonly (int X, int Y) resetTool = (490, 357);
     public static readonly (int X, int Y) slotsTool = (490, 273);
     public static readonly (int X, int Y) settingsTool = (490, 105);
+
+    // The left-hand column of the open-panel menu, from the bottom: share, save picture, GIF.
+    public static readonly (int X, int Y) savePictureTool = (50, 441);
+    public static readonly (int X, int Y) saveGifTool = (50, 357);
 
     /// <summary>Where the trash bin shows while a part is dragged: over the kind strip's middle.</summary>
     public static readonly (int X, int Y) bin = (270, 640);

@@ -108,8 +108,7 @@ public sealed class WholeGameTests : IDisposable
             dressedAtQuit = player.CaptureWhenStill("dressed-again");
             Assert.True(dressedAtQuit.Difference(dressed, stage) < 2, "wearing slot 1 did not bring the outfit back on the stage");
 
-            // ---- Save picture and save GIF go here (added with the capture work): both start from
-            // ---- this dressed main screen and end back on it with no popup open.
+            SaveAPictureAndAGif(player, dressedAtQuit);
 
             ChangeSettingsAndLanguage(player, dressedAtQuit);
             wornAtQuit = data.Rows(GameData.WORN_SLOT);
@@ -124,7 +123,7 @@ public sealed class WholeGameTests : IDisposable
         Assert.Equal(0, data.PreferenceInt("TextSettingBold"));
         Assert.Equal(1, data.PreferenceInt("TextSettingFontSize"));
         Assert.Equal(1, data.PreferenceInt("AppOpenCount"));
-        Assert.True(!Directory.Exists(pictures) || Directory.GetFiles(pictures).Length == 0, "a picture was saved though none was asked for");
+        Assert.Equal([".gif", ".png"], Directory.GetFiles(pictures).Select(Path.GetExtension).Order());
 
         using (GameProcess game = StartGame())
         {
@@ -160,6 +159,39 @@ public sealed class WholeGameTests : IDisposable
     /// Every listed kind tapped, the strip dragged along to reach those off screen; on the way
     /// the pumpkin costume is worn and the top it blocks refused, a beret worn and dragged, a
     /// balloon worn and thrown away; at the end the texts.
+
+    /// <summary>
+    /// The save-picture tool writes the window's picture into the pictures folder and says so;
+    /// the GIF tool records two seconds and stores a looping GIF there. Both end back on the
+    /// dressed main screen with no popup open.
+    /// </summary>
+    private void SaveAPictureAndAGif(XPlayer player, Picture dressed)
+    {
+        player.Tap(savePictureTool);
+        Assert.True(WaitFor(() => Directory.Exists(pictures) && Directory.GetFiles(pictures, "*.png").Length == 1), "no picture was saved");
+        Assert.True(WaitFor(() => IsVeiled(player.Capture(), dressed)), "no message after saving the picture");
+        string png = Directory.GetFiles(pictures, "*.png").Single();
+        Assert.Matches(@"^\d{14}\.png$", Path.GetFileName(png));
+        using (var image = SixLabors.ImageSharp.Image.Load<SixLabors.ImageSharp.PixelFormats.Rgb24>(png))
+        {
+            Assert.Equal((WIDTH, HEIGHT), (image.Width, image.Height));
+        }
+        player.Tap(okAlone);
+        Assert.True(WaitFor(() => !IsVeiled(player.Capture(), dressed)), "the saved-picture message stayed");
+
+        player.Tap(saveGifTool);
+        Assert.True(WaitFor(() => Directory.GetFiles(pictures, "*.gif").Length == 1, 30), "no GIF was saved");
+        string gif = Directory.GetFiles(pictures, "*.gif").Single();
+        Assert.True(WaitFor(() => IsVeiled(player.Capture(), dressed)), "no message after saving the GIF");
+        using (var animation = SixLabors.ImageSharp.Image.Load<SixLabors.ImageSharp.PixelFormats.Rgb24>(gif))
+        {
+            Assert.True(animation.Frames.Count > 10, $"the GIF has {animation.Frames.Count} frames");
+            Assert.Equal(0, SixLabors.ImageSharp.MetadataExtensions.GetGifMetadata(animation.Metadata).RepeatCount);
+        }
+        player.Tap(okAlone);
+        Picture back = player.CaptureWhenStill("after-capture");
+        Assert.False(IsVeiled(back, dressed), "the saved-GIF message stayed");
+    }
     /// </summary>
     private void TourTheKinds(XPlayer player, Picture main)
     {

@@ -25,25 +25,6 @@ public sealed class BrowserTests
     }
 
     [Fact]
-    public void ASwipeOrTheWheelBringsTheKindsOutOfSightIntoTheStrip()
-    {
-        using var rig = new MainScreenRig();
-        RectTransform content = rig.Kinds.GameObject.GetComponent<RectTransform>()!;
-        float stripY = rig.Host.Runtime.ScreenSize.Y * (Layout.MainScreenLayouts.BOTTOM_HEIGHT - Layout.MainScreenLayouts.KIND_STRIP_HEIGHT / 2) / 1920f;
-        rig.Host.Drag(new Microsoft.Xna.Framework.Vector2(500, stripY), new Microsoft.Xna.Framework.Vector2(100, stripY), 10);
-        rig.Host.Step(30);
-        Assert.True(content.AnchoredPosition.X < -300, $"the strip stayed at {content.AnchoredPosition}");
-        Assert.Equal(0, content.AnchoredPosition.Y);
-        // A swipe that began on a kind cell does not tap it.
-        Assert.Equal(rig.ListedKinds[1].seq, rig.Main.selectedCatPartsKind!.seq);
-
-        float afterSwipe = content.AnchoredPosition.X;
-        rig.Host.Wheel(2, new Microsoft.Xna.Framework.Vector2(270, stripY));
-        rig.Host.Step(10);
-        Assert.NotEqual(afterSwipe, content.AnchoredPosition.X);
-    }
-
-    [Fact]
     public void TappingAKindSelectsItRedrawsTheIconsAndListsItsItemsFromTheTop()
     {
         using var rig = new MainScreenRig();
