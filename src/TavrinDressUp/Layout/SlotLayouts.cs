@@ -40,10 +40,10 @@ public static class SlotLayouts
     public const float MINIATURE_INSET = 12f;
 
     /// <summary>The miniature's scale: the cat from its hat to its toes fills the card's window.</summary>
-    public const float MINIATURE_SCALE = 0.4f;
+    public const float MINIATURE_SCALE = 0.36f;
 
     /// <summary>How far above the card's window the stage's top edge lies, in stage design pixels: the sky above the hats is left out.</summary>
-    public const float MINIATURE_TOP_CROP = 430f;
+    public const float MINIATURE_TOP_CROP = 300f;
 
     public const float PAGE_FIELD_WIDTH = 190f;
     public const float ARROW_SIZE = 110f;
