@@ -69,7 +69,8 @@ public static class PopupLayouts
     {
         GameObject root = Root("LoadingView", isClosableByBack: false);
         root.AddComponent<LoadingViewController>();
-        RectTransform spinner = UiStyle.Rect(root, "Spinner", new Vector2(0.5f), new Vector2(0, -40), new Vector2(180, 180));
+        // Low in the middle, where the start button was: clear of the start screen's cat.
+        RectTransform spinner = UiStyle.Rect(root, "Spinner", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(180, 180));
         Image image = spinner.GameObject.AddComponent<Image>();
         image.Sprite = UiStyle.Sprite(root.Runtime, UiStyle.LOADING_SPINNER);
         image.PreserveAspect = true;
