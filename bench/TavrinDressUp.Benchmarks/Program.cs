@@ -4,22 +4,44 @@ namespace TavrinDressUp.Benchmarks;
 
 public static class Program
 {
-    public const string USAGE = "usage: TavrinDressUp.Benchmarks [ITERATIONS [ROUNDS]]";
+    public const string USAGE = """
+        usage: TavrinDressUp.Benchmarks BENCHMARK [COUNT [ROUNDS]]
+          catalog [ITERATIONS [ROUNDS]]  catalog reads, a connection per call against one held open
+          startup [RUNS]                 process start to the main screen's first frame (needs a display)
+          frames [FRAMES]                frame times with a full outfit and during panel slides (needs a display)
+          steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
+          memory [CYCLES]                resident size after 50 and after CYCLES wear/remove cycles
+        """;
 
     public static int Main(string[] args)
     {
-        int iterations = 50;
-        int rounds = 15;
-        if (args.Length > 2
-            || (args.Length > 0 && !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out iterations))
-            || (args.Length > 1 && !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out rounds))
-            || iterations < 1 || rounds < 1)
+        if (args.Length < 1 || args.Length > 3 || !TryCount(args, 1, out int count) || !TryCount(args, 2, out int rounds))
         {
             Console.Error.WriteLine(USAGE);
             return 2;
         }
-        using var benchmark = new CatalogBenchmark { Iterations = iterations, Rounds = rounds };
-        benchmark.Run(Console.Out);
-        return 0;
+        Console.Out.WriteLine($"{args[0]} benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
+        switch (args[0])
+        {
+            case "catalog":
+                using (var benchmark = new CatalogBenchmark { Iterations = count > 0 ? count : 50, Rounds = rounds > 0 ? rounds : 15 })
+                {
+                    benchmark.Run(Console.Out);
+                }
+                return 0;
+            case "startup":
+                new StartupBenchmark { Runs = count > 0 ? count : 7 }.Run(Console.Out);
+                return 0;
+            default:
+                Console.Error.WriteLine(USAGE);
+                return 2;
+        }
+    }
+
+    private static bool TryCount(string[] args, int index, out int value)
+    {
+        value = 0;
+        return args.Length <= index
+            || (int.TryParse(args[index], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1);
     }
 }

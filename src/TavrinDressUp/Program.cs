@@ -64,6 +64,7 @@ public static class Program
         try
         {
             using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences));
+            StartupProbe.AttachIfAsked(host);
             host.Run();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)

@@ -90,6 +90,8 @@ public sealed class WindowHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        FrameProbe? probe = FrameProbe.Active;
+        probe?.BeginUpdate();
         if (isSizeDirty)
         {
             ApplyWindowSize();
@@ -97,6 +99,7 @@ public sealed class WindowHost : Game
         float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
         base.Update(gameTime);
+        probe?.EndUpdate();
     }
 
     private void ApplyWindowSize()
@@ -119,11 +122,20 @@ public sealed class WindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         Runtime r = Runtime;
+        FrameProbe? probe = FrameProbe.Active;
+        probe?.BeginDraw();
         r.MakeCurrent();
         SceneRenderer.RenderFrame(r.ScreenSize);
         r.EndFrame();
+        probe?.EndDraw();
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        FrameProbe.Active?.EndPresent();
     }
 
     protected override void Dispose(bool disposing)

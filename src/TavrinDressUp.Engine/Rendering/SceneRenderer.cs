@@ -39,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
         }
         if (!cleared)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(Color.Black);
         }
         foreach (IOverlay overlay in Overlays.OrderBy(o => o.OverlayOrder).ToArray())
@@ -51,6 +52,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (camera.ClearsWithColor)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
         }
         List<Renderer> list = DrawList.Build(runtime, camera);
@@ -64,6 +66,7 @@ public sealed class SceneRenderer : IDisposable
         {
             runtime.Guard(r, () => r.Draw(context));
         }
+        using FrameProbe.SubmitScope submitting = FrameProbe.Submitting();
         batch.End();
     }
 

@@ -67,6 +67,7 @@ internal sealed class UiDrawContext
     {
         if (isBegun)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             Batch.End();
             isBegun = false;
         }
@@ -152,6 +153,7 @@ internal sealed class UiDrawContext
         Device.SamplerStates[0] = SamplerState.LinearClamp;
         foreach (EffectPass pass in effect.CurrentTechnique.Passes)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             pass.Apply();
             Device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
         }

@@ -124,7 +124,10 @@ public sealed class UiSystem : IOverlay
     internal void DrawCanvas(Canvas canvas, DrawContext camera)
     {
         // The camera's batch is running; the canvas draws with clip rectangles of its own.
-        camera.Batch.End();
+        using (FrameProbe.Submitting())
+        {
+            camera.Batch.End();
+        }
         var context = new UiDrawContext(camera);
         context.Begin();
         DrawTree(canvas.GameObject, context, 1f, true);
