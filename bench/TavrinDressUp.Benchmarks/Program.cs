@@ -15,6 +15,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == FrameBenchmark.CHILD)
+        {
+            return FrameBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        }
         if (args.Length < 1 || args.Length > 3 || !TryCount(args, 1, out int count) || !TryCount(args, 2, out int rounds))
         {
             Console.Error.WriteLine(USAGE);
@@ -31,6 +35,9 @@ public static class Program
                 return 0;
             case "startup":
                 new StartupBenchmark { Runs = count > 0 ? count : 7 }.Run(Console.Out);
+                return 0;
+            case "frames":
+                new FrameBenchmark { Frames = count > 0 ? count : 600 }.Run(Console.Out);
                 return 0;
             default:
                 Console.Error.WriteLine(USAGE);

@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+System.Console.Out.WriteLine("T " + ("main") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         GameOptions options;
         try
         {
@@ -53,6 +54,14 @@ public static class Program
             return 1;
         }
 
+        // Opening the window and its GL context takes the main thread a good while; the start
+        // screen's pictures are decoded meanwhile.
+        TavrinDressUp.Engine.Resources.TextureData.Prefetch(
+            IntroSceneLayout.firstPictures.Select(p => Path.Combine(folders.AssetsFolder, p + ".png")));
+        // The first connection loads SQLite and readies its .NET layer; a worker does that now,
+        // so the catalog's preparation after the start screen does not wait for it. A failure
+        // here is left to that preparation to meet and report.
+        _ = Task.Run(WarmUpDatabase);
         var preferences = new Preferences(folders.PreferencesPath);
         var hostOptions = new WindowHostOptions
         {
@@ -65,6 +74,7 @@ public static class Program
         {
             using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences));
             StartupProbe.AttachIfAsked(host);
+System.Console.Out.WriteLine("T " + ("host-made") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
             host.Run();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
@@ -84,11 +94,24 @@ public static class Program
         runtime.Services.Set(preferences);
         runtime.Quitting += () => SavePreferences(preferences);
         runtime.Services.Set(LocalizationTable.Load(Path.Combine(folders.AssetsFolder, LOCALIZATION_FILE)));
+System.Console.Out.WriteLine("T " + ("loc") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         LanguageFonts.Bind(runtime);
         Templates.RegisterAll(runtime);
+System.Console.Out.WriteLine("T " + ("templates") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         runtime.Scenes.Register(IntroSceneLayout.NAME, IntroSceneLayout.Build);
         runtime.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
         runtime.Scenes.LoadSceneNow(IntroSceneLayout.NAME);
+System.Console.Out.WriteLine("T " + ("intro-built") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
+    }
+
+    private static void WarmUpDatabase()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT sqlite_version()";
+        using Microsoft.Data.Sqlite.SqliteDataReader reader = command.ExecuteReader();
+        reader.Read();
     }
 
     private static void SavePreferences(Preferences preferences)

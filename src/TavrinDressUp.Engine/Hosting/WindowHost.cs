@@ -25,10 +25,15 @@ public sealed class WindowHost : Game
     private SceneRenderer? sceneRenderer;
     private bool isSizeDirty;
 
+    // The fonts are read and parsed on a worker while the window and its GL context open.
+    private readonly Task<FontLibrary?> fontLoad;
+
     public WindowHost(WindowHostOptions options, Action<Runtime> setup)
     {
         this.options = options;
         this.setup = setup;
+        string fontFolder = Path.Combine(options.AssetsRoot, "fonts");
+        fontLoad = Task.Run(() => Directory.Exists(fontFolder) ? FontLibrary.LoadFolder(fontFolder) : null);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -58,6 +63,7 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+System.Console.Out.WriteLine("T " + ("init") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         runtime = new Runtime(options.AssetsRoot)
         {
             ScreenSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
@@ -66,12 +72,13 @@ public sealed class WindowHost : Game
         sceneRenderer = new SceneRenderer(runtime, GraphicsDevice);
         runtime.Services.Set(sceneRenderer);
         runtime.UseAudio(Audio.AudioDevice.Open());
-        string fonts = runtime.Resources.FullPath("fonts");
-        if (Directory.Exists(fonts))
+System.Console.Out.WriteLine("T " + ("audio") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
+        if (fontLoad.GetAwaiter().GetResult() is { } fonts)
         {
-            runtime.Services.Set(FontLibrary.LoadFolder(fonts));
+            runtime.Services.Set(fonts);
         }
         runtime.QuitRequested += Exit;
+System.Console.Out.WriteLine("T " + ("fonts") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         Clipboard.IsWindowed = true;
         SdlEventWatch.Install(runtime.Input, () => runtime.ScreenSize.Y);
         setup(runtime);
@@ -98,6 +105,7 @@ public sealed class WindowHost : Game
         }
         float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
+System.Console.Out.WriteLine("T " + ("update-done") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         base.Update(gameTime);
         probe?.EndUpdate();
     }
@@ -126,6 +134,7 @@ public sealed class WindowHost : Game
         probe?.BeginDraw();
         r.MakeCurrent();
         SceneRenderer.RenderFrame(r.ScreenSize);
+System.Console.Out.WriteLine("T " + ("render-done") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         r.EndFrame();
         probe?.EndDraw();
         FrameDrawn?.Invoke(this);

@@ -29,14 +29,24 @@ public static class IntroSceneLayout
 
     public static readonly Color backdropColor = new(0xFF, 0xE9, 0xD6);
 
+    /// <summary>The pictures the start screen shows at once, largest first: worth decoding while the window opens.</summary>
+    public static readonly string[] firstPictures =
+    {
+        SHEET_ITEM, SHEET_KIND, BACKDROP, CAT, TITLE, SHEET_ITEM_THEME,
+        START_NORMAL, START_PRESSED, MORE_GAMES_NORMAL, MORE_GAMES_PRESSED,
+    };
+
     public static void Build(Scene scene)
     {
         Runtime runtime = Runtime.Current;
         var services = new GameObject("IntroScene");
         services.AddComponent<IntroScene>();
         GameManager game = new GameObject("GameManager").AddComponent<GameManager>();
+System.Console.Out.WriteLine("T " + ("pre-settings") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         game.dressUpSettings = DressUpSettings.Load(runtime.Resources.AssetsRoot);
+System.Console.Out.WriteLine("T " + ("post-settings") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         new GameObject("DBManager").AddComponent<DBManager>();
+System.Console.Out.WriteLine("T " + ("settings") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         new GameObject("SoundManager").AddComponent(new SoundManager
         {
             bgAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/bgm"),
@@ -46,6 +56,7 @@ public static class IntroSceneLayout
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG, LocalPosition = new Vector3(0, 0, -10) };
         camera.AddComponent(new Camera { BackgroundColor = backdropColor });
+System.Console.Out.WriteLine("T " + ("sounds") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
 
         var canvasObject = new GameObject("IntroCanvas");
         canvasObject.AddComponent<Canvas>();
@@ -56,6 +67,7 @@ public static class IntroSceneLayout
             spriteAtlasItemTheme = runtime.Resources.LoadSpriteSheet(SHEET_ITEM_THEME),
         };
 
+System.Console.Out.WriteLine("T " + ("sheets") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         Image backdrop = UiStyle.Fill(canvasObject, "Backdrop").GameObject.AddComponent<Image>();
         backdrop.Sprite = UiStyle.Sprite(runtime, BACKDROP);
         backdrop.Color = backdrop.Sprite == null ? backdropColor : Color.White;

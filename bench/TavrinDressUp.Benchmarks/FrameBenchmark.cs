@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Hosting;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.MainScreen;
+using TavrinDressUp.Shell;
+
+namespace TavrinDressUp.Benchmarks;
+
+/// <summary>
+/// Frame times of the real game in its window: the main screen with a full outfit standing
+/// still, and the same while the bottom panel slides open and shut. Each window size runs in a
+/// process of its own (a window per process is what MonoGame expects); the parent prints the
+/// sizes side by side. The frame loop runs unthrottled, so a frame is as long as its work.
+/// </summary>
+public sealed class FrameBenchmark
+{
+    public const string CHILD = "frames-child";
+
+    private static readonly (int Width, int Height)[] sizes = { (540, 960), (1080, 1920) };
+
+    public int Frames { get; init; } = 600;
+
+    public void Run(TextWriter output)
+    {
+        output.WriteLine($"Frame times over {Frames} frames per phase, in ms (own = update + layout + filling the batches; whole = first update to picture shown)");
+        output.WriteLine($"{"window",-10} {"phase",-8} {"own p50",8} {"own p99",8} {"whole p50",10} {"whole p99",10} {"of 16.7",8}  {"GL submit p50",13}");
+        foreach ((int width, int height) in sizes)
+        {
+            foreach (string line in RunChild(width, height))
+            {
+                output.WriteLine(line);
+            }
+        }
+        output.WriteLine("Goals: own p99 under 2 ms; whole p99 under 16.7 ms at 540x960.");
+    }
+
+    private IEnumerable<string> RunChild(int width, int height)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(FrameBenchmark).Assembly.Location);
+        info.ArgumentList.Add(CHILD);
+        info.ArgumentList.Add(width.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(height.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(Frames.ToString(CultureInfo.InvariantCulture));
+        using Process child = Process.Start(info) ?? throw new InvalidOperationException("The frame benchmark could not start its window.");
+        var lines = new List<string>();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith("result ", StringComparison.Ordinal))
+            {
+                lines.Add(line["result ".Length..]);
+            }
+            else if (line.StartsWith("note ", StringComparison.Ordinal))
+            {
+                lines.Add("  " + line["note ".Length..]);
+            }
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0 || lines.Count == 0)
+        {
+            throw new InvalidOperationException($"The {width}x{height} window run failed (exit {child.ExitCode}).");
+        }
+        return lines;
+    }
+
+    /// <summary>The child: one window of the given size, scripted frame by frame.</summary>
+    public static int RunWindow(int width, int height, int frames)
+    {
+        using var folder = new GameFolder();
+        var options = new WindowHostOptions { Title = "Tavrin Dress Up (frame benchmark)", Width = width, Height = height, AssetsRoot = folder.Folders.AssetsFolder, IsResizable = false };
+        using var host = new WindowHost(options, runtime => TavrinDressUp.Program.Start(runtime, folder.Folders, folder.Prefs)) { IsFixedTimeStep = false };
+        var script = new WindowScript(host, frames, width, height);
+        host.FrameDrawn += script.OnFrameDrawn;
+        host.Run();
+        return script.IsDone ? 0 : 1;
+    }
+
+    private sealed class WindowScript
+    {
+        private readonly WindowHost host;
+        private readonly int frames;
+        private readonly string size;
+        private int frame;
+        private int phaseStart;
+        private Phase phase = Phase.Intro;
+        private FrameProbe? probe;
+        private int slides;
+        private readonly List<FrameSample> still = new();
+        private readonly List<FrameSample> sliding = new();
+
+        public WindowScript(WindowHost host, int frames, int width, int height)
+        {
+            this.host = host;
+            this.frames = frames;
+            size = $"{width}x{height}";
+        }
+
+        public bool IsDone { get; private set; }
+
+        private enum Phase { Intro, Loading, Dress, Settle, Still, Slide, Done }
+
+        public void OnFrameDrawn(WindowHost h)
+        {
+            frame++;
+            var runtime = h.Runtime;
+            switch (phase)
+            {
+                case Phase.Intro when runtime.FindBehaviours<IntroCanvas>().FirstOrDefault() is { } intro:
+                    intro.InitCatInfo();
+                    phase = Phase.Loading;
+                    break;
+                case Phase.Loading when runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE && frame > 5:
+                    phase = Phase.Dress;
+                    phaseStart = frame;
+                    break;
+                case Phase.Dress when frame - phaseStart > 10:
+                    MainCanvas main = runtime.FindBehaviours<MainCanvas>().Single();
+                    (int worn, int tried) = Outfits.WearFullOutfit(main, DBManager.Instance!);
+                    Console.Out.WriteLine($"note {size}: {worn} of {tried} kinds worn, {runtime.Renderers.Count} renderers in the scene");
+                    phase = Phase.Settle;
+                    phaseStart = frame;
+                    break;
+                case Phase.Settle when frame - phaseStart > 60:
+                    probe = FrameProbe.Start();
+                    phase = Phase.Still;
+                    phaseStart = frame;
+                    break;
+                case Phase.Still when probe!.Samples.Count >= frames:
+                    still.AddRange(probe.Samples.Take(frames));
+                    probe.Clear();
+                    phase = Phase.Slide;
+                    StartSlide(runtime);
+                    break;
+                case Phase.Slide:
+                    if (UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim)
+                    {
+                        sliding.AddRange(probe!.Samples);
+                        probe.Clear();
+                        if (sliding.Count >= frames || slides > 200)
+                        {
+                            Finish(runtime);
+                        }
+                        else
+                        {
+                            StartSlide(runtime);
+                        }
+                    }
+                    break;
+            }
+        }
+
+        private void StartSlide(Engine.Core.Runtime runtime)
+        {
+            slides++;
+            runtime.FindBehaviours<MainCanvas>().Single().ToggleBottom();
+            // The frame in which the slide starts is timed with it.
+            probe!.Clear();
+        }
+
+        private void Finish(Engine.Core.Runtime runtime)
+        {
+            FrameProbe.Stop();
+            phase = Phase.Done;
+            Print("still", still);
+            Print("slide", sliding);
+            Console.Out.WriteLine($"note {size}: {slides} slides, {sliding.Count} frames while sliding");
+            IsDone = true;
+            runtime.RequestQuit();
+        }
+
+        private void Print(string name, List<FrameSample> samples)
+        {
+            double ownP99 = Stats.Percentile(samples.Select(s => s.OwnWork), 99);
+            double wholeP99 = Stats.Percentile(samples.Select(s => s.Whole), 99);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"result {size,-10} {name,-8} {Stats.Median(samples.Select(s => s.OwnWork)),8:F2} {ownP99,8:F2} {Stats.Median(samples.Select(s => s.Whole)),10:F2} {wholeP99,10:F2} {wholeP99 / 16.7,8:F2}  {Stats.Median(samples.Select(s => s.Submit)),13:F2}"));
+        }
+    }
+}
