@@ -17,6 +17,7 @@ namespace TavrinDressUp.Benchmarks;
 public sealed class FrameBenchmark
 {
     public const string CHILD = "frames-child";
+    public const string BARE_CHILD = "frames-bare-child";
 
     private static readonly (int Width, int Height)[] sizes = { (540, 960), (1080, 1920) };
 
@@ -36,14 +37,18 @@ public sealed class FrameBenchmark
         output.WriteLine("Goals: own p99 under 2 ms; whole p99 under 16.7 ms at 540x960.");
     }
 
-    private IEnumerable<string> RunChild(int width, int height)
+    private IEnumerable<string> RunChild(int width, int height) =>
+        RunChild(CHILD, width, height).Concat(RunChild(BARE_CHILD, width, height, 0)).Concat(RunChild(BARE_CHILD, width, height, 3));
+
+    private IEnumerable<string> RunChild(string mode, int width, int height, int layers = 0)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(typeof(FrameBenchmark).Assembly.Location);
-        info.ArgumentList.Add(CHILD);
+        info.ArgumentList.Add(mode);
         info.ArgumentList.Add(width.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(height.ToString(CultureInfo.InvariantCulture));
         info.ArgumentList.Add(Frames.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(layers.ToString(CultureInfo.InvariantCulture));
         using Process child = Process.Start(info) ?? throw new InvalidOperationException("The frame benchmark could not start its window.");
         var lines = new List<string>();
         string? line;
@@ -64,6 +69,56 @@ public sealed class FrameBenchmark
             throw new InvalidOperationException($"The {width}x{height} window run failed (exit {child.ExitCode}).");
         }
         return lines;
+    }
+
+    /// <summary>
+    /// The floor: a window of the same size whose frames only clear the screen, timed the same
+    /// way; whatever the game's frame costs beyond it is the game's.
+    /// </summary>
+    public static int RunBareWindow(int width, int height, int frames, int layers)
+    {
+        string backdrop = Path.Combine(AppContext.BaseDirectory, "assets", "UI", "intro_bg.png");
+        string empty = Path.Combine(Path.GetTempPath(), "tavrin-bare-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            var options = new WindowHostOptions { Title = "bare window", Width = width, Height = height, AssetsRoot = empty, IsResizable = false };
+            FrameProbe? probe = null;
+            using var host = new WindowHost(options, _ =>
+            {
+                var camera = new Engine.Core.GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+                camera.AddComponent(new Camera { BackgroundColor = Microsoft.Xna.Framework.Color.Bisque });
+                // Screen-sized pictures, drawn as the stage draws its background, to price one screen of pixels.
+                var sprite = new Engine.Resources.Sprite("backdrop", Engine.Resources.TextureData.Load(backdrop));
+                float fit = 19.2f / sprite.Size.Y;
+                for (int i = 0; i < layers; i++)
+                {
+                    var layer = new Engine.Core.GameObject("Layer") { LocalScale = new Microsoft.Xna.Framework.Vector3(fit, fit, 1) };
+                    layer.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = i });
+                }
+            }) { IsFixedTimeStep = false };
+            int drawn = 0;
+            host.FrameDrawn += h =>
+            {
+                if (++drawn == 30)
+                {
+                    probe = FrameProbe.Start();
+                }
+                else if (probe != null && probe.Samples.Count >= frames)
+                {
+                    FrameProbe.Stop();
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"result {width + "x" + height,-10} {"bare+" + layers,-8} {Stats.Median(probe.Samples.Select(s => s.OwnWork)),8:F2} {Stats.Percentile(probe.Samples.Select(s => s.OwnWork), 99),8:F2} {Stats.Median(probe.Samples.Select(s => s.Whole)),10:F2} {Stats.Percentile(probe.Samples.Select(s => s.Whole), 99),10:F2} {Stats.Percentile(probe.Samples.Select(s => s.Whole), 99) / 16.7,8:F2}  {Stats.Median(probe.Samples.Select(s => s.Submit)),13:F2}"));
+                    h.Runtime.RequestQuit();
+                }
+            };
+            host.Run();
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
     }
 
     /// <summary>The child: one window of the given size, scripted frame by frame.</summary>
@@ -119,17 +174,23 @@ public sealed class FrameBenchmark
                 case Phase.Dress when frame - phaseStart > 10:
                     MainCanvas main = runtime.FindBehaviours<MainCanvas>().Single();
                     (int worn, int tried) = Outfits.WearFullOutfit(main, DBManager.Instance!);
-                    Console.Out.WriteLine($"note {size}: {worn} of {tried} kinds worn, {runtime.Renderers.Count} renderers in the scene");
+                    // Items that clash with the outfit bring refusal popups; the player closes them.
+                    List<AlertViewController> alerts = runtime.FindBehaviours<AlertViewController>();
+                    alerts.ForEach(a => a.Dismiss());
+                    Console.Out.WriteLine($"note {size}: {worn} of {tried} kinds worn, {runtime.Renderers.Count} renderers in the scene, {alerts.Count} refusals closed");
                     phase = Phase.Settle;
                     phaseStart = frame;
                     break;
                 case Phase.Settle when frame - phaseStart > 60:
                     probe = FrameProbe.Start();
+                    probe.PixelsByName = new Dictionary<string, double>();
                     phase = Phase.Still;
                     phaseStart = frame;
                     break;
                 case Phase.Still when probe!.Samples.Count >= frames:
                     still.AddRange(probe.Samples.Take(frames));
+                    PrintLargest(probe.PixelsByName!, probe.Samples.Count, runtime.ScreenSize);
+                    probe.PixelsByName = null;
                     probe.Clear();
                     phase = Phase.Slide;
                     StartSlide(runtime);
@@ -171,8 +232,19 @@ public sealed class FrameBenchmark
             runtime.RequestQuit();
         }
 
+        private void PrintLargest(Dictionary<string, double> byName, int count, Microsoft.Xna.Framework.Point screen)
+        {
+            double full = (double)screen.X * screen.Y;
+            string largest = string.Join(", ", byName.OrderByDescending(p => p.Value).Take(10)
+                .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / count / full:F2}")));
+            Console.Out.WriteLine($"note {size}: largest drawers, in screens a frame: {largest}");
+        }
+
         private void Print(string name, List<FrameSample> samples)
         {
+            double screen = (double)host.Runtime.ScreenSize.X * host.Runtime.ScreenSize.Y;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"note {size} {name}: {Stats.Median(samples.Select(s => s.Pixels)) / screen:F2} screens of pixels over {Stats.Median(samples.Select(s => (double)s.Quads)):F0} quads a frame (median)"));
             double ownP99 = Stats.Percentile(samples.Select(s => s.OwnWork), 99);
             double wholeP99 = Stats.Percentile(samples.Select(s => s.Whole), 99);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -15,9 +15,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 4 && args[0] == FrameBenchmark.CHILD)
+        if (args.Length == 5 && args[0] == FrameBenchmark.CHILD)
         {
             return FrameBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        }
+        if (args.Length == 5 && args[0] == FrameBenchmark.BARE_CHILD)
+        {
+            return FrameBenchmark.RunBareWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
+                int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture));
         }
         if (args.Length < 1 || args.Length > 3 || !TryCount(args, 1, out int count) || !TryCount(args, 2, out int rounds))
         {
@@ -38,6 +43,12 @@ public static class Program
                 return 0;
             case "frames":
                 new FrameBenchmark { Frames = count > 0 ? count : 600 }.Run(Console.Out);
+                return 0;
+            case "steps":
+                new StepBenchmark { Rounds = count > 0 ? count : 200 }.Run(Console.Out);
+                return 0;
+            case "memory":
+                new MemoryBenchmark { Cycles = count > 0 ? Math.Max(count, MemoryBenchmark.EARLY) : 2000 }.Run(Console.Out);
                 return 0;
             default:
                 Console.Error.WriteLine(USAGE);

@@ -15,7 +15,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-System.Console.Out.WriteLine("T " + ("main") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         GameOptions options;
         try
         {
@@ -74,7 +73,6 @@ System.Console.Out.WriteLine("T " + ("main") + " " + System.Diagnostics.Stopwatc
         {
             using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences));
             StartupProbe.AttachIfAsked(host);
-System.Console.Out.WriteLine("T " + ("host-made") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
             host.Run();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
@@ -94,14 +92,11 @@ System.Console.Out.WriteLine("T " + ("host-made") + " " + System.Diagnostics.Sto
         runtime.Services.Set(preferences);
         runtime.Quitting += () => SavePreferences(preferences);
         runtime.Services.Set(LocalizationTable.Load(Path.Combine(folders.AssetsFolder, LOCALIZATION_FILE)));
-System.Console.Out.WriteLine("T " + ("loc") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         LanguageFonts.Bind(runtime);
         Templates.RegisterAll(runtime);
-System.Console.Out.WriteLine("T " + ("templates") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         runtime.Scenes.Register(IntroSceneLayout.NAME, IntroSceneLayout.Build);
         runtime.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
         runtime.Scenes.LoadSceneNow(IntroSceneLayout.NAME);
-System.Console.Out.WriteLine("T " + ("intro-built") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     private static void WarmUpDatabase()

@@ -63,7 +63,6 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
-System.Console.Out.WriteLine("T " + ("init") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         runtime = new Runtime(options.AssetsRoot)
         {
             ScreenSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
@@ -72,13 +71,11 @@ System.Console.Out.WriteLine("T " + ("init") + " " + System.Diagnostics.Stopwatc
         sceneRenderer = new SceneRenderer(runtime, GraphicsDevice);
         runtime.Services.Set(sceneRenderer);
         runtime.UseAudio(Audio.AudioDevice.Open());
-System.Console.Out.WriteLine("T " + ("audio") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         if (fontLoad.GetAwaiter().GetResult() is { } fonts)
         {
             runtime.Services.Set(fonts);
         }
         runtime.QuitRequested += Exit;
-System.Console.Out.WriteLine("T " + ("fonts") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         Clipboard.IsWindowed = true;
         SdlEventWatch.Install(runtime.Input, () => runtime.ScreenSize.Y);
         setup(runtime);
@@ -105,7 +102,6 @@ System.Console.Out.WriteLine("T " + ("fonts") + " " + System.Diagnostics.Stopwat
         }
         float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
-System.Console.Out.WriteLine("T " + ("update-done") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         base.Update(gameTime);
         probe?.EndUpdate();
     }
@@ -134,7 +130,6 @@ System.Console.Out.WriteLine("T " + ("update-done") + " " + System.Diagnostics.S
         probe?.BeginDraw();
         r.MakeCurrent();
         SceneRenderer.RenderFrame(r.ScreenSize);
-System.Console.Out.WriteLine("T " + ("render-done") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         r.EndFrame();
         probe?.EndDraw();
         FrameDrawn?.Invoke(this);

@@ -18,6 +18,8 @@ public sealed class FrameProbe
     private long drawTicks;
     private long submitTicks;
     private bool isInFrame;
+    private double pixels;
+    private int quads;
 
     private FrameProbe()
     {
@@ -35,6 +37,34 @@ public sealed class FrameProbe
 
     public void Clear() => samples.Clear();
 
+    /// <summary>When set, the pixels of each frame are also added up per drawn object's name.</summary>
+    public Dictionary<string, double>? PixelsByName { get; set; }
+
+    /// <summary>
+    /// Counts a textured quad about to be drawn: the part of its bounding box inside the clip,
+    /// in target pixels. Software GL pays for every one of them.
+    /// </summary>
+    public static void CountQuad(string name, Microsoft.Xna.Framework.Vector2 a, Microsoft.Xna.Framework.Vector2 b,
+        Microsoft.Xna.Framework.Vector2 c, Microsoft.Xna.Framework.Vector2 d, Microsoft.Xna.Framework.Rectangle clip)
+    {
+        FrameProbe? probe = Active;
+        if (probe == null)
+        {
+            return;
+        }
+        float minX = Math.Max(Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), clip.Left);
+        float maxX = Math.Min(Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)), clip.Right);
+        float minY = Math.Max(Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)), clip.Top);
+        float maxY = Math.Min(Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)), clip.Bottom);
+        double area = maxX > minX && maxY > minY ? (double)(maxX - minX) * (maxY - minY) : 0;
+        probe.quads++;
+        probe.pixels += area;
+        if (probe.PixelsByName != null)
+        {
+            probe.PixelsByName[name] = probe.PixelsByName.GetValueOrDefault(name) + area;
+        }
+    }
+
     /// <summary>Times the GL submission that the scope surrounds (a batch's end, a clear, a primitive draw).</summary>
     public static SubmitScope Submitting() => new(Active);
 
@@ -51,6 +81,8 @@ public sealed class FrameProbe
             updateTicks = 0;
             submitTicks = 0;
             drawTicks = 0;
+            pixels = 0;
+            quads = 0;
         }
         drawStart = now;
     }
@@ -77,7 +109,9 @@ public sealed class FrameProbe
             Milliseconds(updateTicks),
             Milliseconds(drawTicks - submitTicks),
             Milliseconds(submitTicks),
-            Milliseconds(total)));
+            Milliseconds(total),
+            pixels,
+            quads));
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -106,9 +140,10 @@ public sealed class FrameProbe
 /// <summary>
 /// One timed frame, in milliseconds. <see cref="OwnWork"/> is updates and layout plus drawing
 /// without the GL submissions; <see cref="Whole"/> runs from the frame's first update to the
-/// end of presenting it.
+/// end of presenting it. <see cref="Pixels"/> is what the frame's quads covered, in target
+/// pixels (screen-sized layers count the whole screen each), over <see cref="Quads"/> quads.
 /// </summary>
-public readonly record struct FrameSample(double Update, double Draw, double Submit, double Whole)
+public readonly record struct FrameSample(double Update, double Draw, double Submit, double Whole, double Pixels, int Quads)
 {
     public double OwnWork => Update + Draw;
 }

@@ -45,6 +45,10 @@ public sealed class SpriteRenderer : Renderer
             effects |= SpriteEffects.FlipVertically;
         }
         Rectangle region = sprite.Region;
+        if (FrameProbe.Active != null)
+        {
+            CountPixels(context, region, new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale));
+        }
         context.Batch.Draw(
             texture,
             context.ToTarget(GameObject.Position),
@@ -55,5 +59,15 @@ public sealed class SpriteRenderer : Renderer
             new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale),
             effects,
             0f);
+    }
+
+    private void CountPixels(DrawContext context, Rectangle region, Vector2 pixelScale)
+    {
+        Vector2 centre = context.ToTarget(GameObject.Position);
+        float rotation = -MathHelper.ToRadians(GameObject.Rotation);
+        Vector2 half = new(region.Width / 2f * pixelScale.X, region.Height / 2f * pixelScale.Y);
+        Vector2 Corner(float x, float y) => centre + Vector2.Transform(new Vector2(x, y), Matrix.CreateRotationZ(rotation));
+        FrameProbe.CountQuad(GameObject.Name, Corner(-half.X, -half.Y), Corner(half.X, -half.Y), Corner(half.X, half.Y), Corner(-half.X, half.Y),
+            new Rectangle(0, 0, context.View.TargetSize.X, context.View.TargetSize.Y));
     }
 }

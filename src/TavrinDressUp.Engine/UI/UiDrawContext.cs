@@ -119,6 +119,11 @@ internal sealed class UiDrawContext
         Vector2 bottomLeft = ToTarget(o, new Vector2(local.X, local.Y));
         Vector2 across = topRight - topLeft;
         Vector2 down = bottomLeft - topLeft;
+        if (FrameProbe.Active != null)
+        {
+            FrameProbe.CountQuad(o.Name, topLeft, topRight, bottomLeft, topRight + down,
+                clips.Count > 0 ? clips.Peek() : new Rectangle(0, 0, View.TargetSize.X, View.TargetSize.Y));
+        }
         float rotation = MathF.Atan2(across.Y, across.X);
         var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
         Batch.Draw(texture, topLeft, source, premultiplied, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);

@@ -42,11 +42,8 @@ public static class IntroSceneLayout
         var services = new GameObject("IntroScene");
         services.AddComponent<IntroScene>();
         GameManager game = new GameObject("GameManager").AddComponent<GameManager>();
-System.Console.Out.WriteLine("T " + ("pre-settings") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         game.dressUpSettings = DressUpSettings.Load(runtime.Resources.AssetsRoot);
-System.Console.Out.WriteLine("T " + ("post-settings") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         new GameObject("DBManager").AddComponent<DBManager>();
-System.Console.Out.WriteLine("T " + ("settings") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         new GameObject("SoundManager").AddComponent(new SoundManager
         {
             bgAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/bgm"),
@@ -56,7 +53,6 @@ System.Console.Out.WriteLine("T " + ("settings") + " " + System.Diagnostics.Stop
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG, LocalPosition = new Vector3(0, 0, -10) };
         camera.AddComponent(new Camera { BackgroundColor = backdropColor });
-System.Console.Out.WriteLine("T " + ("sounds") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
 
         var canvasObject = new GameObject("IntroCanvas");
         canvasObject.AddComponent<Canvas>();
@@ -67,7 +63,6 @@ System.Console.Out.WriteLine("T " + ("sounds") + " " + System.Diagnostics.Stopwa
             spriteAtlasItemTheme = runtime.Resources.LoadSpriteSheet(SHEET_ITEM_THEME),
         };
 
-System.Console.Out.WriteLine("T " + ("sheets") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         Image backdrop = UiStyle.Fill(canvasObject, "Backdrop").GameObject.AddComponent<Image>();
         backdrop.Sprite = UiStyle.Sprite(runtime, BACKDROP);
         backdrop.Color = backdrop.Sprite == null ? backdropColor : Color.White;

@@ -29,7 +29,6 @@ public static class MainSceneLayout
 
     public static void Build(Scene scene)
     {
-System.Console.Out.WriteLine("T " + ("main-build") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         Runtime runtime = Runtime.Current;
         if (runtime.Templates.Load(MainScreenLayouts.KIND_CELL_TEMPLATE) == null)
         {

@@ -83,9 +83,7 @@ public sealed class IntroCanvas : Behaviour
         CatInfo.spriteAtlasItem = spriteAtlasItem;
         CatInfo.spriteAtlasItemTheme = spriteAtlasItemTheme;
         DBManager db = DBManager.Instance ?? throw new InvalidOperationException("There is no database service.");
-System.Console.Out.WriteLine("T " + ("loading-shown") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         bool isDone = false;
-System.Console.Out.WriteLine("T " + ("pre-dbinit") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         db.Init(isReady =>
         {
             // The preparation may report a second time with a failure if a step after success
@@ -95,7 +93,6 @@ System.Console.Out.WriteLine("T " + ("pre-dbinit") + " " + System.Diagnostics.St
                 return;
             }
             isDone = true;
-System.Console.Out.WriteLine("T " + ("db-ready") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
             if (isReady)
             {
                 StartRoutine(MoveMain());
@@ -116,7 +113,6 @@ System.Console.Out.WriteLine("T " + ("db-ready") + " " + System.Diagnostics.Stop
             yield return Wait.Seconds(moveMainDelay);
         }
         SoundManager.Instance?.BgOnOff();
-System.Console.Out.WriteLine("T " + ("load-main") + " " + System.Diagnostics.Stopwatch.GetTimestamp());
         Runtime.Scenes.LoadScene(MAIN_SCENE);
     }
 
