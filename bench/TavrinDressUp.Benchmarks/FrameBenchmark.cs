@@ -145,6 +145,8 @@ public sealed class FrameBenchmark
         private int slides;
         private readonly List<FrameSample> still = new();
         private readonly List<FrameSample> sliding = new();
+        private int gcStart;
+        private long allocatedStart;
 
         public WindowScript(WindowHost host, int frames, int width, int height)
         {
@@ -184,11 +186,15 @@ public sealed class FrameBenchmark
                 case Phase.Settle when frame - phaseStart > 60:
                     probe = FrameProbe.Start();
                     probe.PixelsByName = new Dictionary<string, double>();
+                    gcStart = GC.CollectionCount(0);
+                    allocatedStart = GC.GetAllocatedBytesForCurrentThread();
                     phase = Phase.Still;
                     phaseStart = frame;
                     break;
                 case Phase.Still when probe!.Samples.Count >= frames:
                     still.AddRange(probe.Samples.Take(frames));
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"note {size} still: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / probe.Samples.Count:F1} KB allocated a frame, {GC.CollectionCount(0) - gcStart} collections over {probe.Samples.Count} frames"));
                     PrintLargest(probe.PixelsByName!, probe.Samples.Count, runtime.ScreenSize);
                     probe.PixelsByName = null;
                     probe.Clear();
@@ -244,7 +250,7 @@ public sealed class FrameBenchmark
         {
             double screen = (double)host.Runtime.ScreenSize.X * host.Runtime.ScreenSize.Y;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"note {size} {name}: {Stats.Median(samples.Select(s => s.Pixels)) / screen:F2} screens of pixels over {Stats.Median(samples.Select(s => (double)s.Quads)):F0} quads a frame (median)"));
+                $"note {size} {name}: {Stats.Median(samples.Select(s => s.Pixels)) / screen:F2} screens of pixels over {Stats.Median(samples.Select(s => (double)s.Quads)):F0} quads a frame (median); update p50/p99 {Stats.Median(samples.Select(s => s.Update)):F2}/{Stats.Percentile(samples.Select(s => s.Update), 99):F2}, drawing p50/p99 {Stats.Median(samples.Select(s => s.Draw)):F2}/{Stats.Percentile(samples.Select(s => s.Draw), 99):F2} ms"));
             double ownP99 = Stats.Percentile(samples.Select(s => s.OwnWork), 99);
             double wholeP99 = Stats.Percentile(samples.Select(s => s.Whole), 99);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -38,19 +38,23 @@ public static class DrawList
             groups[group] = node;
             parentNode.Children.Add(node);
         }
+        // Index loops: this runs for every object every frame, and the list interfaces'
+        // enumerators would each be an allocation.
         if (camera == null || camera.Draws(o))
         {
-            foreach (Component c in o.Components)
+            IReadOnlyList<Component> components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Renderer r && r.IsVisible && r.IsDrawnByCameras)
+                if (components[i] is Renderer r && r.IsVisible && r.IsDrawnByCameras)
                 {
                     node.Children.Add(new Node(null, r, traversal++) { Depth = o.Position.Z });
                 }
             }
         }
-        foreach (GameObject child in o.Children)
+        IReadOnlyList<GameObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Visit(child, node, runtime, camera, groups, ref traversal);
+            Visit(children[i], node, runtime, camera, groups, ref traversal);
         }
     }
 
@@ -71,7 +75,10 @@ public static class DrawList
 
         public float Depth { get; init; }
 
-        public List<Node> Children { get; } = new();
+        // Made on first use: most nodes are renderers and never have children.
+        public List<Node> Children => children ??= new List<Node>();
+
+        private List<Node>? children;
 
         private ISortable? Sortable => (ISortable?)Group ?? Renderer;
 
@@ -82,16 +89,36 @@ public static class DrawList
                 output.Add(Renderer);
                 return;
             }
-            Node[] sorted = Children
-                .OrderBy(n => layers.IndexOf(n.Sortable!.SortingLayerName))
-                .ThenBy(n => n.Sortable!.SortingOrder)
-                .ThenByDescending(n => n.Depth)
-                .ThenBy(n => n.Traversal)
-                .ToArray();
-            foreach (Node n in sorted)
+            foreach (Node n in Children)
+            {
+                n.layerIndex = layers.IndexOf(n.Sortable!.SortingLayerName);
+                n.order = n.Sortable!.SortingOrder;
+            }
+            // The traversal number breaks every tie, so the order is total and a plain sort keeps it.
+            Children.Sort(compare);
+            foreach (Node n in Children)
             {
                 n.Flatten(layers, output);
             }
         }
+
+        private int layerIndex;
+        private int order;
+
+        private static readonly Comparison<Node> compare = (a, b) =>
+        {
+            int c = a.layerIndex.CompareTo(b.layerIndex);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = a.order.CompareTo(b.order);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Traversal.CompareTo(b.Traversal);
+        };
     }
 }

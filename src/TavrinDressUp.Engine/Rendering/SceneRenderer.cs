@@ -64,7 +64,15 @@ public sealed class SceneRenderer : IDisposable
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
         foreach (Renderer r in list)
         {
-            runtime.Guard(r, () => r.Draw(context));
+            // As Runtime.Guard, without a closure per renderer and frame.
+            try
+            {
+                r.Draw(context);
+            }
+            catch (Exception e)
+            {
+                runtime.Report(r, e);
+            }
         }
         using FrameProbe.SubmitScope submitting = FrameProbe.Submitting();
         batch.End();
