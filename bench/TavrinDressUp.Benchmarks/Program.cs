@@ -15,6 +15,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == StartupBenchmark.BARE_CHILD)
+        {
+            return StartupBenchmark.RunBareWindow();
+        }
         if (args.Length == 5 && args[0] == FrameBenchmark.CHILD)
         {
             return FrameBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));

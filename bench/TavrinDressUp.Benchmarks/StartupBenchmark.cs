@@ -9,10 +9,14 @@ namespace TavrinDressUp.Benchmarks;
 /// half-second stay and without it, in alternating runs of the real game in its window. Each
 /// pair runs once over a fresh data folder (the first run, which copies the catalog) and once
 /// again over that folder (every later run). The game prints the machine's monotonic clock at
-/// the start screen's first frame and the main screen's first frame (see StartupProbe).
+/// the start screen's first frame and the main screen's first frame (see StartupProbe). For
+/// scale, a bare window (this program opening an empty window of the same size and closing at
+/// its first frame) runs alongside: the part of the start-up that is the runtime, SDL and GL.
 /// </summary>
 public sealed class StartupBenchmark
 {
+    public const string BARE_CHILD = "startup-bare-child";
+
     public int Runs { get; init; } = 7;
 
     public void Run(TextWriter output)
@@ -31,6 +35,7 @@ public sealed class StartupBenchmark
                     Add(results, Key("first run", isWaitTakenOut), RunGame(data, isWaitTakenOut));
                     Add(results, Key("later run", isWaitTakenOut), RunGame(data, isWaitTakenOut));
                 }
+                Add(results, "bare window", RunBare());
             }
         }
         finally
@@ -51,12 +56,13 @@ public sealed class StartupBenchmark
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{key,-28} {Spread(timings.Select(t => t.StartScreen)),20} {Spread(timings.Select(t => t.MainScreen)),22}"));
         }
+        double bare = Stats.Median(results["bare window"].Select(t => t.MainScreen));
         foreach (string run in new[] { "first run", "later run" })
         {
             double with = Stats.Median(results[Key(run, false)].Select(t => t.MainScreen));
             double without = Stats.Median(results[Key(run, true)].Select(t => t.MainScreen));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{run}: the stay costs {with - without:F0} ms; without it {without:F0} ms = {without / 500.0:F2} of the 500 ms goal"));
+                $"{run}: the stay costs {with - without:F0} ms; without it {without:F0} ms = {without / 500.0:F2} of the 500 ms goal, {without / bare:F2} x the bare window ({without - bare:F0} ms of the game's own)"));
         }
     }
 
@@ -121,6 +127,59 @@ public sealed class StartupBenchmark
             throw new InvalidOperationException($"The game never reached its main screen (exit {game.ExitCode}): {errors}");
         }
         return new Timing(Milliseconds(start - launched), Milliseconds(main - launched));
+    }
+
+    private static Timing RunBare()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(StartupBenchmark).Assembly.Location);
+        info.ArgumentList.Add(BARE_CHILD);
+        long launched = Stopwatch.GetTimestamp();
+        using Process bare = Process.Start(info) ?? throw new InvalidOperationException("The bare window did not start.");
+        long? first = null;
+        string? line;
+        while ((line = bare.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith(StartupProbe.PREFIX, StringComparison.Ordinal))
+            {
+                first = long.Parse(line.Split(' ')[^1], CultureInfo.InvariantCulture);
+            }
+        }
+        bare.WaitForExit();
+        if (first == null)
+        {
+            throw new InvalidOperationException("The bare window never drew a frame.");
+        }
+        double ms = Milliseconds(first.Value - launched);
+        return new Timing(ms, ms);
+    }
+
+    /// <summary>The child: an empty window of the game's size that closes once its first frame is drawn.</summary>
+    public static int RunBareWindow()
+    {
+        string empty = Path.Combine(Path.GetTempPath(), "tavrin-bare-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            var options = new Engine.Hosting.WindowHostOptions { Title = "bare window", AssetsRoot = empty };
+            using var host = new Engine.Hosting.WindowHost(options, _ => { });
+            bool isMarked = false;
+            host.FrameDrawn += h =>
+            {
+                if (!isMarked)
+                {
+                    isMarked = true;
+                    StartupProbe.Mark("bare-window");
+                    h.Runtime.RequestQuit();
+                }
+            };
+            host.Run();
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
