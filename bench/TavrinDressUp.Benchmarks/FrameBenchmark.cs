@@ -184,6 +184,7 @@ public sealed class FrameBenchmark
                     phaseStart = frame;
                     break;
                 case Phase.Settle when frame - phaseStart > 60:
+                    SaveScreenshot(h);
                     probe = FrameProbe.Start();
                     probe.PixelsByName = new Dictionary<string, double>();
                     gcStart = GC.CollectionCount(0);
@@ -236,6 +237,15 @@ public sealed class FrameBenchmark
             Console.Out.WriteLine($"note {size}: {slides} slides, {sliding.Count} frames while sliding");
             IsDone = true;
             runtime.RequestQuit();
+        }
+
+        /// <summary>What the timed frames show, for a person to look at: the window's last frame, in the temporary folder.</summary>
+        private void SaveScreenshot(WindowHost h)
+        {
+            byte[] rgb = h.SceneRenderer.ReadBackBufferRgb(out int width, out int height);
+            string path = Path.Combine(Path.GetTempPath(), $"tavrin-frames-{size}.png");
+            File.WriteAllBytes(path, PngEncoder.EncodeRgb(rgb, width, height));
+            Console.Out.WriteLine($"note {size}: the timed screen is in {path}");
         }
 
         private void PrintLargest(Dictionary<string, double> byName, int count, Microsoft.Xna.Framework.Point screen)
