@@ -184,7 +184,7 @@ public sealed class FrameBenchmark
                     phaseStart = frame;
                     break;
                 case Phase.Settle when frame - phaseStart > 60:
-                    SaveScreenshot(h);
+                    SaveScreenshot(h, "open");
                     probe = FrameProbe.Start();
                     probe.PixelsByName = new Dictionary<string, double>();
                     gcStart = GC.CollectionCount(0);
@@ -205,6 +205,10 @@ public sealed class FrameBenchmark
                 case Phase.Slide:
                     if (UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim)
                     {
+                        if (slides == 1)
+                        {
+                            SaveScreenshot(h, "closed");
+                        }
                         sliding.AddRange(probe!.Samples);
                         probe.Clear();
                         if (sliding.Count >= frames || slides > 200)
@@ -240,10 +244,10 @@ public sealed class FrameBenchmark
         }
 
         /// <summary>What the timed frames show, for a person to look at: the window's last frame, in the temporary folder.</summary>
-        private void SaveScreenshot(WindowHost h)
+        private void SaveScreenshot(WindowHost h, string state)
         {
             byte[] rgb = h.SceneRenderer.ReadBackBufferRgb(out int width, out int height);
-            string path = Path.Combine(Path.GetTempPath(), $"tavrin-frames-{size}.png");
+            string path = Path.Combine(Path.GetTempPath(), $"tavrin-frames-{size}-{state}.png");
             File.WriteAllBytes(path, PngEncoder.EncodeRgb(rgb, width, height));
             Console.Out.WriteLine($"note {size}: the timed screen is in {path}");
         }

@@ -95,7 +95,6 @@ public sealed class SpriteRenderer : Renderer
         Vector2 centre = context.ToTarget(GameObject.Position);
         Matrix turn = Matrix.CreateRotationZ(-MathHelper.ToRadians(GameObject.Rotation));
         Vector2 Corner(float x, float y) => centre + Vector2.Transform(new Vector2((x - origin.X) * pixelScale.X, (y - origin.Y) * pixelScale.Y), turn);
-        FrameProbe.CountQuad(GameObject.Name, Corner(0, 0), Corner(drawn.Width, 0), Corner(drawn.Width, drawn.Height), Corner(0, drawn.Height),
-            new Rectangle(0, 0, context.View.TargetSize.X, context.View.TargetSize.Y));
+        FrameProbe.CountQuad(GameObject.Name, Corner(0, 0), Corner(drawn.Width, 0), Corner(drawn.Width, drawn.Height), Corner(0, drawn.Height), context.Clip);
     }
 }
