@@ -166,6 +166,7 @@ public sealed class FrameBenchmark
             switch (phase)
             {
                 case Phase.Intro when runtime.FindBehaviours<IntroCanvas>().FirstOrDefault() is { } intro:
+                    Console.Out.WriteLine($"note {size}: GL renderer {GlInfo.Renderer()}");
                     intro.InitCatInfo();
                     phase = Phase.Loading;
                     break;

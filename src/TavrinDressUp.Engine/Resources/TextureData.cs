@@ -124,7 +124,13 @@ public sealed class TextureData : IDisposable
             string full = Path.GetFullPath(path);
             if (File.Exists(full))
             {
-                prefetched.TryAdd(full, Task.Run(() => Read(full)));
+                prefetched.TryAdd(full, Task.Run(() =>
+                {
+                    // The drawn part is worked out here too, off the main thread, while the pixels are at hand.
+                    TextureData picture = Read(full);
+                    picture.OpaqueBounds(new Microsoft.Xna.Framework.Rectangle(0, 0, picture.Width, picture.Height));
+                    return picture;
+                }));
             }
         }
     }
