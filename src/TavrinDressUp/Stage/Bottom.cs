@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
 
@@ -90,6 +91,14 @@ public sealed class Bottom : BasicBehaviour
         if (rect == null || GameObject.IsDestroyed || !GameObject.ActiveInHierarchy)
         {
             return 0;
+        }
+        // A panel faded by a canvas group (a capture hiding the interface, say) hides nothing.
+        for (GameObject? o = GameObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<CanvasGroup>() is { Alpha: < 1f })
+            {
+                return 0;
+            }
         }
         Point screen = Runtime.ScreenSize;
         // The screen canvas is laid out in screen pixels, y up from the bottom edge.
