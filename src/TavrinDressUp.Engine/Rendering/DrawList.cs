@@ -13,18 +13,17 @@ public static class DrawList
     public static List<Renderer> Build(Runtime runtime, Camera? camera)
     {
         var root = new Node(null, null, 0);
-        var groups = new Dictionary<SortingGroup, Node>();
         int traversal = 0;
         foreach (GameObject top in runtime.Scenes.AllRoots())
         {
-            Visit(top, root, runtime, camera, groups, ref traversal);
+            Visit(top, root, runtime, camera, ref traversal);
         }
         var ordered = new List<Renderer>();
         root.Flatten(runtime.SortingLayers, ordered);
         return ordered;
     }
 
-    private static void Visit(GameObject o, Node parentNode, Runtime runtime, Camera? camera, Dictionary<SortingGroup, Node> groups, ref int traversal)
+    private static void Visit(GameObject o, Node parentNode, Runtime runtime, Camera? camera, ref int traversal)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed)
         {
@@ -35,7 +34,6 @@ public static class DrawList
         if (group is { Enabled: true })
         {
             node = new Node(group, null, traversal++) { Depth = o.Position.Z };
-            groups[group] = node;
             parentNode.Children.Add(node);
         }
         // Index loops: this runs for every object every frame, and the list interfaces'
@@ -54,7 +52,13 @@ public static class DrawList
         IReadOnlyList<GameObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Visit(children[i], node, runtime, camera, groups, ref traversal);
+            Visit(children[i], node, runtime, camera, ref traversal);
+        }
+        // A group with nothing to draw under it (most of the stage's layer holders) is dropped
+        // at once; it is still the last entry of its parent, since its own tree went into it.
+        if (node != parentNode && node.IsEmpty)
+        {
+            parentNode.Children.RemoveAt(parentNode.Children.Count - 1);
         }
     }
 
@@ -79,6 +83,8 @@ public static class DrawList
         public List<Node> Children => children ??= new List<Node>();
 
         private List<Node>? children;
+
+        public bool IsEmpty => children == null || children.Count == 0;
 
         private ISortable? Sortable => (ISortable?)Group ?? Renderer;
 
