@@ -53,6 +53,14 @@ public static class Program
             return 1;
         }
 
+        // Opening the window and its GL context takes the main thread a good while; the start
+        // screen's pictures are decoded meanwhile.
+        TavrinDressUp.Engine.Resources.TextureData.Prefetch(
+            IntroSceneLayout.firstPictures.Select(p => Path.Combine(folders.AssetsFolder, p + ".png")));
+        // The first connection loads SQLite and readies its .NET layer; a worker does that now,
+        // so the catalog's preparation after the start screen does not wait for it. A failure
+        // here is left to that preparation to meet and report.
+        _ = Task.Run(WarmUpDatabase);
         var preferences = new Preferences(folders.PreferencesPath);
         var hostOptions = new WindowHostOptions
         {
@@ -64,6 +72,7 @@ public static class Program
         try
         {
             using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences));
+            StartupProbe.AttachIfAsked(host);
             host.Run();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
@@ -88,6 +97,16 @@ public static class Program
         runtime.Scenes.Register(IntroSceneLayout.NAME, IntroSceneLayout.Build);
         runtime.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
         runtime.Scenes.LoadSceneNow(IntroSceneLayout.NAME);
+    }
+
+    private static void WarmUpDatabase()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT sqlite_version()";
+        using Microsoft.Data.Sqlite.SqliteDataReader reader = command.ExecuteReader();
+        reader.Read();
     }
 
     private static void SavePreferences(Preferences preferences)

@@ -50,6 +50,24 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
+    public void APictureDecodedEarlyIsTheSameAsOneDecodedOnDemandAndAnUnreadableOneStillFailsWhenLoaded()
+    {
+        string picture = Path.Combine(assets, "Dress", "04_F", "04_F_0012.png");
+        string broken = Path.Combine(assets, "broken.png");
+        byte[] onDemand = TextureData.Load(picture).Pixels!;
+        Type failure = Assert.ThrowsAny<Exception>(() => TextureData.Load(broken)).GetType();
+
+        TextureData.Prefetch(new[] { picture, broken, Path.Combine(assets, "missing.png") });
+        // Through the resource store, as the game asks for it, and by a path spelt another way.
+        using var host = new HeadlessHost(assets);
+        Assert.Equal(onDemand, host.Runtime.Resources.LoadSprite("Dress/04_F/04_F_0012")!.Texture.Pixels);
+        Assert.IsType(failure, Assert.ThrowsAny<Exception>(() => TextureData.Load(Path.Combine(assets, "Dress", "..", "broken.png"))));
+        // Each early picture is handed out once; a later load reads the file again.
+        File.WriteAllBytes(picture, PngEncoder.EncodeRgba(new byte[4 * 4 * 4], 4, 4));
+        Assert.Equal(4, TextureData.Load(picture).Width);
+    }
+
+    [Fact]
     public void APictureMayNameTheEdgesThatKeepTheirSizeWhenItStretches()
     {
         using var host = new HeadlessHost(assets);

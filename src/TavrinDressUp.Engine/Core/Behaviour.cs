@@ -112,9 +112,30 @@ public abstract class Behaviour : Component
         Runtime.Guard(this, Start);
     }
 
-    internal void CallUpdate() => Runtime.Guard(this, Update);
+    // As Runtime.Guard, without a new delegate for every behaviour twice a frame.
+    internal void CallUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            Runtime.Report(this, e);
+        }
+    }
 
-    internal void CallLateUpdate() => Runtime.Guard(this, LateUpdate);
+    internal void CallLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            Runtime.Report(this, e);
+        }
+    }
 
     internal override void OnActiveInHierarchyChanged() => RefreshActive();
 

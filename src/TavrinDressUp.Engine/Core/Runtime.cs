@@ -356,23 +356,36 @@ public sealed class Runtime
         Input.BeginFrame();
         Touch.ProcessEvents(Input.TakeEvents());
         RunStarts();
-        foreach (Behaviour b in behaviours.ToArray())
-        {
-            if (b.isStarted && b.IsActiveAndEnabled)
-            {
-                b.CallUpdate();
-            }
-        }
+        CallEach(static b => b.CallUpdate());
         Guard(null, () => Updating?.Invoke());
         Routines.StepFrame();
-        foreach (Behaviour b in behaviours.ToArray())
+        CallEach(static b => b.CallLateUpdate());
+        Guard(null, () => BeforeDraw?.Invoke());
+    }
+
+    // The behaviours of this moment, copied into a pooled array rather than a new one each pass:
+    // behaviours made or destroyed by a call do not change who is called in this pass.
+    private void CallEach(Action<Behaviour> call)
+    {
+        int count = behaviours.Count;
+        Behaviour[] snapshot = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(count);
+        try
         {
-            if (b.isStarted && b.IsActiveAndEnabled)
+            behaviours.CopyTo(snapshot);
+            for (int i = 0; i < count; i++)
             {
-                b.CallLateUpdate();
+                Behaviour b = snapshot[i];
+                if (b.isStarted && b.IsActiveAndEnabled)
+                {
+                    call(b);
+                }
             }
         }
-        Guard(null, () => BeforeDraw?.Invoke());
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(snapshot);
+        }
     }
 
     /// <summary>After drawing: end-of-frame routines, then a scene load that was asked for.</summary>

@@ -25,10 +25,15 @@ public sealed class WindowHost : Game
     private SceneRenderer? sceneRenderer;
     private bool isSizeDirty;
 
+    // The fonts are read and parsed on a worker while the window and its GL context open.
+    private readonly Task<FontLibrary?> fontLoad;
+
     public WindowHost(WindowHostOptions options, Action<Runtime> setup)
     {
         this.options = options;
         this.setup = setup;
+        string fontFolder = Path.Combine(options.AssetsRoot, "fonts");
+        fontLoad = Task.Run(() => Directory.Exists(fontFolder) ? FontLibrary.LoadFolder(fontFolder) : null);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -66,10 +71,9 @@ public sealed class WindowHost : Game
         sceneRenderer = new SceneRenderer(runtime, GraphicsDevice);
         runtime.Services.Set(sceneRenderer);
         runtime.UseAudio(Audio.AudioDevice.Open());
-        string fonts = runtime.Resources.FullPath("fonts");
-        if (Directory.Exists(fonts))
+        if (fontLoad.GetAwaiter().GetResult() is { } fonts)
         {
-            runtime.Services.Set(FontLibrary.LoadFolder(fonts));
+            runtime.Services.Set(fonts);
         }
         runtime.QuitRequested += Exit;
         Clipboard.IsWindowed = true;
@@ -90,6 +94,8 @@ public sealed class WindowHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        FrameProbe? probe = FrameProbe.Active;
+        probe?.BeginUpdate();
         if (isSizeDirty)
         {
             ApplyWindowSize();
@@ -97,6 +103,7 @@ public sealed class WindowHost : Game
         float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
         base.Update(gameTime);
+        probe?.EndUpdate();
     }
 
     private void ApplyWindowSize()
@@ -119,11 +126,20 @@ public sealed class WindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         Runtime r = Runtime;
+        FrameProbe? probe = FrameProbe.Active;
+        probe?.BeginDraw();
         r.MakeCurrent();
         SceneRenderer.RenderFrame(r.ScreenSize);
         r.EndFrame();
+        probe?.EndDraw();
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        FrameProbe.Active?.EndPresent();
     }
 
     protected override void Dispose(bool disposing)

@@ -28,6 +28,14 @@ public sealed class Camera : Component
     /// <summary>Which object layers (bits 0 to 31) this camera draws.</summary>
     public uint CullingMask { get; set; } = uint.MaxValue;
 
+    /// <summary>
+    /// Asked as each window frame is drawn: the fraction of the screen's height, from its bottom,
+    /// that an opaque interface panel covers across the whole width. The camera leaves that
+    /// strip undrawn in the window (software GL pays for every pixel); pictures taken of the
+    /// camera alone are never cut.
+    /// </summary>
+    public Func<float>? CoveredBelow { get; set; }
+
     /// <summary>The main camera of the runtime on this thread, or none.</summary>
     public static Camera? Main => Runtime.Current.MainCamera;
 

@@ -13,6 +13,7 @@ public sealed class DrawContext
         Batch = batch;
         View = view;
         Fonts = fonts;
+        Clip = new Rectangle(0, 0, view.TargetSize.X, view.TargetSize.Y);
     }
 
     public GraphicsDevice Device { get; }
@@ -22,6 +23,9 @@ public sealed class DrawContext
     public CameraView View { get; }
 
     public FontLibrary? Fonts { get; }
+
+    /// <summary>The part of the target that drawing can reach, in target pixels from the top left.</summary>
+    public Rectangle Clip { get; set; }
 
     /// <summary>Target pixels per world unit.</summary>
     public float PixelsPerUnit => View.PixelsPerUnit;

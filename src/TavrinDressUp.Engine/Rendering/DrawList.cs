@@ -13,18 +13,17 @@ public static class DrawList
     public static List<Renderer> Build(Runtime runtime, Camera? camera)
     {
         var root = new Node(null, null, 0);
-        var groups = new Dictionary<SortingGroup, Node>();
         int traversal = 0;
         foreach (GameObject top in runtime.Scenes.AllRoots())
         {
-            Visit(top, root, runtime, camera, groups, ref traversal);
+            Visit(top, root, runtime, camera, ref traversal);
         }
         var ordered = new List<Renderer>();
         root.Flatten(runtime.SortingLayers, ordered);
         return ordered;
     }
 
-    private static void Visit(GameObject o, Node parentNode, Runtime runtime, Camera? camera, Dictionary<SortingGroup, Node> groups, ref int traversal)
+    private static void Visit(GameObject o, Node parentNode, Runtime runtime, Camera? camera, ref int traversal)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed)
         {
@@ -35,22 +34,31 @@ public static class DrawList
         if (group is { Enabled: true })
         {
             node = new Node(group, null, traversal++) { Depth = o.Position.Z };
-            groups[group] = node;
             parentNode.Children.Add(node);
         }
+        // Index loops: this runs for every object every frame, and the list interfaces'
+        // enumerators would each be an allocation.
         if (camera == null || camera.Draws(o))
         {
-            foreach (Component c in o.Components)
+            IReadOnlyList<Component> components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Renderer r && r.IsVisible && r.IsDrawnByCameras)
+                if (components[i] is Renderer r && r.IsVisible && r.IsDrawnByCameras)
                 {
                     node.Children.Add(new Node(null, r, traversal++) { Depth = o.Position.Z });
                 }
             }
         }
-        foreach (GameObject child in o.Children)
+        IReadOnlyList<GameObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Visit(child, node, runtime, camera, groups, ref traversal);
+            Visit(children[i], node, runtime, camera, ref traversal);
+        }
+        // A group with nothing to draw under it (most of the stage's layer holders) is dropped
+        // at once; it is still the last entry of its parent, since its own tree went into it.
+        if (node != parentNode && node.IsEmpty)
+        {
+            parentNode.Children.RemoveAt(parentNode.Children.Count - 1);
         }
     }
 
@@ -71,7 +79,12 @@ public static class DrawList
 
         public float Depth { get; init; }
 
-        public List<Node> Children { get; } = new();
+        // Made on first use: most nodes are renderers and never have children.
+        public List<Node> Children => children ??= new List<Node>();
+
+        private List<Node>? children;
+
+        public bool IsEmpty => children == null || children.Count == 0;
 
         private ISortable? Sortable => (ISortable?)Group ?? Renderer;
 
@@ -82,16 +95,36 @@ public static class DrawList
                 output.Add(Renderer);
                 return;
             }
-            Node[] sorted = Children
-                .OrderBy(n => layers.IndexOf(n.Sortable!.SortingLayerName))
-                .ThenBy(n => n.Sortable!.SortingOrder)
-                .ThenByDescending(n => n.Depth)
-                .ThenBy(n => n.Traversal)
-                .ToArray();
-            foreach (Node n in sorted)
+            foreach (Node n in Children)
+            {
+                n.layerIndex = layers.IndexOf(n.Sortable!.SortingLayerName);
+                n.order = n.Sortable!.SortingOrder;
+            }
+            // The traversal number breaks every tie, so the order is total and a plain sort keeps it.
+            Children.Sort(compare);
+            foreach (Node n in Children)
             {
                 n.Flatten(layers, output);
             }
         }
+
+        private int layerIndex;
+        private int order;
+
+        private static readonly Comparison<Node> compare = (a, b) =>
+        {
+            int c = a.layerIndex.CompareTo(b.layerIndex);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = a.order.CompareTo(b.order);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Traversal.CompareTo(b.Traversal);
+        };
     }
 }

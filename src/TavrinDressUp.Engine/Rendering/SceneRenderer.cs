@@ -9,6 +9,7 @@ namespace TavrinDressUp.Engine.Rendering;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly RasterizerState rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly RasterizerState coveredRasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly Runtime runtime;
     private readonly GraphicsDevice device;
@@ -39,6 +40,7 @@ public sealed class SceneRenderer : IDisposable
         }
         if (!cleared)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(Color.Black);
         }
         foreach (IOverlay overlay in Overlays.OrderBy(o => o.OverlayOrder).ToArray())
@@ -51,6 +53,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (camera.ClearsWithColor)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
         }
         List<Renderer> list = DrawList.Build(runtime, camera);
@@ -59,11 +62,30 @@ public sealed class SceneRenderer : IDisposable
             runtime.RecordDrawOrder(list);
         }
         var context = new DrawContext(device, batch, camera.ViewFor(size), runtime.Services.Get<FontLibrary>());
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer);
+        RasterizerState state = rasterizer;
+        float covered = isMain && camera.CoveredBelow != null ? Math.Clamp(camera.CoveredBelow(), 0f, 1f) : 0f;
+        if (covered > 0)
+        {
+            // Two rows of margin under the panel's edge, for its own softened border.
+            int visible = Math.Min(size.Y, (int)MathF.Ceiling(size.Y * (1 - covered)) + 2);
+            device.ScissorRectangle = new Rectangle(0, 0, size.X, visible);
+            context.Clip = device.ScissorRectangle;
+            state = coveredRasterizer;
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, state);
         foreach (Renderer r in list)
         {
-            runtime.Guard(r, () => r.Draw(context));
+            // As Runtime.Guard, without a closure per renderer and frame.
+            try
+            {
+                r.Draw(context);
+            }
+            catch (Exception e)
+            {
+                runtime.Report(r, e);
+            }
         }
+        using FrameProbe.SubmitScope submitting = FrameProbe.Submitting();
         batch.End();
     }
 
@@ -145,5 +167,6 @@ public sealed class SceneRenderer : IDisposable
     {
         batch.Dispose();
         rasterizer.Dispose();
+        coveredRasterizer.Dispose();
     }
 }

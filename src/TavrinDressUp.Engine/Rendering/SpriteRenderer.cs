@@ -45,15 +45,56 @@ public sealed class SpriteRenderer : Renderer
             effects |= SpriteEffects.FlipVertically;
         }
         Rectangle region = sprite.Region;
+        // Only the part of the picture that holds something is drawn: software GL pays for every
+        // pixel of a quad, transparent or not, and a picture trimmed around its centre can be
+        // mostly empty. One texel of margin keeps the filtered edge exactly as before.
+        Rectangle drawn = DrawnRegion(sprite.Texture, region);
+        if (drawn.Width <= 0 || drawn.Height <= 0)
+        {
+            return;
+        }
+        // The origin keeps the region's centre at the object's place; a flipped quad mirrors it.
+        var origin = new Vector2(region.X + region.Width / 2f - drawn.X, region.Y + region.Height / 2f - drawn.Y);
+        if ((effects & SpriteEffects.FlipHorizontally) != 0)
+        {
+            origin.X = drawn.Width - origin.X;
+        }
+        if ((effects & SpriteEffects.FlipVertically) != 0)
+        {
+            origin.Y = drawn.Height - origin.Y;
+        }
+        if (FrameProbe.Active != null)
+        {
+            CountPixels(context, drawn, origin, new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale));
+        }
         context.Batch.Draw(
             texture,
             context.ToTarget(GameObject.Position),
-            region,
+            drawn,
             Premultiply(Color),
             -MathHelper.ToRadians(GameObject.Rotation),
-            new Vector2(region.Width / 2f, region.Height / 2f),
+            origin,
             new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale),
             effects,
             0f);
+    }
+
+    private static Rectangle DrawnRegion(TextureData texture, Rectangle region)
+    {
+        Rectangle opaque = texture.OpaqueBounds(region);
+        if (opaque.Width <= 0 || opaque.Height <= 0)
+        {
+            return Rectangle.Empty;
+        }
+        opaque.Inflate(1, 1);
+        return Rectangle.Intersect(opaque, region);
+    }
+
+    private void CountPixels(DrawContext context, Rectangle drawn, Vector2 origin, Vector2 pixelScale)
+    {
+        Vector2 centre = context.ToTarget(GameObject.Position);
+        Matrix turn = Matrix.CreateRotationZ(-MathHelper.ToRadians(GameObject.Rotation));
+        Vector2 Corner(float x, float y) => centre + Vector2.Transform(new Vector2((x - origin.X) * pixelScale.X, (y - origin.Y) * pixelScale.Y), turn);
+        FrameProbe.CountQuad(GameObject.Name, Corner(0, 0), Corner(drawn.Width, 0), Corner(drawn.Width, drawn.Height), Corner(0, drawn.Height), context.Clip);
     }
 }

@@ -96,8 +96,43 @@ public sealed class TextureData : IDisposable
 
     public static TextureData Load(string path)
     {
+        if (prefetched.TryRemove(Path.GetFullPath(path), out Task<TextureData>? early))
+        {
+            // A failed early decode is thrown here, as a late one would be.
+            return early.GetAwaiter().GetResult();
+        }
+        return Read(path);
+    }
+
+    private static TextureData Read(string path)
+    {
         using FileStream stream = File.OpenRead(path);
         return Decode(stream);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<TextureData>> prefetched = new();
+
+    /// <summary>
+    /// Starts decoding pictures on worker threads that <see cref="Load"/> will soon ask for, so
+    /// that the decoding overlaps the opening of the window. Each early picture is handed out
+    /// once; a path that is never loaded only costs its memory.
+    /// </summary>
+    public static void Prefetch(IEnumerable<string> paths)
+    {
+        foreach (string path in paths)
+        {
+            string full = Path.GetFullPath(path);
+            if (File.Exists(full))
+            {
+                prefetched.TryAdd(full, Task.Run(() =>
+                {
+                    // The drawn part is worked out here too, off the main thread, while the pixels are at hand.
+                    TextureData picture = Read(full);
+                    picture.OpaqueBounds(new Microsoft.Xna.Framework.Rectangle(0, 0, picture.Width, picture.Height));
+                    return picture;
+                }));
+            }
+        }
     }
 
     /// <summary>The texture on the device, made on first use.</summary>

@@ -67,6 +67,7 @@ internal sealed class UiDrawContext
     {
         if (isBegun)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             Batch.End();
             isBegun = false;
         }
@@ -118,6 +119,11 @@ internal sealed class UiDrawContext
         Vector2 bottomLeft = ToTarget(o, new Vector2(local.X, local.Y));
         Vector2 across = topRight - topLeft;
         Vector2 down = bottomLeft - topLeft;
+        if (FrameProbe.Active != null)
+        {
+            FrameProbe.CountQuad(o.Name, topLeft, topRight, bottomLeft, topRight + down,
+                clips.Count > 0 ? clips.Peek() : new Rectangle(0, 0, View.TargetSize.X, View.TargetSize.Y));
+        }
         float rotation = MathF.Atan2(across.Y, across.X);
         var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
         Batch.Draw(texture, topLeft, source, premultiplied, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
@@ -152,6 +158,7 @@ internal sealed class UiDrawContext
         Device.SamplerStates[0] = SamplerState.LinearClamp;
         foreach (EffectPass pass in effect.CurrentTechnique.Passes)
         {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             pass.Apply();
             Device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
         }

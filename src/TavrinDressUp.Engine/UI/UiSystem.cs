@@ -86,16 +86,21 @@ public sealed class UiSystem : IOverlay
     {
         RectTransform? rect = o.GetComponent<RectTransform>();
         rect?.Apply();
-        ILayoutController[] controllers = o.GetComponents<ILayoutController>().OrderBy(c => c.LayoutOrder).ToArray();
-        foreach (ILayoutController c in controllers)
+        // Most objects have no layout controller; only those pay for ordering theirs.
+        if (o.GetComponent<ILayoutController>() != null)
         {
-            c.ApplyLayout();
-        }
-        foreach (GameObject child in o.Children)
-        {
-            if (child.ActiveSelf)
+            ILayoutController[] controllers = o.GetComponents<ILayoutController>().OrderBy(c => c.LayoutOrder).ToArray();
+            foreach (ILayoutController c in controllers)
             {
-                LayoutTree(child);
+                c.ApplyLayout();
+            }
+        }
+        IReadOnlyList<GameObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf)
+            {
+                LayoutTree(children[i]);
             }
         }
     }
@@ -124,7 +129,10 @@ public sealed class UiSystem : IOverlay
     internal void DrawCanvas(Canvas canvas, DrawContext camera)
     {
         // The camera's batch is running; the canvas draws with clip rectangles of its own.
-        camera.Batch.End();
+        using (FrameProbe.Submitting())
+        {
+            camera.Batch.End();
+        }
         var context = new UiDrawContext(camera);
         context.Begin();
         DrawTree(canvas.GameObject, context, 1f, true);
@@ -147,11 +155,20 @@ public sealed class UiSystem : IOverlay
         {
             return;
         }
-        foreach (Component c in o.Components)
+        // Index loops and no closures: this runs for every interface object every frame.
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { Enabled: true } g)
+            if (components[i] is Graphic { Enabled: true } g)
             {
-                runtime.Guard(g, () => g.DrawUi(context, alpha));
+                try
+                {
+                    g.DrawUi(context, alpha);
+                }
+                catch (Exception e)
+                {
+                    runtime.Report(g, e);
+                }
             }
         }
         RectMask? mask = o.GetComponent<RectMask>();
@@ -162,9 +179,10 @@ public sealed class UiSystem : IOverlay
         }
         if (!context.IsClippedAway)
         {
-            foreach (GameObject child in o.Children)
+            IReadOnlyList<GameObject> children = o.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                DrawTree(child, context, alpha, false);
+                DrawTree(children[i], context, alpha, false);
             }
         }
         if (isClipping)

@@ -36,6 +36,9 @@ internal sealed class DatabaseSession : IDisposable
         }
     }
 
+    // Set only by the benchmark, to replay exactly what a step of the player ran.
+    internal static Action<string, IReadOnlyList<string>?>? statementSeen;
+
     public static DatabaseSession Borrow(SqliteConnection openConnection) => new(openConnection, ownsConnection: false);
 
     /// <summary>
@@ -45,6 +48,7 @@ internal sealed class DatabaseSession : IDisposable
     /// </summary>
     public SqliteDataReader Run(string sql, IReadOnlyList<string>? texts = null)
     {
+        statementSeen?.Invoke(sql, texts);
         command.CommandText = sql;
         command.Parameters.Clear();
         if (texts != null)

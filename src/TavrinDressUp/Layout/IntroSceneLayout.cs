@@ -29,6 +29,13 @@ public static class IntroSceneLayout
 
     public static readonly Color backdropColor = new(0xFF, 0xE9, 0xD6);
 
+    /// <summary>The pictures the start screen shows at once, largest first: worth decoding while the window opens.</summary>
+    public static readonly string[] firstPictures =
+    {
+        SHEET_ITEM, SHEET_KIND, BACKDROP, CAT, TITLE, SHEET_ITEM_THEME,
+        START_NORMAL, START_PRESSED, MORE_GAMES_NORMAL, MORE_GAMES_PRESSED,
+    };
+
     public static void Build(Scene scene)
     {
         Runtime runtime = Runtime.Current;

@@ -11,8 +11,6 @@ public sealed class DressUpSettings
 {
     public const string FILE = "settings/DressUpSettings.json";
 
-    private static readonly JsonSerializerOptions options = new() { IncludeFields = true };
-
     public string folderName = "TavrinDressUp";
     public string termsOfServiceUrl = string.Empty;
     public string reviewUrl = string.Empty;
@@ -24,7 +22,7 @@ public sealed class DressUpSettings
     {
         string path = Path.Combine(assetsFolder, FILE);
         using FileStream stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<DressUpSettings>(stream, options)
+        return JsonSerializer.Deserialize(stream, DressUpSettingsJson.Default.DressUpSettings)
             ?? throw new InvalidDataException($"{path} holds no settings.");
     }
 
@@ -34,3 +32,4 @@ public sealed class DressUpSettings
         public string link = string.Empty;
     }
 }
+

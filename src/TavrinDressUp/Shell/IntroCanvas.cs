@@ -18,12 +18,18 @@ public sealed class IntroCanvas : Behaviour
 {
     public const string MAIN_SCENE = "MainScene";
 
+    /// <summary>Seconds the start screen stays after the catalog is ready.</summary>
+    public const float MOVE_MAIN_DELAY = 0.5f;
+
     public SpriteSheet? spriteAtlasKind;
     public SpriteSheet? spriteAtlasItem;
     public SpriteSheet? spriteAtlasItemTheme;
 
     /// <summary>The start control; it goes away once loading begins.</summary>
     public Button? buttonStart;
+
+    /// <summary>The stay after the catalog is ready; only the start-up benchmark shortens it.</summary>
+    public float moveMainDelay = MOVE_MAIN_DELAY;
 
     private bool isLoading;
 
@@ -102,7 +108,10 @@ public sealed class IntroCanvas : Behaviour
     /// <summary>Leaves the start screen half a second after the catalog is ready.</summary>
     public IEnumerator MoveMain()
     {
-        yield return Wait.Seconds(0.5f);
+        if (moveMainDelay > 0)
+        {
+            yield return Wait.Seconds(moveMainDelay);
+        }
         SoundManager.Instance?.BgOnOff();
         Runtime.Scenes.LoadScene(MAIN_SCENE);
     }

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
 
@@ -30,6 +31,11 @@ public sealed class Bottom : BasicBehaviour
     {
         Init();
         rect = GameObject.GetComponent<RectTransform>();
+        // What the panel hides of the stage is not drawn in the window.
+        if (Runtime.MainCamera is { } camera)
+        {
+            camera.CoveredBelow = CoveredFraction;
+        }
         startPosition = Place;
         endPosition = startPosition - new Vector3(0, UIInfo.bottomMoveY * ToCanvasUnits, 0);
     }
@@ -73,6 +79,39 @@ public sealed class Bottom : BasicBehaviour
     {
         this.endBottomAnim = endBottomAnim;
         UIInfo.isEndBottomAnim = false;
+    }
+
+    /// <summary>
+    /// How much of the screen's height, from the bottom, the panel covers now; nothing unless it
+    /// is shown and spans the whole width from the bottom edge up. The panel's kind strip and
+    /// browser paint every pixel of its rectangle.
+    /// </summary>
+    public float CoveredFraction()
+    {
+        if (rect == null || GameObject.IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            return 0;
+        }
+        // A panel faded by a canvas group (a capture hiding the interface, say) hides nothing.
+        for (GameObject? o = GameObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<CanvasGroup>() is { Alpha: < 1f })
+            {
+                return 0;
+            }
+        }
+        Point screen = Runtime.ScreenSize;
+        // The screen canvas is laid out in screen pixels, y up from the bottom edge.
+        Vector3[] c = rect.GetWorldCorners();
+        float left = Math.Min(c[0].X, c[1].X);
+        float right = Math.Max(c[2].X, c[3].X);
+        float bottom = Math.Min(c[0].Y, c[3].Y);
+        float top = Math.Max(c[1].Y, c[2].Y);
+        if (screen.Y <= 0 || left > 0.5f || right < screen.X - 0.5f || bottom > 0.5f)
+        {
+            return 0;
+        }
+        return Math.Clamp(top / screen.Y, 0f, 1f);
     }
 
     /// <summary>Puts the panel away at once, for the full-screen picture.</summary>

@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using System.Globalization;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Hosting;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.MainScreen;
+using TavrinDressUp.Shell;
+
+namespace TavrinDressUp.Benchmarks;
+
+/// <summary>
+/// Frame times of the real game in its window: the main screen with a full outfit standing
+/// still, and the same while the bottom panel slides open and shut. Each window size runs in a
+/// process of its own (a window per process is what MonoGame expects); the parent prints the
+/// sizes side by side. The frame loop runs unthrottled, so a frame is as long as its work.
+/// </summary>
+public sealed class FrameBenchmark
+{
+    public const string CHILD = "frames-child";
+    public const string BARE_CHILD = "frames-bare-child";
+
+    private static readonly (int Width, int Height)[] sizes = { (540, 960), (1080, 1920) };
+
+    public int Frames { get; init; } = 600;
+
+    public void Run(TextWriter output)
+    {
+        output.WriteLine($"Frame times over {Frames} frames per phase, in ms (own = update + layout + filling the batches; whole = first update to picture shown)");
+        output.WriteLine($"{"window",-10} {"phase",-8} {"own p50",8} {"own p99",8} {"whole p50",10} {"whole p99",10} {"of 16.7",8}  {"GL submit p50",13}");
+        foreach ((int width, int height) in sizes)
+        {
+            foreach (string line in RunChild(width, height))
+            {
+                output.WriteLine(line);
+            }
+        }
+        output.WriteLine("Goals: own p99 under 2 ms; whole p99 under 16.7 ms at 540x960.");
+    }
+
+    private IEnumerable<string> RunChild(int width, int height) =>
+        RunChild(CHILD, width, height).Concat(RunChild(BARE_CHILD, width, height, 0)).Concat(RunChild(BARE_CHILD, width, height, 3));
+
+    private IEnumerable<string> RunChild(string mode, int width, int height, int layers = 0)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(FrameBenchmark).Assembly.Location);
+        info.ArgumentList.Add(mode);
+        info.ArgumentList.Add(width.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(height.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(Frames.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(layers.ToString(CultureInfo.InvariantCulture));
+        using Process child = Process.Start(info) ?? throw new InvalidOperationException("The frame benchmark could not start its window.");
+        var lines = new List<string>();
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith("result ", StringComparison.Ordinal))
+            {
+                lines.Add(line["result ".Length..]);
+            }
+            else if (line.StartsWith("note ", StringComparison.Ordinal))
+            {
+                lines.Add("  " + line["note ".Length..]);
+            }
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0 || lines.Count == 0)
+        {
+            throw new InvalidOperationException($"The {width}x{height} window run failed (exit {child.ExitCode}).");
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// The floor: a window of the same size whose frames only clear the screen, timed the same
+    /// way; whatever the game's frame costs beyond it is the game's.
+    /// </summary>
+    public static int RunBareWindow(int width, int height, int frames, int layers)
+    {
+        string backdrop = Path.Combine(AppContext.BaseDirectory, "assets", "UI", "intro_bg.png");
+        string empty = Path.Combine(Path.GetTempPath(), "tavrin-bare-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            var options = new WindowHostOptions { Title = "bare window", Width = width, Height = height, AssetsRoot = empty, IsResizable = false };
+            FrameProbe? probe = null;
+            using var host = new WindowHost(options, _ =>
+            {
+                var camera = new Engine.Core.GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+                camera.AddComponent(new Camera { BackgroundColor = Microsoft.Xna.Framework.Color.Bisque });
+                // Screen-sized pictures, drawn as the stage draws its background, to price one screen of pixels.
+                var sprite = new Engine.Resources.Sprite("backdrop", Engine.Resources.TextureData.Load(backdrop));
+                float fit = 19.2f / sprite.Size.Y;
+                for (int i = 0; i < layers; i++)
+                {
+                    var layer = new Engine.Core.GameObject("Layer") { LocalScale = new Microsoft.Xna.Framework.Vector3(fit, fit, 1) };
+                    layer.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = i });
+                }
+            }) { IsFixedTimeStep = false };
+            int drawn = 0;
+            host.FrameDrawn += h =>
+            {
+                if (++drawn == 30)
+                {
+                    probe = FrameProbe.Start();
+                }
+                else if (probe != null && probe.Samples.Count >= frames)
+                {
+                    FrameProbe.Stop();
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"result {width + "x" + height,-10} {"bare+" + layers,-8} {Stats.Median(probe.Samples.Select(s => s.OwnWork)),8:F2} {Stats.Percentile(probe.Samples.Select(s => s.OwnWork), 99),8:F2} {Stats.Median(probe.Samples.Select(s => s.Whole)),10:F2} {Stats.Percentile(probe.Samples.Select(s => s.Whole), 99),10:F2} {Stats.Percentile(probe.Samples.Select(s => s.Whole), 99) / 16.7,8:F2}  {Stats.Median(probe.Samples.Select(s => s.Submit)),13:F2}"));
+                    h.Runtime.RequestQuit();
+                }
+            };
+            host.Run();
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+
+    /// <summary>The child: one window of the given size, scripted frame by frame.</summary>
+    public static int RunWindow(int width, int height, int frames)
+    {
+        using var folder = new GameFolder();
+        var options = new WindowHostOptions { Title = "Tavrin Dress Up (frame benchmark)", Width = width, Height = height, AssetsRoot = folder.Folders.AssetsFolder, IsResizable = false };
+        using var host = new WindowHost(options, runtime => TavrinDressUp.Program.Start(runtime, folder.Folders, folder.Prefs)) { IsFixedTimeStep = false };
+        var script = new WindowScript(host, frames, width, height);
+        host.FrameDrawn += script.OnFrameDrawn;
+        host.Run();
+        return script.IsDone ? 0 : 1;
+    }
+
+    private sealed class WindowScript
+    {
+        private readonly WindowHost host;
+        private readonly int frames;
+        private readonly string size;
+        private int frame;
+        private int phaseStart;
+        private Phase phase = Phase.Intro;
+        private FrameProbe? probe;
+        private int slides;
+        private readonly List<FrameSample> still = new();
+        private readonly List<FrameSample> sliding = new();
+        private int gcStart;
+        private long allocatedStart;
+
+        public WindowScript(WindowHost host, int frames, int width, int height)
+        {
+            this.host = host;
+            this.frames = frames;
+            size = $"{width}x{height}";
+        }
+
+        public bool IsDone { get; private set; }
+
+        private enum Phase { Intro, Loading, Dress, Settle, Still, Slide, Done }
+
+        public void OnFrameDrawn(WindowHost h)
+        {
+            frame++;
+            var runtime = h.Runtime;
+            switch (phase)
+            {
+                case Phase.Intro when runtime.FindBehaviours<IntroCanvas>().FirstOrDefault() is { } intro:
+                    Console.Out.WriteLine($"note {size}: GL renderer {GlInfo.Renderer()}");
+                    intro.InitCatInfo();
+                    phase = Phase.Loading;
+                    break;
+                case Phase.Loading when runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE && frame > 5:
+                    phase = Phase.Dress;
+                    phaseStart = frame;
+                    break;
+                case Phase.Dress when frame - phaseStart > 10:
+                    MainCanvas main = runtime.FindBehaviours<MainCanvas>().Single();
+                    (int worn, int tried) = Outfits.WearFullOutfit(main, DBManager.Instance!);
+                    // Items that clash with the outfit bring refusal popups; the player closes them.
+                    List<AlertViewController> alerts = runtime.FindBehaviours<AlertViewController>();
+                    alerts.ForEach(a => a.Dismiss());
+                    Console.Out.WriteLine($"note {size}: {worn} of {tried} kinds worn, {runtime.Renderers.Count} renderers in the scene, {alerts.Count} refusals closed");
+                    phase = Phase.Settle;
+                    phaseStart = frame;
+                    break;
+                case Phase.Settle when frame - phaseStart > 60:
+                    SaveScreenshot(h, "open");
+                    probe = FrameProbe.Start();
+                    probe.PixelsByName = new Dictionary<string, double>();
+                    gcStart = GC.CollectionCount(0);
+                    allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+                    phase = Phase.Still;
+                    phaseStart = frame;
+                    break;
+                case Phase.Still when probe!.Samples.Count >= frames:
+                    still.AddRange(probe.Samples.Take(frames));
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"note {size} still: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / probe.Samples.Count:F1} KB allocated a frame, {GC.CollectionCount(0) - gcStart} collections over {probe.Samples.Count} frames"));
+                    PrintLargest(probe.PixelsByName!, probe.Samples.Count, runtime.ScreenSize);
+                    probe.PixelsByName = null;
+                    probe.Clear();
+                    phase = Phase.Slide;
+                    StartSlide(runtime);
+                    break;
+                case Phase.Slide:
+                    if (UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim)
+                    {
+                        if (slides == 1)
+                        {
+                            SaveScreenshot(h, "closed");
+                        }
+                        sliding.AddRange(probe!.Samples);
+                        probe.Clear();
+                        if (sliding.Count >= frames || slides > 200)
+                        {
+                            Finish(runtime);
+                        }
+                        else
+                        {
+                            StartSlide(runtime);
+                        }
+                    }
+                    break;
+            }
+        }
+
+        private void StartSlide(Engine.Core.Runtime runtime)
+        {
+            slides++;
+            runtime.FindBehaviours<MainCanvas>().Single().ToggleBottom();
+            // The frame in which the slide starts is timed with it.
+            probe!.Clear();
+        }
+
+        private void Finish(Engine.Core.Runtime runtime)
+        {
+            FrameProbe.Stop();
+            phase = Phase.Done;
+            Print("still", still);
+            Print("slide", sliding);
+            Console.Out.WriteLine($"note {size}: {slides} slides, {sliding.Count} frames while sliding");
+            IsDone = true;
+            runtime.RequestQuit();
+        }
+
+        /// <summary>What the timed frames show, for a person to look at: the window's last frame, in the temporary folder.</summary>
+        private void SaveScreenshot(WindowHost h, string state)
+        {
+            byte[] rgb = h.SceneRenderer.ReadBackBufferRgb(out int width, out int height);
+            string path = Path.Combine(Path.GetTempPath(), $"tavrin-frames-{size}-{state}.png");
+            File.WriteAllBytes(path, PngEncoder.EncodeRgb(rgb, width, height));
+            Console.Out.WriteLine($"note {size}: the timed screen is in {path}");
+        }
+
+        private void PrintLargest(Dictionary<string, double> byName, int count, Microsoft.Xna.Framework.Point screen)
+        {
+            double full = (double)screen.X * screen.Y;
+            string largest = string.Join(", ", byName.OrderByDescending(p => p.Value).Take(10)
+                .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value / count / full:F2}")));
+            Console.Out.WriteLine($"note {size}: largest drawers, in screens a frame: {largest}");
+        }
+
+        private void Print(string name, List<FrameSample> samples)
+        {
+            double screen = (double)host.Runtime.ScreenSize.X * host.Runtime.ScreenSize.Y;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"note {size} {name}: {Stats.Median(samples.Select(s => s.Pixels)) / screen:F2} screens of pixels over {Stats.Median(samples.Select(s => (double)s.Quads)):F0} quads a frame (median); update p50/p99 {Stats.Median(samples.Select(s => s.Update)):F2}/{Stats.Percentile(samples.Select(s => s.Update), 99):F2}, drawing p50/p99 {Stats.Median(samples.Select(s => s.Draw)):F2}/{Stats.Percentile(samples.Select(s => s.Draw), 99):F2} ms"));
+            double ownP99 = Stats.Percentile(samples.Select(s => s.OwnWork), 99);
+            double wholeP99 = Stats.Percentile(samples.Select(s => s.Whole), 99);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"result {size,-10} {name,-8} {Stats.Median(samples.Select(s => s.OwnWork)),8:F2} {ownP99,8:F2} {Stats.Median(samples.Select(s => s.Whole)),10:F2} {wholeP99,10:F2} {wholeP99 / 16.7,8:F2}  {Stats.Median(samples.Select(s => s.Submit)),13:F2}"));
+        }
+    }
+}

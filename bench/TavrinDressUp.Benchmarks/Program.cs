@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace TavrinDressUp.Benchmarks;
+
+public static class Program
+{
+    public const string USAGE = """
+        usage: TavrinDressUp.Benchmarks BENCHMARK [COUNT [ROUNDS]]
+          catalog [ITERATIONS [ROUNDS]]  catalog reads, a connection per call against one held open
+          startup [RUNS]                 process start to the main screen's first frame (needs a display)
+          frames [FRAMES]                frame times with a full outfit and during panel slides (needs a display)
+          steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
+          memory [CYCLES]                resident size after 50 and after CYCLES wear/remove cycles
+          gif                            end of recording to the GIF stored, and the longest frame while it encodes (needs a display)
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == StartupBenchmark.BARE_CHILD)
+        {
+            return StartupBenchmark.RunBareWindow();
+        }
+        if (args.Length == 5 && args[0] == FrameBenchmark.CHILD)
+        {
+            return FrameBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        }
+        if (args.Length == 5 && args[0] == FrameBenchmark.BARE_CHILD)
+        {
+            return FrameBenchmark.RunBareWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
+                int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture));
+        }
+        if (args.Length < 1 || args.Length > 3 || !TryCount(args, 1, out int count) || !TryCount(args, 2, out int rounds))
+        {
+            Console.Error.WriteLine(USAGE);
+            return 2;
+        }
+        Console.Out.WriteLine($"{args[0]} benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
+        switch (args[0])
+        {
+            case "catalog":
+                using (var benchmark = new CatalogBenchmark { Iterations = count > 0 ? count : 50, Rounds = rounds > 0 ? rounds : 15 })
+                {
+                    benchmark.Run(Console.Out);
+                }
+                return 0;
+            case "startup":
+                new StartupBenchmark { Runs = count > 0 ? count : 7 }.Run(Console.Out);
+                return 0;
+            case "frames":
+                new FrameBenchmark { Frames = count > 0 ? count : 600 }.Run(Console.Out);
+                return 0;
+            case "steps":
+                new StepBenchmark { Rounds = count > 0 ? count : 200 }.Run(Console.Out);
+                return 0;
+            case "gif":
+                using (var gif = new GifBenchmark())
+                {
+                    gif.Run(Console.Out);
+                }
+                return 0;
+            case "memory":
+                new MemoryBenchmark { Cycles = count > 0 ? Math.Max(count, MemoryBenchmark.EARLY) : 2000 }.Run(Console.Out);
+                return 0;
+            default:
+                Console.Error.WriteLine(USAGE);
+                return 2;
+        }
+    }
+
+    private static bool TryCount(string[] args, int index, out int value)
+    {
+        value = 0;
+        return args.Length <= index
+            || (int.TryParse(args[index], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1);
+    }
+}
