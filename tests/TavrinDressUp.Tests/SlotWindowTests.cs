@@ -10,11 +10,7 @@ namespace TavrinDressUp.Tests;
 [Collection(DisplayCollection.NAME)]
 public sealed class SlotWindowTests : IDisposable
 {
-    private const string TITLE = "Tavrin Dress Up";
-    private static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
-
     // Points of the 540×960 window (design units halved).
-    private static readonly (int X, int Y) startButton = (270, 800);
     private static readonly (int X, int Y) mouthKind = (330, 627);
     private static readonly (int X, int Y) eyebrowKind = (422, 627);
     private static readonly (int X, int Y) cheekKind = (505, 627);
@@ -59,18 +55,15 @@ public sealed class SlotWindowTests : IDisposable
     {
         string data = temp.Combine("data");
         string database = Path.Combine(data, "dressup.s3db");
-        using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display, "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
-        var input = new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit));
-        Thread.Sleep(1500);
+        (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));
+        using GameProcess running = game;
         void Click((int X, int Y) point, int settle = 400)
         {
             input.Click(point.X, point.Y);
             Thread.Sleep(settle);
         }
 
-        Click(startButton);
-        Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal), limit), game.Output + game.Errors);
-        Thread.Sleep(2500);
+        WindowGame.EnterMainScreen(game, input);
         List<string> initial = Rows(database, -2);
         Assert.NotEmpty(initial);
 

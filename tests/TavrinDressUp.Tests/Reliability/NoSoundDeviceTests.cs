@@ -6,9 +6,6 @@ namespace TavrinDressUp.Tests.Reliability;
 [Collection(DisplayCollection.NAME)]
 public sealed class NoSoundDeviceTests : IDisposable
 {
-    private const string TITLE = "Tavrin Dress Up";
-    private static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
-
     private readonly XvfbDisplay xvfb;
     private readonly TempFolder temp = new();
 
@@ -20,17 +17,10 @@ public sealed class NoSoundDeviceTests : IDisposable
     public void WithoutASoundDeviceTheGamePlaysSilentlyAndQuitsCleanly()
     {
         string data = temp.Combine("data");
-        using GameProcess game = GameProcess.Start(env =>
-        {
-            env["DISPLAY"] = xvfb.Display;
-            // OpenAL Soft is told to use a back end that does not exist: no device opens.
-            env["ALSOFT_DRIVERS"] = "no-such-sound-system";
-        }, "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
-        var input = new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit));
-        Thread.Sleep(1500);
-        input.Click(270, 800);
-        Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal), limit), game.Output + game.Errors);
-        Thread.Sleep(2500);
+        // OpenAL Soft is told to use a back end that does not exist: no device opens.
+        (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"), env => env["ALSOFT_DRIVERS"] = "no-such-sound-system");
+        using GameProcess running = game;
+        WindowGame.EnterMainScreen(game, input);
         // Buttons that make sounds: a kind, an item, the settings and their close.
         input.Click(330, 627);
         input.Click(206, 750);
@@ -40,7 +30,7 @@ public sealed class NoSoundDeviceTests : IDisposable
         input.Key("Escape");
         Thread.Sleep(800);
         input.Click(365, 547);
-        Assert.Equal(0, game.WaitForExit(limit));
+        Assert.Equal(0, game.WaitForExit(WindowGame.limit));
         string output = game.Output + game.Errors;
         Assert.Single(output.Split('\n'), l => l.StartsWith("No sound device: the game runs silently (", StringComparison.Ordinal));
         Assert.DoesNotContain("Error in", output, StringComparison.Ordinal);

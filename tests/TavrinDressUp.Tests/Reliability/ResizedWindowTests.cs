@@ -11,9 +11,6 @@ namespace TavrinDressUp.Tests.Reliability;
 [Collection(DisplayCollection.NAME)]
 public sealed class ResizedWindowTests : IDisposable
 {
-    private const string TITLE = "Tavrin Dress Up";
-    private static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
-
     private readonly XvfbDisplay xvfb;
     private readonly TempFolder temp = new();
 
@@ -57,12 +54,9 @@ public sealed class ResizedWindowTests : IDisposable
     {
         string data = temp.Combine("data");
         string database = Path.Combine(data, "dressup.s3db");
-        using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display, "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
-        var input = new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit));
-        Thread.Sleep(1500);
-        input.Click(270, 800);
-        Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal), limit), game.Output + game.Errors);
-        Thread.Sleep(2500);
+        (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));
+        using GameProcess running = game;
+        WindowGame.EnterMainScreen(game, input);
         // Another mouth, as the player picks it: the mouth kind, then its second item.
         input.Click(330, 627);
         Thread.Sleep(300);
@@ -91,7 +85,7 @@ public sealed class ResizedWindowTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => Brightness(input.Capture()) < before - 20, TimeSpan.FromSeconds(10)), "no exit question at the new size");
         float scale = height / 1920f;
         input.Click((int)(width / 2f + 190 * scale), (int)(1094 * scale));
-        Assert.Equal(0, game.WaitForExit(limit));
+        Assert.Equal(0, game.WaitForExit(WindowGame.limit));
         Assert.Equal(dressed, Worn(database));
         Assert.Contains("\"DB_VERSION\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }

@@ -1,0 +1,37 @@
+namespace TavrinDressUp.Tests.Support;
+
+/// <summary>The real game in a window of the tests' X server, carried through the start screen by a click on its start button.</summary>
+public static class WindowGame
+{
+    public const string TITLE = "Tavrin Dress Up";
+    public static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
+
+    // The start button in the 540×960 window.
+    private const int START_X = 270;
+    private const int START_Y = 800;
+
+    /// <summary>Starts the game over the folders (and the environment changed by <paramref name="edit"/>) and waits for its window.</summary>
+    public static (GameProcess Game, XInput Input) Start(XvfbDisplay xvfb, string data, string pictures, Action<IDictionary<string, string?>>? edit = null)
+    {
+        ArgumentNullException.ThrowIfNull(xvfb);
+        GameProcess game = GameProcess.Start(env =>
+        {
+            env["DISPLAY"] = xvfb.Display;
+            edit?.Invoke(env);
+        }, "--data-dir", data, "--pictures-dir", pictures);
+        return (game, new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit)));
+    }
+
+    /// <summary>Presses the start button and waits until the catalog is ready and the main screen has settled.</summary>
+    public static void EnterMainScreen(GameProcess game, XInput input)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(input);
+        Thread.Sleep(1500);
+        input.Click(START_X, START_Y);
+        Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal)
+            || game.Output.Contains("DBManager status : 1", StringComparison.Ordinal), limit), game.Output + game.Errors);
+        // Half a second of waiting, the scene change, the first frames of the main screen.
+        Thread.Sleep(2500);
+    }
+}
