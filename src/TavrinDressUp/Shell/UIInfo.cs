@@ -52,6 +52,10 @@ public static class UIInfo
     /// </summary>
     public static float AspectFactor => canvasWidth / (resolutionX * (canvasHeight / resolutionY));
 
+    /// <summary>The same factor for a screen of this size now (the canvas keeps the height, so its width follows the screen's shape).</summary>
+    public static float AspectFactorOf(Microsoft.Xna.Framework.Point screen) =>
+        screen.X / (float)screen.Y / (resolutionY > 0 ? resolutionX / resolutionY : 1080f / 1920f);
+
     /// <summary>The distance a sliding element covers in this frame.</summary>
     public static float GetCanvasSpeed(float speed) => speed * 1000f * canvasResizeScaleY * Time.DeltaTime;
 

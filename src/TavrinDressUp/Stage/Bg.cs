@@ -47,9 +47,15 @@ public sealed class Bg : BasicBehaviour
             return;
         }
         coveredScreen = screen;
-        float designAspect = UIInfo.resolutionY > 0 ? UIInfo.resolutionX / UIInfo.resolutionY : 1080f / 1920f;
-        float factor = Math.Max(1f, screen.X / (float)screen.Y / designAspect);
-        GameObject.LocalScale = new Vector3(factor, factor, GameObject.LocalScale.Z);
+        Cover(UIInfo.AspectFactorOf(screen));
+    }
+
+    // On a screen wider than the design the background grows to cover the sides; it is never
+    // drawn smaller than its own size.
+    private void Cover(float factor)
+    {
+        float scale = factor > 1 && float.IsFinite(factor) ? factor : 1f;
+        GameObject.LocalScale = new Vector3(scale, scale, GameObject.LocalScale.Z);
     }
 
     public override void Init()
@@ -62,12 +68,7 @@ public sealed class Bg : BasicBehaviour
 
     public override void InitUISize()
     {
-        // On a screen wider than the design the background grows to cover the sides; it never shrinks.
-        float factor = UIInfo.AspectFactor;
-        if (factor > 1 && float.IsFinite(factor))
-        {
-            GameObject.LocalScale = new Vector3(factor, factor, GameObject.LocalScale.Z);
-        }
+        Cover(UIInfo.AspectFactor);
         coveredScreen = Runtime.ScreenSize;
         goSub = Require(holderTemplate, nameof(holderTemplate)).Instantiate(GameObject);
         goSub.Name = "BgHolder";
