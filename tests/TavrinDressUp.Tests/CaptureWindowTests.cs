@@ -14,8 +14,6 @@ namespace TavrinDressUp.Tests;
 [Collection(DisplayCollection.NAME)]
 public sealed class CaptureWindowTests : IDisposable
 {
-    private const string TITLE = "Tavrin Dress Up";
-    private static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
 
     // The alert's lone OK in a 540×960 window.
     private const int OK_ALONE_X = 270;
@@ -44,20 +42,6 @@ public sealed class CaptureWindowTests : IDisposable
     private static int ToolY(float columnBottom, int index) =>
         960 - (int)Math.Round((columnBottom + index * (MainScreenLayouts.TOOL_SIZE + MainScreenLayouts.TOOL_SPACING) + MainScreenLayouts.TOOL_SIZE / 2) / 2);
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan within)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < within)
-        {
-            if (condition())
-            {
-                return true;
-            }
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
-
     private static string[] Saved(string folder, string pattern) =>
         Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
 
@@ -66,23 +50,20 @@ public sealed class CaptureWindowTests : IDisposable
     {
         string data = temp.Combine("data");
         string pictures = temp.Combine("pictures");
-        using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display, "--data-dir", data, "--pictures-dir", pictures);
-        var input = new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit));
-        Thread.Sleep(1500);
-        input.Key("Return");
-        Assert.True(WaitFor(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal), limit), game.Output + game.Errors);
-        Thread.Sleep(2500);
+        (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, pictures);
+        using GameProcess running = game;
+        WindowGame.EnterMainScreen(game, input);
 
         input.Click(ToolX, ToolY(MainScreenLayouts.BOTTOM_HEIGHT + MainScreenLayouts.TOOL_MARGIN, FULL_SCREEN_INDEX));
         Thread.Sleep(2000); // the cat glides down, the closed-panel menu shows
         DateTime before = DateTime.Now.AddSeconds(-1);
         input.Click(LeftToolX, ToolY(MainScreenLayouts.TOOL_MARGIN, SAVE_PICTURE_INDEX));
-        Assert.True(WaitFor(() => Saved(pictures, "*.png").Length == 1, TimeSpan.FromSeconds(15)), game.Output + game.Errors);
+        Assert.True(WindowGame.WaitFor(() => Saved(pictures, "*.png").Length == 1, TimeSpan.FromSeconds(15)), game.Output + game.Errors);
         Thread.Sleep(500);
         input.Click(OK_ALONE_X, BUTTON_ROW_Y);
         Thread.Sleep(500);
         input.Click(LeftToolX, ToolY(MainScreenLayouts.TOOL_MARGIN, SAVE_GIF_INDEX));
-        Assert.True(WaitFor(() => Saved(pictures, "*.gif").Length == 1, TimeSpan.FromSeconds(20)), game.Output + game.Errors);
+        Assert.True(WindowGame.WaitFor(() => Saved(pictures, "*.gif").Length == 1, TimeSpan.FromSeconds(20)), game.Output + game.Errors);
 
         // Sharing writes its own file; this machine has no program to hand it to, so it says where it is.
         Thread.Sleep(500);
@@ -90,7 +71,7 @@ public sealed class CaptureWindowTests : IDisposable
         Thread.Sleep(500);
         input.Click(LeftToolX, ToolY(MainScreenLayouts.TOOL_MARGIN, SHARE_INDEX));
         string share = Path.Combine(data, "Share", "purrsel_share_img.png");
-        Assert.True(WaitFor(() => File.Exists(share), TimeSpan.FromSeconds(15)), game.Output + game.Errors);
+        Assert.True(WindowGame.WaitFor(() => File.Exists(share), TimeSpan.FromSeconds(15)), game.Output + game.Errors);
 
         string png = Saved(pictures, "*.png")[0];
         string gifPath = Saved(pictures, "*.gif")[0];
@@ -98,7 +79,7 @@ public sealed class CaptureWindowTests : IDisposable
         Directory.CreateDirectory(look);
         File.Copy(png, Path.Combine(look, Path.GetFileName(png)));
         File.Copy(gifPath, Path.Combine(look, Path.GetFileName(gifPath)));
-        Assert.True(WaitFor(() => new FileInfo(share).Length > 0, TimeSpan.FromSeconds(5)));
+        Assert.True(WindowGame.WaitFor(() => new FileInfo(share).Length > 0, TimeSpan.FromSeconds(5)));
         File.Copy(share, Path.Combine(look, "share.png"));
 
         // Named after the local time of the save.

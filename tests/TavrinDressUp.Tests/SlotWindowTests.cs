@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using TavrinDressUp.Tests.Support;
 
 namespace TavrinDressUp.Tests;
@@ -31,30 +30,11 @@ public sealed class SlotWindowTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private static List<string> Rows(string database, int slot)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT CAT_PARTS_GROUP, CAT_PARTS_KIND_SEQ, CAT_PARTS_ITEM_SEQ, CAT_PARTS_SUB_ITEM_SEQ, POSITION_X, POSITION_Y FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = $slot";
-        command.Parameters.AddWithValue("$slot", slot);
-        var rows = new List<string>();
-        using SqliteDataReader reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            rows.Add(string.Join('|', Enumerable.Range(0, 6).Select(i => reader.IsDBNull(i) ? "" : reader.GetValue(i).ToString())));
-        }
-        rows.Sort(StringComparer.Ordinal);
-        return rows;
-    }
-
-    private static HashSet<long> Items(List<string> rows) => rows.Select(r => long.Parse(r.Split('|')[2], System.Globalization.CultureInfo.InvariantCulture)).ToHashSet();
-
     [Fact]
     public void AnOutfitKeptInSlotTwoComesBackAfterAReset()
     {
         string data = temp.Combine("data");
-        string database = Path.Combine(data, "dressup.s3db");
+        var store = new GameData(data);
         (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));
         using GameProcess running = game;
         void Click((int X, int Y) point, int settle = 400)
@@ -64,7 +44,7 @@ public sealed class SlotWindowTests : IDisposable
         }
 
         WindowGame.EnterMainScreen(game, input);
-        List<string> initial = Rows(database, -2);
+        List<WornRow> initial = store.Rows(GameData.WORN_SLOT);
         Assert.NotEmpty(initial);
 
         foreach (((int, int) kind, (int, int) item) in new[] { (mouthKind, secondItem), (eyebrowKind, thirdItem), (cheekKind, secondItem) })
@@ -72,25 +52,25 @@ public sealed class SlotWindowTests : IDisposable
             Click(kind);
             Click(item);
         }
-        List<string> dressed = Rows(database, -2);
-        Assert.Equal(3, Items(dressed).Except(Items(initial)).Count());
+        List<WornRow> dressed = store.Rows(GameData.WORN_SLOT);
+        Assert.Equal(3, dressed.Select(r => r.Item).Distinct().Except(initial.Select(r => r.Item)).Count());
 
         Click(slotsTool);
         Click(secondCard);
         Click(saveButton);
-        Assert.Equal(dressed, Rows(database, 2));
-        Assert.Empty(Rows(database, 1));
+        Assert.Equal(dressed, store.Rows(2));
+        Assert.Empty(store.Rows(1));
         Click(closeStrip);
 
         Click(resetTool);
         Click(okOfTwo);
-        Assert.Equal(Items(initial), Items(Rows(database, -2)));
+        Assert.Equal(new SortedSet<int>(initial.Select(r => r.Item)), store.Items(GameData.WORN_SLOT));
 
         Click(slotsTool);
         Click(secondCard);
         Click(wearButton, 800);
-        Assert.Equal(dressed, Rows(database, -2));
-        Assert.Equal(dressed, Rows(database, 2));
+        Assert.Equal(dressed, store.Rows(GameData.WORN_SLOT));
+        Assert.Equal(dressed, store.Rows(2));
         Assert.False(game.HasExited, game.Errors);
     }
 }

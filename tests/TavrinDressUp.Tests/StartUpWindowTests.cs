@@ -11,8 +11,7 @@ namespace TavrinDressUp.Tests;
 [Collection(DisplayCollection.NAME)]
 public sealed class StartUpWindowTests : IDisposable
 {
-    private const string TITLE = "Tavrin Dress Up";
-    private static readonly TimeSpan limit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan limit = WindowGame.limit;
 
     // The alert's buttons in a 540×960 window (design units halved): OK on the right of two, alone in the middle.
     private const int BUTTON_ROW_Y = 547;
@@ -26,8 +25,7 @@ public sealed class StartUpWindowTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private GameProcess Start(string data) =>
-        GameProcess.Start(env => env["DISPLAY"] = xvfb.Display, "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
+    private (GameProcess Game, XInput Input) Start(string data) => WindowGame.Start(xvfb, data, temp.Combine("pictures"));
 
     private static double Brightness((byte[] Rgb, int Width, int Height) picture)
     {
@@ -39,26 +37,12 @@ public sealed class StartUpWindowTests : IDisposable
         return sum / (double)picture.Rgb.Length;
     }
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan within)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < within)
-        {
-            if (condition())
-            {
-                return true;
-            }
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
-
     [Fact]
     public void TheFirstStartReachesTheMainSceneAndTheExitQuestionEndsTheGame()
     {
         string data = temp.Combine("data");
-        using GameProcess game = Start(data);
-        var input = new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit));
+        (GameProcess game, XInput input) = Start(data);
+        using GameProcess running = game;
         Thread.Sleep(1500);
         double startScreen = Brightness(input.Capture());
         input.Key("Escape"); // the start screen has no back step
@@ -66,10 +50,10 @@ public sealed class StartUpWindowTests : IDisposable
         Assert.InRange(Brightness(input.Capture()), startScreen - 3, startScreen + 3);
 
         input.Key("Return");
-        Assert.True(WaitFor(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal), limit), game.Output + game.Errors);
+        Assert.True(WindowGame.WaitFor(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal), limit), game.Output + game.Errors);
         Thread.Sleep(2000); // half a second of waiting, then the main scene
         input.Key("Escape");
-        Assert.True(WaitFor(() => Brightness(input.Capture()) < startScreen - 40, TimeSpan.FromSeconds(10)), "no exit question over the main scene");
+        Assert.True(WindowGame.WaitFor(() => Brightness(input.Capture()) < startScreen - 40, TimeSpan.FromSeconds(10)), "no exit question over the main scene");
 
         input.Click(OK_OF_TWO_X, BUTTON_ROW_Y);
         Assert.Equal(0, game.WaitForExit(limit));
@@ -89,13 +73,13 @@ public sealed class StartUpWindowTests : IDisposable
         File.WriteAllBytes(copy, broken);
         byte[] before = SHA256.HashData(broken);
 
-        using GameProcess game = Start(data);
-        var input = new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit));
+        (GameProcess game, XInput input) = Start(data);
+        using GameProcess running = game;
         Thread.Sleep(1500);
         double startScreen = Brightness(input.Capture());
         input.Key("Return");
-        Assert.True(WaitFor(() => game.Output.Contains("DBManager status : 999", StringComparison.Ordinal), limit), game.Output + game.Errors);
-        Assert.True(WaitFor(() => Brightness(input.Capture()) < startScreen - 40, TimeSpan.FromSeconds(10)), "no message on the start screen");
+        Assert.True(WindowGame.WaitFor(() => game.Output.Contains("DBManager status : 999", StringComparison.Ordinal), limit), game.Output + game.Errors);
+        Assert.True(WindowGame.WaitFor(() => Brightness(input.Capture()) < startScreen - 40, TimeSpan.FromSeconds(10)), "no message on the start screen");
         Assert.Equal(before, SHA256.HashData(File.ReadAllBytes(copy)));
 
         input.Click(OK_ALONE_X, BUTTON_ROW_Y);

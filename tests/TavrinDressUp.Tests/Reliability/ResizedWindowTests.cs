@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using TavrinDressUp.Tests.Support;
 
 namespace TavrinDressUp.Tests.Reliability;
@@ -17,21 +16,6 @@ public sealed class ResizedWindowTests : IDisposable
     public ResizedWindowTests(XvfbDisplay xvfb) => this.xvfb = xvfb;
 
     public void Dispose() => temp.Dispose();
-
-    private static string Worn(string database)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT CAT_PARTS_GROUP || '/' || CAT_PARTS_ITEM_SEQ || '/' || CAT_PARTS_SUB_ITEM_SEQ || '/' || POSITION_X || '/' || POSITION_Y FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2 ORDER BY 1";
-        using SqliteDataReader reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-        {
-            rows.Add(reader.GetString(0));
-        }
-        return string.Join(' ', rows);
-    }
 
     // How many distinct colours a picture has, in coarse steps: a drawn screen has many, a blank one a few.
     private static int Colours((byte[] Rgb, int Width, int Height) picture)
@@ -53,7 +37,7 @@ public sealed class ResizedWindowTests : IDisposable
     public void TheGameStaysUsableAndKeepsTheOutfitAtAnOddSize(int width, int height)
     {
         string data = temp.Combine("data");
-        string database = Path.Combine(data, "dressup.s3db");
+        var store = new GameData(data);
         (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));
         using GameProcess running = game;
         WindowGame.EnterMainScreen(game, input);
@@ -62,7 +46,7 @@ public sealed class ResizedWindowTests : IDisposable
         Thread.Sleep(300);
         input.Click(206, 750);
         Thread.Sleep(500);
-        string dressed = Worn(database);
+        List<WornRow> dressed = store.Rows(GameData.WORN_SLOT);
 
         input.Resize(width, height);
         Thread.Sleep(1500);
@@ -86,7 +70,7 @@ public sealed class ResizedWindowTests : IDisposable
         float scale = height / 1920f;
         input.Click((int)(width / 2f + 190 * scale), (int)(1094 * scale));
         Assert.Equal(0, game.WaitForExit(WindowGame.limit));
-        Assert.Equal(dressed, Worn(database));
-        Assert.Contains("\"DB_VERSION\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+        Assert.Equal(dressed, store.Rows(GameData.WORN_SLOT));
+        Assert.Contains("\"DB_VERSION\": 1", File.ReadAllText(store.PreferencesPath), StringComparison.Ordinal);
     }
 }

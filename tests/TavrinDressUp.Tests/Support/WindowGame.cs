@@ -22,6 +22,22 @@ public static class WindowGame
         return (game, new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit)));
     }
 
+    /// <summary>Polls a condition every tenth of a second until it holds or the time is up; answers whether it held.</summary>
+    public static bool WaitFor(Func<bool> condition, TimeSpan within)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < within)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
     /// <summary>Presses the start button and waits until the catalog is ready and the main screen has settled.</summary>
     public static void EnterMainScreen(GameProcess game, XInput input)
     {
@@ -29,7 +45,7 @@ public static class WindowGame
         ArgumentNullException.ThrowIfNull(input);
         Thread.Sleep(1500);
         input.Click(START_X, START_Y);
-        Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal)
+        Assert.True(WaitFor(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal)
             || game.Output.Contains("DBManager status : 1", StringComparison.Ordinal), limit), game.Output + game.Errors);
         // Half a second of waiting, the scene change, the first frames of the main screen.
         Thread.Sleep(2500);
