@@ -56,6 +56,26 @@ public sealed class ShippedArtTests
     }
 
     [Fact]
+    public void EveryShippedPictureReadsTheSameByTheFastPathAsByStbImage()
+    {
+        string[] files = Directory.GetFiles(ShippedArt.assetsFolder, "*.png", SearchOption.AllDirectories);
+        Assert.True(files.Length > 300, $"only {files.Length} pictures were found");
+        var differing = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(files, file =>
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            StbImageSharp.ImageResult stb = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (!PngDecoder.TryDecode(bytes, out int width, out int height, out byte[] rgba)
+                || width != stb.Width || height != stb.Height || !rgba.AsSpan().SequenceEqual(stb.Data))
+            {
+                differing.Add(Path.GetRelativePath(ShippedArt.assetsFolder, file));
+            }
+        });
+
+        Assert.Empty(differing);
+    }
+
+    [Fact]
     public void NoPictureIsEmptyOrCutOffAtItsEdge()
     {
         var faults = new List<string>();
