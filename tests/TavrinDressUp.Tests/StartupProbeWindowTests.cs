@@ -37,8 +37,10 @@ public sealed class StartupProbeWindowTests : IDisposable
             .Select(l => l[StartupProbe.PREFIX.Length..].Trim().Split(' '))
             .Select(p => (p[0], long.Parse(p[1], CultureInfo.InvariantCulture)))
             .ToList();
-        Assert.Equal(new[] { "start-screen", "main-screen" }, marks.Select(m => m.Mark));
-        Assert.True(marks[1].Clock > marks[0].Clock, game.Output);
+        // The main scene is built at the end of one frame and first drawn in the next: the
+        // benchmark's figure ends there, not where the scene merely exists.
+        Assert.Equal(new[] { "start-screen", "main-built", "main-screen" }, marks.Select(m => m.Mark));
+        Assert.True(marks[1].Clock > marks[0].Clock && marks[2].Clock > marks[1].Clock, game.Output);
         // The catalog was prepared on the way, as when a player presses start.
         Assert.Contains("DBManager status : 0", game.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "dressup.s3db")));

@@ -24,6 +24,7 @@ public sealed class StartupProbe
     private readonly bool isWaitTakenOut;
     private bool isStartPressed;
     private bool isDone;
+    private bool isMainBuilt;
 
     private StartupProbe(bool isWaitTakenOut) => this.isWaitTakenOut = isWaitTakenOut;
 
@@ -45,7 +46,14 @@ public sealed class StartupProbe
             return;
         }
         var runtime = host.Runtime;
-        if (runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE)
+        if (runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE && !isMainBuilt)
+        {
+            // The main scene was built at the end of this frame; its own first frame comes next.
+            isMainBuilt = true;
+            Mark("main-built");
+            return;
+        }
+        if (isMainBuilt)
         {
             isDone = true;
             Mark("main-screen");
