@@ -30,6 +30,10 @@ public sealed class GifBenchmark : IDisposable
     private GifRecorder? recorder;
     private TimeSpan longestGrab;
     private int frameCount;
+    // The collector's work from the end of a recording until its GIF is stored: collections
+    // stop every thread, the frame loop's too.
+    private (int Gen0, int Gen2, TimeSpan Pause) gcAtStart;
+    private readonly List<(int All, int Full, double PauseMs)> collections = new();
     private bool isDone;
 
     public int Rounds { get; init; } = 5;
@@ -49,14 +53,16 @@ public sealed class GifBenchmark : IDisposable
             host.Run();
         }
         output.WriteLine($"GIF save in a 540×960 window, {results.Count} rounds (the recorder keeps half-size frames)");
-        output.WriteLine($"{"round",5} {"frames",7} {"end of recording → stored",26} {"longest frame while encoding",29} {"usual frame",12} {"ratio",7} {"frame while recording",22} {"longest grab",13}");
+        output.WriteLine($"{"round",5} {"frames",7} {"end of recording → stored",26} {"longest frame while encoding",29} {"usual frame",12} {"ratio",7} {"frame while recording",22} {"longest grab",13} {"GCs (full)",11} {"GC pause",9}");
         for (int i = 0; i < results.Count; i++)
         {
             (double save, double longest, double rest, double recording, double grab, int frames) = results[i];
+            (int all, int full, double pause) = collections[i];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i + 1,5} {frames,7} {save,23:F0} ms {longest,26:F1} ms {rest,9:F1} ms {longest / rest,7:F2} {recording,19:F1} ms {grab,10:F1} ms"));
+                $"{i + 1,5} {frames,7} {save,23:F0} ms {longest,26:F1} ms {rest,9:F1} ms {longest / rest,7:F2} {recording,19:F1} ms {grab,10:F1} ms {$"{all} ({full})",11} {pause,6:F1} ms"));
         }
         output.WriteLine("ratio = longest frame while encoding / median frame before recording: near 1 means the loop never waited for the encoder.");
+        output.WriteLine("GCs (full) = collections while encoding, of them full ones; GC pause = the time they stopped the threads.");
         output.WriteLine("frame while recording = median frame while frames are taken; a grab waits for the frame's own drawing to finish, so it holds most of a frame's work.");
     }
 
@@ -91,6 +97,7 @@ public sealed class GifBenchmark : IDisposable
             {
                 // The last round's GIF is stored.
                 saveClock.Stop();
+                collections.Add((GC.CollectionCount(0) - gcAtStart.Gen0, GC.CollectionCount(2) - gcAtStart.Gen2, (GC.GetTotalPauseDuration() - gcAtStart.Pause).TotalMilliseconds));
                 results.Add((saveClock.Elapsed.TotalMilliseconds, encodingFrames.Max(), Median(restFrames), Median(recordingFrames), longestGrab.TotalMilliseconds, frameCount));
                 encodingFrames.Clear();
                 recordingFrames.Clear();
@@ -116,6 +123,7 @@ public sealed class GifBenchmark : IDisposable
         if (!saveClock.IsRunning)
         {
             saveClock.Restart();
+            gcAtStart = (GC.CollectionCount(0), GC.CollectionCount(2), GC.GetTotalPauseDuration());
             return;
         }
         encodingFrames.Add(frame);

@@ -30,13 +30,25 @@ public sealed class CameraGrabber : IDisposable
 
     public int Height => target.Height;
 
-    /// <summary>What the camera sees now, rows from the top.</summary>
-    public byte[] Grab(Camera camera)
+    /// <summary>
+    /// What the camera sees now, rows from the top: written into <paramref name="into"/> when
+    /// it is a buffer of the picture's size (a recording reuses its frames' buffers, so it
+    /// makes no garbage), otherwise into a new one.
+    /// </summary>
+    public byte[] Grab(Camera camera, byte[]? into = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
         renderer.RenderCameraInto(camera, target);
         target.GetData(pixels);
-        return SceneRenderer.ToRgb(pixels);
+        byte[] rgb = into != null && into.Length == pixels.Length * 3 ? into : new byte[pixels.Length * 3];
+        for (int i = 0, j = 0; i < pixels.Length; i++, j += 3)
+        {
+            Color c = pixels[i];
+            rgb[j] = c.R;
+            rgb[j + 1] = c.G;
+            rgb[j + 2] = c.B;
+        }
+        return rgb;
     }
 
     public void Dispose() => target.Dispose();

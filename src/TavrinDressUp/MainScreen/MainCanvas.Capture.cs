@@ -201,7 +201,7 @@ public sealed partial class MainCanvas
         }
     }
 
-    private void OnGifMade(byte[] gif, OverlayViewController overlay)
+    private void OnGifMade(ReadOnlyMemory<byte> gif, OverlayViewController overlay)
     {
         string message = SaveToGallery(g => g.SaveFile(gif, Gallery.GIF_EXTENSION, localNow()));
         FinishGif(overlay);

@@ -78,9 +78,8 @@ public sealed class Gallery
     /// in one second) gets "-1", "-2" … before the extension; no earlier file is ever replaced.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be written, or every name is taken.</exception>
-    public string SaveFile(byte[] bytes, string extension, DateTime localTime)
+    public string SaveFile(ReadOnlyMemory<byte> bytes, string extension, DateTime localTime)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
         Directory.CreateDirectory(Folder);
         string stamp = TimeStamp(localTime);
         for (int suffix = 0; suffix <= MAX_SUFFIX; suffix++)
@@ -101,7 +100,7 @@ public sealed class Gallery
             {
                 using (stream)
                 {
-                    stream.Write(bytes);
+                    stream.Write(bytes.Span);
                 }
             }
             catch

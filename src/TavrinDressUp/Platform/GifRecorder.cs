@@ -28,6 +28,12 @@ public sealed class GifRecorder : Behaviour
     public float frameScale = 0.5f;
 
     private readonly List<GifFrame> frames = new();
+
+    // Frame buffers of earlier recordings and encoders with their own buffers, kept for the
+    // next recording: a recording would otherwise leave some ten megabytes of garbage, and
+    // its collection would stall the game's frames while the animation is encoded.
+    private readonly Stack<byte[]> spareFrames = new();
+    private readonly Stack<Encoder> spareEncoders = new();
     private Routine? recording;
     private double nextDue;
     private long lastFrameCount = -1;
@@ -60,6 +66,7 @@ public sealed class GifRecorder : Behaviour
     public void Record()
     {
         StopRoutine(recording);
+        KeepBuffers(frames.Select(f => f.Rgb));
         frames.Clear();
         LongestGrab = TimeSpan.Zero;
         width = Math.Max(1, (int)Math.Round(Runtime.ScreenSize.X * frameScale));
@@ -86,10 +93,11 @@ public sealed class GifRecorder : Behaviour
 
     /// <summary>
     /// Encodes the kept frames on a worker thread. <paramref name="onResult"/> gets the GIF's
-    /// bytes and <paramref name="onFailed"/> the error, both on the main thread, on the frame
-    /// after the worker is done; the frames are handed over, so a new recording may start at once.
+    /// bytes (valid only during the call) and <paramref name="onFailed"/> the error, both on
+    /// the main thread, on the frame after the worker is done; the frames are handed over, so a
+    /// new recording may start at once.
     /// </summary>
-    public void Generate(Action<byte[]> onResult, Action<Exception> onFailed)
+    public void Generate(Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
     {
         ArgumentNullException.ThrowIfNull(onResult);
         ArgumentNullException.ThrowIfNull(onFailed);
@@ -101,19 +109,33 @@ public sealed class GifRecorder : Behaviour
         int h = height;
         int[] delays = GifFile.Delays(taken.Select(f => f.Time).ToArray(), captureFrameRate, playbackFrameRate);
         bool loop = isLoop;
-        Task<byte[]> work = EncodeBesideTheGame(() => GifFile.Encode(taken.Select(f => f.Rgb).ToArray(), w, h, delays, loop));
-        StartRoutine(HandBack(work, onResult, onFailed));
+        byte[][] pictures = taken.Select(f => f.Rgb).ToArray();
+        Encoder encoder = spareEncoders.Count > 0 ? spareEncoders.Pop() : new Encoder();
+        Task work = EncodeBesideTheGame(() => encoder.Encode(pictures, w, h, delays, loop));
+        StartRoutine(HandBack(work, encoder, pictures, onResult, onFailed));
+    }
+
+    private void KeepBuffers(IEnumerable<byte[]> buffers)
+    {
+        foreach (byte[] buffer in buffers)
+        {
+            if (spareFrames.Count <= Math.Max(1, maxFrames))
+            {
+                spareFrames.Push(buffer);
+            }
+        }
     }
 
     // A thread of its own below the game's priority: the frame loop goes first when cores are short.
-    private static Task<byte[]> EncodeBesideTheGame(Func<byte[]> encode)
+    private static Task EncodeBesideTheGame(Action encode)
     {
-        var done = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
             try
             {
-                done.SetResult(encode());
+                encode();
+                done.SetResult();
             }
             catch (Exception e)
             {
@@ -129,18 +151,27 @@ public sealed class GifRecorder : Behaviour
         return done.Task;
     }
 
-    private static IEnumerator HandBack(Task<byte[]> work, Action<byte[]> onResult, Action<Exception> onFailed)
+    private IEnumerator HandBack(Task work, Encoder encoder, byte[][] pictures, Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
     {
         yield return Wait.For(work);
-        if (work.IsCompletedSuccessfully)
+        // The worker is done with the frames and the encoder: the next recording may have them.
+        KeepBuffers(pictures);
+        try
         {
-            onResult(work.Result);
+            if (work.IsCompletedSuccessfully)
+            {
+                onResult(encoder.Result);
+            }
+            else
+            {
+                Exception error = work.Exception?.GetBaseException() ?? new OperationCanceledException("The GIF was not made.");
+                Log.Info($"The GIF could not be made: {error.Message}");
+                onFailed(error);
+            }
         }
-        else
+        finally
         {
-            Exception error = work.Exception?.GetBaseException() ?? new OperationCanceledException("The GIF was not made.");
-            Log.Info($"The GIF could not be made: {error.Message}");
-            onFailed(error);
+            spareEncoders.Push(encoder);
         }
     }
 
@@ -168,7 +199,14 @@ public sealed class GifRecorder : Behaviour
         }
         lastFrameCount = Runtime.Clock.FrameCount;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        byte[] rgb = StageCapture.Render(RequireCamera(), width, height);
+        byte[]? spare = null;
+        while (spareFrames.Count > 0 && spare == null)
+        {
+            // Buffers of another window size are let go.
+            byte[] candidate = spareFrames.Pop();
+            spare = candidate.Length == width * height * 3 ? candidate : null;
+        }
+        byte[] rgb = StageCapture.Render(RequireCamera(), width, height, spare);
         clock.Stop();
         if (clock.Elapsed > LongestGrab)
         {
@@ -177,11 +215,32 @@ public sealed class GifRecorder : Behaviour
         frames.Add(new GifFrame(rgb, Runtime.Clock.Time));
         if (frames.Count > Math.Max(1, maxFrames))
         {
+            KeepBuffers([frames[0].Rgb]);
             frames.RemoveAt(0);
         }
     }
 
-    protected override void OnDestroy() => frames.Clear();
+    protected override void OnDestroy()
+    {
+        frames.Clear();
+        spareFrames.Clear();
+        spareEncoders.Clear();
+    }
+
+    /// <summary>A GIF writer with the file it last wrote; one works on one animation at a time.</summary>
+    private sealed class Encoder
+    {
+        private readonly GifFile gif = new();
+        private readonly MemoryStream file = new();
+
+        public ReadOnlyMemory<byte> Result => new(file.GetBuffer(), 0, (int)file.Length);
+
+        public void Encode(byte[][] frames, int width, int height, int[] delays, bool loop)
+        {
+            file.SetLength(0);
+            gif.Encode(frames, width, height, delays, loop, file);
+        }
+    }
 }
 
 /// <summary>One recorded frame: RGB rows from the top, and the game time it was taken at.</summary>

@@ -16,17 +16,19 @@ public static class StageCapture
 
     /// <summary>
     /// The graphics device does the work; a headless test run has none and puts its own
-    /// drawing of the scene here.
+    /// drawing of the scene here. The fourth argument is a buffer of an earlier picture that
+    /// may be filled instead of a new one.
     /// </summary>
-    public static Func<Camera, int, int, byte[]> render = RenderOnDevice;
+    public static Func<Camera, int, int, byte[]?, byte[]> render = RenderOnDevice;
 
-    public static byte[] Render(Camera camera, int width, int height)
+    /// <summary>A picture of the camera's view; <paramref name="reuse"/>, when of the right size, is written over.</summary>
+    public static byte[] Render(Camera camera, int width, int height, byte[]? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        return render(camera, width, height);
+        return render(camera, width, height, reuse);
     }
 
-    private static byte[] RenderOnDevice(Camera camera, int width, int height)
+    private static byte[] RenderOnDevice(Camera camera, int width, int height, byte[]? reuse)
     {
         SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()
             ?? throw new InvalidOperationException("Rendering a camera needs a graphics device; the headless host has none.");
@@ -43,6 +45,6 @@ public static class StageCapture
             grabber = new CameraGrabber(renderer, width, height);
             grabbers.Add((renderer, grabber));
         }
-        return grabber.Grab(camera);
+        return grabber.Grab(camera, reuse);
     }
 }

@@ -21,7 +21,7 @@ public sealed class CaptureTests : IDisposable
 {
     private static readonly DateTime saveTime = new(2024, 3, 5, 14, 7, 9);
 
-    private readonly Func<Camera, int, int, byte[]> realRender = StageCapture.render;
+    private readonly Func<Camera, int, int, byte[]?, byte[]> realRender = StageCapture.render;
     private readonly Func<string, Task<bool>> realOpen = FileOpener.open;
     private readonly MainScreenRig rig = new();
     private readonly List<string> opened = new();
@@ -58,11 +58,13 @@ public sealed class CaptureTests : IDisposable
     // The picture is two bands whose border stands higher the more the head is turned
     // (a pixel row per tenth of a degree): equal pictures are equal poses. Both colours are in
     // every picture, as the real stage's are, so one palette fits all the frames.
-    private byte[] PoseOfTheHead(Camera camera, int width, int height)
+    private byte[] PoseOfTheHead(Camera camera, int width, int height, byte[]? reuse)
     {
         renders++;
         int border = height / 2 - (int)Math.Round(Head.GameObject.LocalRotation * 10 * height / 960f);
-        var rgb = new byte[width * height * 3];
+        // Written over a buffer handed back, as the device's capture does: a frame buffer
+        // reused while its old picture was still wanted would show as a wrong frame.
+        byte[] rgb = reuse?.Length == width * height * 3 ? reuse : new byte[width * height * 3];
         for (int y = 0; y < height; y++)
         {
             (byte r, byte b) = y < border ? ((byte)200, (byte)40) : ((byte)40, (byte)200);
@@ -151,7 +153,7 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(1, renders);
         rig.CloseAlerts();
         byte[] first = File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png"));
-        StageCapture.render = (camera, width, height) => new byte[width * height * 3]; // another picture
+        StageCapture.render = (camera, width, height, _) => new byte[width * height * 3]; // another picture
 
         Main.TakeScreenshotWithGallery();
         RunUntil(() => rig.Alerts().Count > 0);
@@ -195,9 +197,32 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
+    public void ASecondGifRecordedOverTheFirstsBuffersHoldsItsOwnFrames()
+    {
+        Main.TakeGIF();
+        RunUntil(() => rig.Alerts().Count > 0);
+        rig.CloseAlerts();
+        Main.localNow = () => saveTime.AddSeconds(5);
+
+        Main.TakeGIF();
+        RunUntil(() => rig.Alerts().Count > 0);
+
+        Assert.Equal([SavedMessage("20240305140714.gif")], rig.Alerts());
+        foreach (string name in new[] { "20240305140709.gif", "20240305140714.gif" })
+        {
+            using Image<Rgb24> gif = Image.Load<Rgb24>(Path.Combine(GalleryFolder, name));
+            int[] borders = Enumerable.Range(0, gif.Frames.Count).Select(i => Border(gif.Frames[i])).ToArray();
+            Assert.InRange(gif.Frames.Count, 24, 30);
+            Assert.Equal(240, borders[0]);
+            Assert.Equal(240, borders[^1]);
+            Assert.Contains(borders[1..^1], b => Math.Abs(b - 240) > 20);
+        }
+    }
+
+    [Fact]
     public void ARecordingThatBreaksOffTakesTheOverlayAwayAndLetsTheToolWorkAgain()
     {
-        StageCapture.render = (camera, width, height) => throw new InvalidOperationException("the graphics device went away");
+        StageCapture.render = (camera, width, height, _) => throw new InvalidOperationException("the graphics device went away");
         Main.TakeGIF();
         rig.Host.Step(3);
         Assert.False(Main.progressTakeGIF);

@@ -44,10 +44,10 @@ public sealed class RandomPlayTests
         // graphics device, so a capture is a plain grey picture of the right size.
         Func<string, bool> opener = AddressOpener.open;
         Func<string, Task<bool>> fileOpener = FileOpener.open;
-        Func<TavrinDressUp.Engine.Rendering.Camera, int, int, byte[]> render = StageCapture.render;
+        Func<TavrinDressUp.Engine.Rendering.Camera, int, int, byte[]?, byte[]> render = StageCapture.render;
         AddressOpener.open = _ => true;
         FileOpener.open = _ => Task.FromResult(true);
-        StageCapture.render = (_, width, height) => Enumerable.Repeat((byte)128, width * height * 3).ToArray();
+        StageCapture.render = (_, width, height, _) => Enumerable.Repeat((byte)128, width * height * 3).ToArray();
         try
         {
             using var rig = new MainScreenRig();
