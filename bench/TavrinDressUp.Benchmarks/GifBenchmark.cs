@@ -61,6 +61,8 @@ public sealed class GifBenchmark : IDisposable
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{i + 1,5} {frames,7} {save,23:F0} ms {longest,26:F1} ms {rest,9:F1} ms {longest / rest,7:F2} {recording,19:F1} ms {grab,10:F1} ms {$"{all} ({full})",11} {pause,6:F1} ms"));
         }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"for scale: the longest of {restFrames.Count} frames at rest before the first recording took {(restFrames.Count > 0 ? restFrames.Max() : double.NaN):F1} ms"));
         output.WriteLine("ratio = longest frame while encoding / median frame before recording: near 1 means the loop never waited for the encoder.");
         output.WriteLine("GCs (full) = collections while encoding, of them full ones; GC pause = the time they stopped the threads.");
         output.WriteLine("frame while recording = median frame while frames are taken; a grab waits for the frame's own drawing to finish, so it holds most of a frame's work.");
