@@ -202,7 +202,8 @@ public sealed class FrameBenchmark
                 case Phase.Settle when frame - phaseStart > 60:
                     SaveScreenshot(h, "open");
                     probe = FrameProbe.Start(frames + 100);
-                    probe.PixelsByName = new Dictionary<string, double>();
+                    // Room for every drawn name at once: growing it in the first frame would count as the game's garbage.
+                    probe.PixelsByName = new Dictionary<string, double>(512);
                     gcStart = GC.CollectionCount(0);
                     allocatedStart = GC.GetAllocatedBytesForCurrentThread();
                     phase = Phase.Still;
@@ -211,7 +212,7 @@ public sealed class FrameBenchmark
                 case Phase.Still when probe!.Samples.Count >= frames:
                     still.AddRange(probe.Samples.Take(frames));
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"note {size} still: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / probe.Samples.Count:F1} KB allocated a frame on the main thread, all of it counted, over {probe.Samples.Count} frames"));
+                        $"note {size} still: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / probe.Samples.Count:F1} KB a frame allocated on the main thread over the whole phase, the benchmark's own part included, over {probe.Samples.Count} frames"));
                     stillCollections = GC.CollectionCount(0) - gcStart;
                     PrintLargest(probe.PixelsByName!, probe.Samples.Count, runtime.ScreenSize);
                     probe.PixelsByName = null;
@@ -256,7 +257,7 @@ public sealed class FrameBenchmark
             FrameProbe.Stop();
             int slideCollections = GC.CollectionCount(0) - gcStart;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"note {size} slide: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / sliding.Count:F1} KB allocated a frame on the main thread, all of it counted, over {sliding.Count} frames"));
+                $"note {size} slide: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / sliding.Count:F1} KB a frame allocated on the main thread over the whole phase, the benchmark's own part included, over {sliding.Count} frames"));
             phase = Phase.Done;
             Print("still", still, stillCollections);
             Print("slide", sliding, slideCollections);
