@@ -31,17 +31,18 @@ public sealed class DrawList
     {
         ordered.Clear();
         used = 0;
-        Node root = NewNode(null, null, 0, 0);
-        int traversal = 0;
-        // The persistent scene's objects first, then the active scene's, as AllRoots has them.
-        VisitRoots(runtime.Scenes.PersistentScene.Roots, root, camera, ref traversal);
-        VisitRoots(runtime.Scenes.ActiveScene.Roots, root, camera, ref traversal);
         try
         {
+            Node root = NewNode(null, null, 0, 0);
+            int traversal = 0;
+            // The persistent scene's objects first, then the active scene's, as AllRoots has them.
+            VisitRoots(runtime.Scenes.PersistentScene.Roots, root, camera, ref traversal);
+            VisitRoots(runtime.Scenes.ActiveScene.Roots, root, camera, ref traversal);
             root.Flatten(runtime.SortingLayers, ordered);
         }
         finally
         {
+            // Even after a throw, so that the next build starts from empty nodes.
             for (int i = 0; i < used; i++)
             {
                 nodes[i].Release();
