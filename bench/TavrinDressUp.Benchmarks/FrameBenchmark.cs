@@ -172,7 +172,7 @@ public sealed class FrameBenchmark
 
         public bool IsDone { get; private set; }
 
-        private enum Phase { Intro, Loading, Dress, Settle, Still, Slide, Done }
+        private enum Phase { Intro, Loading, Dress, Settle, Still, Closing, Slide, Done }
 
         public void OnFrameDrawn(WindowHost h)
         {
@@ -217,6 +217,14 @@ public sealed class FrameBenchmark
                     PrintLargest(probe.PixelsByName!, probe.Samples.Count, runtime.ScreenSize);
                     probe.PixelsByName = null;
                     probe.Clear();
+                    // The panel is shut once, untimed, for the closed screen's picture: its
+                    // buffers (megabytes) are the benchmark's, and a collection they bring must
+                    // not fall in the timed slides.
+                    phase = Phase.Closing;
+                    runtime.FindBehaviours<MainCanvas>().Single().ToggleBottom();
+                    break;
+                case Phase.Closing when UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim:
+                    SaveScreenshot(h, "closed");
                     phase = Phase.Slide;
                     gcStart = GC.CollectionCount(0);
                     allocatedStart = GC.GetAllocatedBytesForCurrentThread();
@@ -225,10 +233,6 @@ public sealed class FrameBenchmark
                 case Phase.Slide:
                     if (UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim)
                     {
-                        if (slides == 1)
-                        {
-                            SaveScreenshot(h, "closed");
-                        }
                         sliding.AddRange(probe!.Samples);
                         probe.Clear();
                         if (sliding.Count >= frames || slides > 200)
@@ -269,16 +273,10 @@ public sealed class FrameBenchmark
         /// <summary>What the timed frames show, for a person to look at: the window's last frame, in the temporary folder.</summary>
         private void SaveScreenshot(WindowHost h, string state)
         {
-            int collections = GC.CollectionCount(0);
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
             byte[] rgb = h.SceneRenderer.ReadBackBufferRgb(out int width, out int height);
             string path = Path.Combine(Path.GetTempPath(), $"tavrin-frames-{size}-{state}.png");
             File.WriteAllBytes(path, PngEncoder.EncodeRgb(rgb, width, height));
             Console.Out.WriteLine($"note {size}: the timed screen is in {path}");
-            // The picture's buffers (megabytes) are the benchmark's, not the game's: the phase
-            // it falls in does not count them, nor a collection they bring.
-            gcStart += GC.CollectionCount(0) - collections;
-            allocatedStart += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
 
         private void PrintLargest(Dictionary<string, double> byName, int count, Microsoft.Xna.Framework.Point screen)
