@@ -172,7 +172,7 @@ public sealed class FrameBenchmark
 
         public bool IsDone { get; private set; }
 
-        private enum Phase { Intro, Loading, Dress, Settle, Still, Closing, Slide, Done }
+        private enum Phase { Intro, Loading, Dress, Settle, Still, Closing, Rest, Slide, Done }
 
         public void OnFrameDrawn(WindowHost h)
         {
@@ -225,6 +225,11 @@ public sealed class FrameBenchmark
                     break;
                 case Phase.Closing when UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim:
                     SaveScreenshot(h, "closed");
+                    phase = Phase.Rest;
+                    phaseStart = frame;
+                    break;
+                case Phase.Rest when frame - phaseStart > 60:
+                    // As before the still frames: sixty frames for whatever the picture set going to settle.
                     phase = Phase.Slide;
                     gcStart = GC.CollectionCount(0);
                     allocatedStart = GC.GetAllocatedBytesForCurrentThread();
