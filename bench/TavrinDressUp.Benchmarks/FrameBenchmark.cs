@@ -157,6 +157,7 @@ public sealed class FrameBenchmark
         private readonly List<FrameSample> sliding;
         private int gcStart;
         private int stillCollections;
+        private MainCanvas? main;
         private long allocatedStart;
 
         public WindowScript(WindowHost host, int frames, int width, int height)
@@ -190,7 +191,8 @@ public sealed class FrameBenchmark
                     phaseStart = frame;
                     break;
                 case Phase.Dress when frame - phaseStart > 10:
-                    MainCanvas main = runtime.FindBehaviours<MainCanvas>().Single();
+                    // Kept: looking it up again for each slide would be garbage the benchmark made in the timed phase.
+                    main = runtime.FindBehaviours<MainCanvas>().Single();
                     (int worn, int tried) = Outfits.WearFullOutfit(main, DBManager.Instance!);
                     // Items that clash with the outfit bring refusal popups; the player closes them.
                     List<AlertViewController> alerts = runtime.FindBehaviours<AlertViewController>();
@@ -221,7 +223,7 @@ public sealed class FrameBenchmark
                     // buffers (megabytes) are the benchmark's, and a collection they bring must
                     // not fall in the timed slides.
                     phase = Phase.Closing;
-                    runtime.FindBehaviours<MainCanvas>().Single().ToggleBottom();
+                    main!.ToggleBottom();
                     break;
                 case Phase.Closing when UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim:
                     SaveScreenshot(h, "closed");
@@ -256,7 +258,7 @@ public sealed class FrameBenchmark
         private void StartSlide(Engine.Core.Runtime runtime)
         {
             slides++;
-            runtime.FindBehaviours<MainCanvas>().Single().ToggleBottom();
+            main!.ToggleBottom();
             // The frame in which the slide starts is timed with it.
             probe!.Clear();
         }
