@@ -26,7 +26,8 @@ public sealed class FrameBenchmark
     public void Run(TextWriter output)
     {
         output.WriteLine($"Frame times over {Frames} frames per phase, in ms (own = update + layout + filling the batches; whole = first update to picture shown)");
-        output.WriteLine($"{"window",-10} {"phase",-8} {"own p50",8} {"own p99",8} {"whole p50",10} {"whole p99",10} {"of 16.7",8}  {"GL submit p50",13}");
+        output.WriteLine("Bytes allocated on the main thread per frame (first update to end of drawing), and gen-0 collections during the phase");
+        output.WriteLine($"{"window",-10} {"phase",-8} {"own p50",8} {"own p99",8} {"whole p50",10} {"whole p99",10} {"of 16.7",8}  {"GL submit p50",13}  {"B/frame p50",11} {"B/frame max",11} {"gen-0 GCs",9}");
         foreach ((int width, int height) in sizes)
         {
             foreach (string line in RunChild(width, height))
@@ -35,6 +36,14 @@ public sealed class FrameBenchmark
             }
         }
         output.WriteLine("Goals: own p99 under 2 ms; whole p99 under 16.7 ms at 540x960.");
+    }
+
+    /// <summary>One phase's line of the table; the parent prints what follows "result ".</summary>
+    private static string ResultLine(string size, string phase, IReadOnlyCollection<FrameSample> samples, int collections)
+    {
+        double wholeP99 = Stats.Percentile(samples.Select(s => s.Whole), 99);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"result {size,-10} {phase,-8} {Stats.Median(samples.Select(s => s.OwnWork)),8:F2} {Stats.Percentile(samples.Select(s => s.OwnWork), 99),8:F2} {Stats.Median(samples.Select(s => s.Whole)),10:F2} {wholeP99,10:F2} {wholeP99 / 16.7,8:F2}  {Stats.Median(samples.Select(s => s.Submit)),13:F2}  {Stats.Median(samples.Select(s => (double)s.AllocatedBytes)),11:F0} {samples.Max(s => s.AllocatedBytes),11} {collections,9}");
     }
 
     private IEnumerable<string> RunChild(int width, int height) =>
@@ -98,17 +107,18 @@ public sealed class FrameBenchmark
                 }
             }) { IsFixedTimeStep = false };
             int drawn = 0;
+            int gcStart = 0;
             host.FrameDrawn += h =>
             {
                 if (++drawn == 30)
                 {
-                    probe = FrameProbe.Start();
+                    probe = FrameProbe.Start(frames + 1);
+                    gcStart = GC.CollectionCount(0);
                 }
                 else if (probe != null && probe.Samples.Count >= frames)
                 {
                     FrameProbe.Stop();
-                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"result {width + "x" + height,-10} {"bare+" + layers,-8} {Stats.Median(probe.Samples.Select(s => s.OwnWork)),8:F2} {Stats.Percentile(probe.Samples.Select(s => s.OwnWork), 99),8:F2} {Stats.Median(probe.Samples.Select(s => s.Whole)),10:F2} {Stats.Percentile(probe.Samples.Select(s => s.Whole), 99),10:F2} {Stats.Percentile(probe.Samples.Select(s => s.Whole), 99) / 16.7,8:F2}  {Stats.Median(probe.Samples.Select(s => s.Submit)),13:F2}"));
+                    Console.Out.WriteLine(ResultLine(width + "x" + height, "bare+" + layers, probe.Samples.ToList(), GC.CollectionCount(0) - gcStart));
                     h.Runtime.RequestQuit();
                 }
             };
@@ -143,9 +153,11 @@ public sealed class FrameBenchmark
         private Phase phase = Phase.Intro;
         private FrameProbe? probe;
         private int slides;
-        private readonly List<FrameSample> still = new();
-        private readonly List<FrameSample> sliding = new();
+        private readonly List<FrameSample> still;
+        private readonly List<FrameSample> sliding;
         private int gcStart;
+        private int stillCollections;
+        private MainCanvas? main;
         private long allocatedStart;
 
         public WindowScript(WindowHost host, int frames, int width, int height)
@@ -153,11 +165,15 @@ public sealed class FrameBenchmark
             this.host = host;
             this.frames = frames;
             size = $"{width}x{height}";
+            // Made big enough up front: a list growing in a timed frame would be garbage the
+            // benchmark made itself. A slide's last frames can overrun the count by a slide.
+            still = new List<FrameSample>(frames + 1);
+            sliding = new List<FrameSample>(frames + 100);
         }
 
         public bool IsDone { get; private set; }
 
-        private enum Phase { Intro, Loading, Dress, Settle, Still, Slide, Done }
+        private enum Phase { Intro, Loading, Dress, Settle, Still, Closing, Rest, Slide, Done }
 
         public void OnFrameDrawn(WindowHost h)
         {
@@ -175,7 +191,8 @@ public sealed class FrameBenchmark
                     phaseStart = frame;
                     break;
                 case Phase.Dress when frame - phaseStart > 10:
-                    MainCanvas main = runtime.FindBehaviours<MainCanvas>().Single();
+                    // Kept: looking it up again for each slide would be garbage the benchmark made in the timed phase.
+                    main = runtime.FindBehaviours<MainCanvas>().Single();
                     (int worn, int tried) = Outfits.WearFullOutfit(main, DBManager.Instance!);
                     // Items that clash with the outfit bring refusal popups; the player closes them.
                     List<AlertViewController> alerts = runtime.FindBehaviours<AlertViewController>();
@@ -186,8 +203,9 @@ public sealed class FrameBenchmark
                     break;
                 case Phase.Settle when frame - phaseStart > 60:
                     SaveScreenshot(h, "open");
-                    probe = FrameProbe.Start();
-                    probe.PixelsByName = new Dictionary<string, double>();
+                    probe = FrameProbe.Start(frames + 100);
+                    // Room for every drawn name at once: growing it in the first frame would count as the game's garbage.
+                    probe.PixelsByName = new Dictionary<string, double>(512);
                     gcStart = GC.CollectionCount(0);
                     allocatedStart = GC.GetAllocatedBytesForCurrentThread();
                     phase = Phase.Still;
@@ -196,20 +214,32 @@ public sealed class FrameBenchmark
                 case Phase.Still when probe!.Samples.Count >= frames:
                     still.AddRange(probe.Samples.Take(frames));
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"note {size} still: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / probe.Samples.Count:F1} KB allocated a frame, {GC.CollectionCount(0) - gcStart} collections over {probe.Samples.Count} frames"));
+                        $"note {size} still: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / probe.Samples.Count:F1} KB a frame allocated on the main thread over the whole phase, the benchmark's own part included, over {probe.Samples.Count} frames"));
+                    stillCollections = GC.CollectionCount(0) - gcStart;
                     PrintLargest(probe.PixelsByName!, probe.Samples.Count, runtime.ScreenSize);
                     probe.PixelsByName = null;
                     probe.Clear();
+                    // The panel is shut once, untimed, for the closed screen's picture: its
+                    // buffers (megabytes) are the benchmark's, and a collection they bring must
+                    // not fall in the timed slides.
+                    phase = Phase.Closing;
+                    main!.ToggleBottom();
+                    break;
+                case Phase.Closing when UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim:
+                    SaveScreenshot(h, "closed");
+                    phase = Phase.Rest;
+                    phaseStart = frame;
+                    break;
+                case Phase.Rest when frame - phaseStart > 60:
+                    // As before the still frames: sixty frames for whatever the picture set going to settle.
                     phase = Phase.Slide;
+                    gcStart = GC.CollectionCount(0);
+                    allocatedStart = GC.GetAllocatedBytesForCurrentThread();
                     StartSlide(runtime);
                     break;
                 case Phase.Slide:
                     if (UIInfo.isEndCatAnim && UIInfo.isEndBottomAnim && UIInfo.isEndTrashAnim)
                     {
-                        if (slides == 1)
-                        {
-                            SaveScreenshot(h, "closed");
-                        }
                         sliding.AddRange(probe!.Samples);
                         probe.Clear();
                         if (sliding.Count >= frames || slides > 200)
@@ -228,7 +258,7 @@ public sealed class FrameBenchmark
         private void StartSlide(Engine.Core.Runtime runtime)
         {
             slides++;
-            runtime.FindBehaviours<MainCanvas>().Single().ToggleBottom();
+            main!.ToggleBottom();
             // The frame in which the slide starts is timed with it.
             probe!.Clear();
         }
@@ -236,9 +266,12 @@ public sealed class FrameBenchmark
         private void Finish(Engine.Core.Runtime runtime)
         {
             FrameProbe.Stop();
+            int slideCollections = GC.CollectionCount(0) - gcStart;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"note {size} slide: {(GC.GetAllocatedBytesForCurrentThread() - allocatedStart) / 1024.0 / sliding.Count:F1} KB a frame allocated on the main thread over the whole phase, the benchmark's own part included, over {sliding.Count} frames"));
             phase = Phase.Done;
-            Print("still", still);
-            Print("slide", sliding);
+            Print("still", still, stillCollections);
+            Print("slide", sliding, slideCollections);
             Console.Out.WriteLine($"note {size}: {slides} slides, {sliding.Count} frames while sliding");
             IsDone = true;
             runtime.RequestQuit();
@@ -261,15 +294,12 @@ public sealed class FrameBenchmark
             Console.Out.WriteLine($"note {size}: largest drawers, in screens a frame: {largest}");
         }
 
-        private void Print(string name, List<FrameSample> samples)
+        private void Print(string name, List<FrameSample> samples, int collections)
         {
             double screen = (double)host.Runtime.ScreenSize.X * host.Runtime.ScreenSize.Y;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"note {size} {name}: {Stats.Median(samples.Select(s => s.Pixels)) / screen:F2} screens of pixels over {Stats.Median(samples.Select(s => (double)s.Quads)):F0} quads a frame (median); update p50/p99 {Stats.Median(samples.Select(s => s.Update)):F2}/{Stats.Percentile(samples.Select(s => s.Update), 99):F2}, drawing p50/p99 {Stats.Median(samples.Select(s => s.Draw)):F2}/{Stats.Percentile(samples.Select(s => s.Draw), 99):F2} ms"));
-            double ownP99 = Stats.Percentile(samples.Select(s => s.OwnWork), 99);
-            double wholeP99 = Stats.Percentile(samples.Select(s => s.Whole), 99);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"result {size,-10} {name,-8} {Stats.Median(samples.Select(s => s.OwnWork)),8:F2} {ownP99,8:F2} {Stats.Median(samples.Select(s => s.Whole)),10:F2} {wholeP99,10:F2} {wholeP99 / 16.7,8:F2}  {Stats.Median(samples.Select(s => s.Submit)),13:F2}"));
+            Console.Out.WriteLine(ResultLine(size, name, samples, collections));
         }
     }
 }

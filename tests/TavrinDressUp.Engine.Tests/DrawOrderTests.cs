@@ -85,4 +85,49 @@ public class DrawOrderTests
         TestScene.AddSprite(root, "off", square, Vector3.Zero).Enabled = false;
         Assert.Equal(new Renderer[] { shown }, DrawList.Build(host.Runtime, null));
     }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("hidden")]
+    [InlineData("group destroyed")]
+    [InlineData("group disabled")]
+    [InlineData("moved to another group")]
+    public void AListRefilledAfterTheSceneChangesHoldsWhatIsThereNowAndNothingOfBefore(string change)
+    {
+        using var host = TestScene.NewHost();
+        host.Runtime.SortingLayers.Define(new[] { "Default" }.Concat(Enumerable.Range(1, 38).Select(t => $"Cat_{t:00}")));
+        TestScene.AddCamera(host.Runtime);
+        var cat = new GameObject("Cat");
+        GameObject front = Holder(cat, 1);
+        GameObject back = Holder(cat, 36);
+        SpriteRenderer a = Part(front, 1, 1);
+        SpriteRenderer b = Part(front, 1, 2);
+        SpriteRenderer c = Part(back, 36, 1);
+        var list = new DrawList();
+        Assert.Equal(new Renderer[] { c, a, b }, list.Fill(host.Runtime, host.Runtime.MainCamera));
+
+        switch (change)
+        {
+            case "destroyed":
+                a.GameObject.Destroy();
+                break;
+            case "hidden":
+                b.GameObject.SetActive(false);
+                break;
+            case "group destroyed":
+                front.Destroy();
+                break;
+            case "group disabled":
+                back.GetComponent<SortingGroup>()!.Enabled = false;
+                break;
+            case "moved to another group":
+                a.GameObject.SetParent(back);
+                break;
+        }
+
+        // The same instance, with its nodes from the first fill, gives what a fresh one gives.
+        IReadOnlyList<Renderer> refilled = list.Fill(host.Runtime, host.Runtime.MainCamera);
+        Assert.Equal(DrawList.Build(host.Runtime, host.Runtime.MainCamera), refilled);
+        Assert.DoesNotContain(refilled, r => !r.GameObject.ActiveInHierarchy || r.GameObject.IsDestroyed);
+    }
 }

@@ -156,6 +156,59 @@ public class LayoutGroupTests
         AssertPlaced(Placed(text.RectTransform, boxRect), 20, 20, 660, 260);
     }
 
+    [Theory]
+    [InlineData("text")]
+    [InlineData("narrower")]
+    [InlineData("wider")]
+    [InlineData("font size")]
+    [InlineData("bold")]
+    [InlineData("no wrapping")]
+    public void ATextMeasuredBeforeAChangeIsMeasuredAfterItAsIfNew(string change)
+    {
+        (HeadlessHost host, GameObject canvas) = Stage(loadFonts: true);
+        using var _ = host;
+        UIText Text(string name)
+        {
+            UIText t = new GameObject(name, canvas).AddComponent<UIText>();
+            t.Text = "a line of words that wraps in a narrow box\nand a second one";
+            t.RectTransform.SetSize(300, 10);
+            return t;
+        }
+        void Change(UIText t)
+        {
+            switch (change)
+            {
+                case "text":
+                    t.Text = "mew";
+                    break;
+                case "narrower":
+                    t.RectTransform.SetSize(120, 10);
+                    break;
+                case "wider":
+                    t.RectTransform.SetSize(3000, 10);
+                    break;
+                case "font size":
+                    t.FontSize = 80;
+                    break;
+                case "bold":
+                    t.IsBold = true;
+                    break;
+                case "no wrapping":
+                    t.IsWrapping = false;
+                    break;
+            }
+        }
+        UIText measured = Text("measured");
+        (float Width, float Height) before = (measured.PreferredWidth, measured.PreferredHeight);
+        Change(measured);
+        UIText fresh = Text("fresh");
+        Change(fresh);
+
+        Assert.Equal(fresh.PreferredWidth, measured.PreferredWidth);
+        Assert.Equal(fresh.PreferredHeight, measured.PreferredHeight);
+        Assert.NotEqual(before, (measured.PreferredWidth, measured.PreferredHeight));
+    }
+
     [Fact]
     public void AFixedWidthBoxGrowsToItsWrappedTextInOnePass()
     {

@@ -357,10 +357,19 @@ public sealed class Runtime
         Touch.ProcessEvents(Input.TakeEvents());
         RunStarts();
         CallEach(static b => b.CallUpdate());
-        Guard(null, () => Updating?.Invoke());
+        RaiseGuarded(Updating);
         Routines.StepFrame();
         CallEach(static b => b.CallLateUpdate());
-        Guard(null, () => BeforeDraw?.Invoke());
+        RaiseGuarded(BeforeDraw);
+    }
+
+    // As Guard(null, () => handlers?.Invoke()), without a new closure every frame.
+    private void RaiseGuarded(Action? handlers)
+    {
+        if (handlers != null)
+        {
+            Guard(null, handlers);
+        }
     }
 
     // The behaviours of this moment, copied into a pooled array rather than a new one each pass:

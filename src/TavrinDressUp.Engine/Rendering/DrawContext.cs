@@ -4,13 +4,23 @@ using TavrinDressUp.Engine.Text;
 
 namespace TavrinDressUp.Engine.Rendering;
 
-/// <summary>What a renderer needs to draw itself for one camera into one target.</summary>
+/// <summary>
+/// What a renderer needs to draw itself for one camera into one target. The drawing code keeps
+/// one and resets it for each camera rather than making one a camera and frame; a renderer must
+/// not hold on to it past its draw call.
+/// </summary>
 public sealed class DrawContext
 {
     internal DrawContext(GraphicsDevice device, SpriteBatch batch, CameraView view, FontLibrary? fonts)
     {
         Device = device;
         Batch = batch;
+        Reset(view, fonts);
+    }
+
+    /// <summary>Makes the context as new for another view into the same target kind: unclipped.</summary>
+    internal void Reset(CameraView view, FontLibrary? fonts)
+    {
         View = view;
         Fonts = fonts;
         Clip = new Rectangle(0, 0, view.TargetSize.X, view.TargetSize.Y);
@@ -20,9 +30,9 @@ public sealed class DrawContext
 
     public SpriteBatch Batch { get; }
 
-    public CameraView View { get; }
+    public CameraView View { get; private set; }
 
-    public FontLibrary? Fonts { get; }
+    public FontLibrary? Fonts { get; private set; }
 
     /// <summary>The part of the target that drawing can reach, in target pixels from the top left.</summary>
     public Rectangle Clip { get; set; }

@@ -7,12 +7,16 @@ namespace TavrinDressUp.Engine.Rendering;
 /// working out the draw order and filling the sprite batches) and how long the whole frame took
 /// up to the picture being shown. The time spent handing batches and clears to GL is counted
 /// apart, so that what the driver does is not put down to us. Off unless a benchmark starts it;
-/// when off the drawing code pays one null check per submission.
+/// when off the drawing code pays one null check per submission. It also counts the bytes the
+/// frame allocated on the main thread, since garbage made each frame brings collections that
+/// land in some frames and make them long.
 /// </summary>
 public sealed class FrameProbe
 {
-    private readonly List<FrameSample> samples = new();
+    private readonly List<FrameSample> samples;
     private long frameStart;
+    private long allocatedAtStart;
+    private long allocated;
     private long updateTicks;
     private long drawStart;
     private long drawTicks;
@@ -21,8 +25,9 @@ public sealed class FrameProbe
     private double pixels;
     private int quads;
 
-    private FrameProbe()
+    private FrameProbe(int capacity)
     {
+        samples = new List<FrameSample>(capacity);
     }
 
     /// <summary>The probe in use, if a benchmark started one.</summary>
@@ -31,7 +36,11 @@ public sealed class FrameProbe
     /// <summary>The frames timed since the last <see cref="Clear"/>, oldest first.</summary>
     public IReadOnlyList<FrameSample> Samples => samples;
 
-    public static FrameProbe Start() => Active = new FrameProbe();
+    /// <summary>
+    /// Starts probing. Room for <paramref name="capacity"/> frames is made now, so that the
+    /// probe's own list does not grow (and make garbage) while the frames are counted.
+    /// </summary>
+    public static FrameProbe Start(int capacity = 0) => Active = new FrameProbe(capacity);
 
     public static void Stop() => Active = null;
 
@@ -78,6 +87,8 @@ public sealed class FrameProbe
             // Catch-up updates before one drawing all belong to that frame.
             isInFrame = true;
             frameStart = now;
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            allocated = 0;
             updateTicks = 0;
             submitTicks = 0;
             drawTicks = 0;
@@ -95,7 +106,11 @@ public sealed class FrameProbe
         drawStart = Stopwatch.GetTimestamp();
     }
 
-    internal void EndDraw() => drawTicks = Stopwatch.GetTimestamp() - drawStart;
+    internal void EndDraw()
+    {
+        drawTicks = Stopwatch.GetTimestamp() - drawStart;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+    }
 
     internal void EndPresent()
     {
@@ -111,7 +126,8 @@ public sealed class FrameProbe
             Milliseconds(submitTicks),
             Milliseconds(total),
             pixels,
-            quads));
+            quads,
+            allocated));
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -142,8 +158,10 @@ public sealed class FrameProbe
 /// without the GL submissions; <see cref="Whole"/> runs from the frame's first update to the
 /// end of presenting it. <see cref="Pixels"/> is what the frame's quads covered, in target
 /// pixels (screen-sized layers count the whole screen each), over <see cref="Quads"/> quads.
+/// <see cref="AllocatedBytes"/> is what the main thread allocated from the frame's first update
+/// to the end of its drawing (GL submissions included, the present not).
 /// </summary>
-public readonly record struct FrameSample(double Update, double Draw, double Submit, double Whole, double Pixels, int Quads)
+public readonly record struct FrameSample(double Update, double Draw, double Submit, double Whole, double Pixels, int Quads, long AllocatedBytes)
 {
     public double OwnWork => Update + Draw;
 }

@@ -15,6 +15,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
 
+    // Kept from frame to frame so that drawing a frame makes no garbage (a collection in the
+    // middle of a frame makes it a long one). Drawing does not nest: a second camera begun
+    // inside a camera's drawing would find the batch already begun.
+    private readonly DrawList drawList = new();
+    private readonly List<Camera> camerasOfFrame = new();
+    private readonly List<IOverlay> overlaysOfFrame = new();
+    private DrawContext? context;
+
     public SceneRenderer(Runtime runtime, GraphicsDevice device)
     {
         this.runtime = runtime;
@@ -29,7 +37,10 @@ public sealed class SceneRenderer : IDisposable
     public void RenderFrame(Point size)
     {
         bool cleared = false;
-        foreach (Camera camera in runtime.Cameras.ToArray())
+        // The cameras as they are now: one made or removed while drawing does not change this frame.
+        camerasOfFrame.Clear();
+        camerasOfFrame.AddRange(runtime.Cameras);
+        foreach (Camera camera in camerasOfFrame)
         {
             if (!camera.Enabled || !camera.GameObject.ActiveInHierarchy)
             {
@@ -38,14 +49,40 @@ public sealed class SceneRenderer : IDisposable
             RenderCamera(camera, size, camera == runtime.MainCamera);
             cleared = true;
         }
+        camerasOfFrame.Clear();
         if (!cleared)
         {
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(Color.Black);
         }
-        foreach (IOverlay overlay in Overlays.OrderBy(o => o.OverlayOrder).ToArray())
+        SortOverlays();
+        foreach (IOverlay overlay in overlaysOfFrame)
         {
-            runtime.Guard(null, () => overlay.DrawOverlay(device, batch));
+            // As Runtime.Guard, without a closure per overlay and frame.
+            try
+            {
+                overlay.DrawOverlay(device, batch);
+            }
+            catch (Exception e)
+            {
+                runtime.Report(null, e);
+            }
+        }
+        overlaysOfFrame.Clear();
+    }
+
+    /// <summary>The overlays by their order, those of one order as they were added (a stable sort).</summary>
+    private void SortOverlays()
+    {
+        overlaysOfFrame.Clear();
+        foreach (IOverlay overlay in Overlays)
+        {
+            int at = overlaysOfFrame.Count;
+            while (at > 0 && overlaysOfFrame[at - 1].OverlayOrder > overlay.OverlayOrder)
+            {
+                at--;
+            }
+            overlaysOfFrame.Insert(at, overlay);
         }
     }
 
@@ -56,12 +93,12 @@ public sealed class SceneRenderer : IDisposable
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
         }
-        List<Renderer> list = DrawList.Build(runtime, camera);
+        IReadOnlyList<Renderer> list = drawList.Fill(runtime, camera);
         if (isMain)
         {
             runtime.RecordDrawOrder(list);
         }
-        var context = new DrawContext(device, batch, camera.ViewFor(size), runtime.Services.Get<FontLibrary>());
+        DrawContext context = UseContext(camera.ViewFor(size));
         RasterizerState state = rasterizer;
         float covered = isMain && camera.CoveredBelow != null ? Math.Clamp(camera.CoveredBelow(), 0f, 1f) : 0f;
         if (covered > 0)
@@ -73,8 +110,10 @@ public sealed class SceneRenderer : IDisposable
             state = coveredRasterizer;
         }
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, state);
-        foreach (Renderer r in list)
+        // An index loop: the list's interface would box its enumerator.
+        for (int i = 0; i < list.Count; i++)
         {
+            Renderer r = list[i];
             // As Runtime.Guard, without a closure per renderer and frame.
             try
             {
@@ -87,6 +126,21 @@ public sealed class SceneRenderer : IDisposable
         }
         using FrameProbe.SubmitScope submitting = FrameProbe.Submitting();
         batch.End();
+    }
+
+    /// <summary>The one drawing context, set for this camera's view (each camera starts unclipped).</summary>
+    private DrawContext UseContext(CameraView view)
+    {
+        FontLibrary? fonts = runtime.Services.Get<FontLibrary>();
+        if (context == null)
+        {
+            context = new DrawContext(device, batch, view, fonts);
+        }
+        else
+        {
+            context.Reset(view, fonts);
+        }
+        return context;
     }
 
     /// <summary>Draws one camera into a new target of the given size and reads it back as RGB.</summary>

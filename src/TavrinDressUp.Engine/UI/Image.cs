@@ -147,10 +147,11 @@ public sealed class Image : Graphic, ILayoutElement
         Vector4 b = Sprite!.Border; // left, bottom, right, top in pixels = canvas units
         float scale = Math.Min(1f, Math.Min(rect.Width / Math.Max(1, b.X + b.Z), rect.Height / Math.Max(1, b.Y + b.W)));
         float l = b.X * scale, bo = b.Y * scale, r = b.Z * scale, t = b.W * scale;
-        float[] xs = { rect.X, rect.X + l, rect.XMax - r, rect.XMax };
-        float[] ys = { rect.YMax, rect.YMax - t, rect.Y + bo, rect.Y }; // top to bottom
-        int[] sx = { source.X, source.X + (int)b.X, source.Right - (int)b.Z, source.Right };
-        int[] sy = { source.Y, source.Y + (int)b.W, source.Bottom - (int)b.Y, source.Bottom };
+        // On the stack: a shown panel is drawn every frame.
+        Span<float> xs = stackalloc float[] { rect.X, rect.X + l, rect.XMax - r, rect.XMax };
+        Span<float> ys = stackalloc float[] { rect.YMax, rect.YMax - t, rect.Y + bo, rect.Y }; // top to bottom
+        Span<int> sx = stackalloc int[] { source.X, source.X + (int)b.X, source.Right - (int)b.Z, source.Right };
+        Span<int> sy = stackalloc int[] { source.Y, source.Y + (int)b.W, source.Bottom - (int)b.Y, source.Bottom };
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)

@@ -9,9 +9,12 @@ public static class LayoutUtility
     public static ILayoutElement? ElementOf(GameObject o)
     {
         ILayoutElement? best = null;
-        foreach (Component c in o.Components)
+        // An index loop: layout asks this for every child every frame, and the list interface's
+        // enumerator would be an allocation each time.
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutElement e && (best == null || e.LayoutPriority > best.LayoutPriority))
+            if (components[i] is ILayoutElement e && (best == null || e.LayoutPriority > best.LayoutPriority))
             {
                 best = e;
             }

@@ -166,15 +166,20 @@ public sealed class RectTransform : Component
     /// <summary>The four corners in world space: bottom left, top left, top right, bottom right.</summary>
     public Vector3[] GetWorldCorners()
     {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The four corners, as above, into room the caller has (for code that runs every frame).</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
         RectF r = Rect;
         Matrix m = GameObject.WorldMatrix;
-        return new[]
-        {
-            Vector3.Transform(new Vector3(r.X, r.Y, 0), m),
-            Vector3.Transform(new Vector3(r.X, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m),
-        };
+        corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
     }
 
     /// <summary>Whether a world point (at the object's depth) lies inside the rectangle.</summary>

@@ -28,6 +28,18 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
 
     private FontLibrary? Fonts => IsAttached ? Runtime.Services.Get<FontLibrary>() : null;
 
+    // A text is measured by the layout and drawn every frame; its lines (and each line's own
+    // string) and its widest line are kept for as long as the text, font and width they were
+    // made for, rather than worked out (with new strings) each time.
+    private List<TextLayout.Line>? lines;
+    private string?[] linePieces = Array.Empty<string?>();
+    private string? linesText;
+    private SpriteFontBase? linesFont;
+    private float linesWidth;
+    private string? widthText;
+    private SpriteFontBase? widthFont;
+    private float preferredWidth;
+
     public float PreferredWidth
     {
         get
@@ -38,7 +50,13 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
                 return 0;
             }
             SpriteFontBase font = fonts.GetFont(FontSize, IsBold);
-            return Text.Split('\n').Max(line => TextLayout.Measure(font, line));
+            if (!ReferenceEquals(widthText, Text) || widthFont != font)
+            {
+                preferredWidth = Text.Split('\n').Max(line => TextLayout.Measure(font, line));
+                widthText = Text;
+                widthFont = font;
+            }
+            return preferredWidth;
         }
     }
 
@@ -58,8 +76,27 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
 
     private float LineHeight(SpriteFontBase font) => font.LineHeight * LineSpacing;
 
-    private List<TextLayout.Line> Lines(SpriteFontBase font, float width) =>
-        TextLayout.Wrap(font, Text, IsWrapping ? Math.Max(1, width) : float.MaxValue);
+    /// <summary>The text wrapped at a width: kept from the last call when nothing it depends on changed. Not to be changed.</summary>
+    private List<TextLayout.Line> Lines(SpriteFontBase font, float width)
+    {
+        float wrapWidth = IsWrapping ? Math.Max(1, width) : float.MaxValue;
+        if (lines == null || !ReferenceEquals(linesText, Text) || linesFont != font || linesWidth != wrapWidth)
+        {
+            lines = TextLayout.Wrap(font, Text, wrapWidth);
+            linesText = Text;
+            linesFont = font;
+            linesWidth = wrapWidth;
+            linePieces = new string?[lines.Count];
+        }
+        return lines;
+    }
+
+    /// <summary>The characters of one of the kept lines, made once.</summary>
+    private string LinePiece(int index)
+    {
+        TextLayout.Line line = lines![index];
+        return linePieces[index] ??= Text.Substring(line.Start, line.Length);
+    }
 
     /// <summary>Where each character's left edge sits (and one past the end), in local units; used by the caret.</summary>
     public Vector2 LocalPositionOfIndex(int index, out float lineHeight)
@@ -130,7 +167,7 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
             {
                 continue;
             }
-            string piece = Text.Substring(line.Start, line.Length);
+            string piece = LinePiece(i);
             float drawWidth = TextLayout.Measure(drawFont, piece) / pixelsPerUnit;
             var at = new Vector2(LineLeft(rect, drawWidth), top - i * lineHeight);
             drawFont.DrawText(context.Batch, piece, context.ToTarget(GameObject, at), color, rotation, Vector2.Zero, Vector2.One);

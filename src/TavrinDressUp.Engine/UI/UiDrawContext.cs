@@ -19,10 +19,22 @@ internal sealed class UiDrawContext
     private BasicEffect? effect;
     private bool isBegun;
 
-    private readonly DrawContext target;
+    private DrawContext target;
 
     /// <summary>Draws through the batch, view and fonts of a camera's (or the screen's) drawing.</summary>
     public UiDrawContext(DrawContext target) => this.target = target;
+
+    /// <summary>
+    /// Makes the context as new, drawing through another target: no clips, no batch begun. The
+    /// interface keeps its contexts and resets them for each canvas rather than making new ones
+    /// every frame.
+    /// </summary>
+    public void Reset(DrawContext target)
+    {
+        this.target = target;
+        clips.Clear();
+        isBegun = false;
+    }
 
     public GraphicsDevice Device => target.Device;
 
@@ -74,7 +86,7 @@ internal sealed class UiDrawContext
     }
 
     /// <summary>Clips what follows to a world-space rectangle's bounds, within any clip in force.</summary>
-    public void PushClip(Vector3[] worldCorners)
+    public void PushClip(ReadOnlySpan<Vector3> worldCorners)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (Vector3 c in worldCorners)

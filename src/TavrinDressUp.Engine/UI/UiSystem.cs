@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TavrinDressUp.Engine.Core;
@@ -29,6 +30,12 @@ public sealed class UiSystem : IOverlay
     private bool isClickEligible;
     private Vector2 lastPosition;
     private readonly List<GameObject> hovered = new();
+
+    // Kept from frame to frame, so that drawing the interface makes no garbage each frame.
+    private readonly List<Canvas> overlayCanvases = new();
+    private DrawContext? overlayTarget;
+    private UiDrawContext? overlayContext;
+    private UiDrawContext? canvasContext;
 
     internal UiSystem(Runtime runtime)
     {
@@ -71,14 +78,28 @@ public sealed class UiSystem : IOverlay
     /// <summary>Lays out every canvas now: rectangles, size fitters and layout groups, top down.</summary>
     public void LayoutAll()
     {
-        foreach (Canvas canvas in canvases.ToArray())
+        // The canvases of this moment, in a pooled array rather than a new one each frame (a
+        // layout that builds objects lays out again inside this one, with an array of its own).
+        int count = canvases.Count;
+        Canvas[] snapshot = ArrayPool<Canvas>.Shared.Rent(count);
+        try
         {
-            if (!canvas.IsAttached || canvas.GameObject.IsDestroyed)
+            canvases.CopyTo(snapshot);
+            for (int i = 0; i < count; i++)
             {
-                continue;
+                Canvas canvas = snapshot[i];
+                if (!canvas.IsAttached || canvas.GameObject.IsDestroyed)
+                {
+                    continue;
+                }
+                canvas.FitScreen();
+                LayoutTree(canvas.GameObject);
             }
-            canvas.FitScreen();
-            LayoutTree(canvas.GameObject);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Canvas>.Shared.Return(snapshot);
         }
     }
 
@@ -89,11 +110,7 @@ public sealed class UiSystem : IOverlay
         // Most objects have no layout controller; only those pay for ordering theirs.
         if (o.GetComponent<ILayoutController>() != null)
         {
-            ILayoutController[] controllers = o.GetComponents<ILayoutController>().OrderBy(c => c.LayoutOrder).ToArray();
-            foreach (ILayoutController c in controllers)
-            {
-                c.ApplyLayout();
-            }
+            ApplyControllers(o);
         }
         IReadOnlyList<GameObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
@@ -105,26 +122,88 @@ public sealed class UiSystem : IOverlay
         }
     }
 
+    /// <summary>
+    /// The object's layout controllers by their layout order, those of one order as they sit on
+    /// the object (a stable sort), in a pooled array rather than a new one each frame.
+    /// </summary>
+    private static void ApplyControllers(GameObject o)
+    {
+        IReadOnlyList<Component> components = o.Components;
+        ILayoutController[] controllers = ArrayPool<ILayoutController>.Shared.Rent(components.Count);
+        int count = 0;
+        try
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ILayoutController c)
+                {
+                    int at = count++;
+                    while (at > 0 && controllers[at - 1].LayoutOrder > c.LayoutOrder)
+                    {
+                        controllers[at] = controllers[at - 1];
+                        at--;
+                    }
+                    controllers[at] = c;
+                }
+            }
+            for (int i = 0; i < count; i++)
+            {
+                controllers[i].ApplyLayout();
+            }
+        }
+        finally
+        {
+            Array.Clear(controllers, 0, count);
+            ArrayPool<ILayoutController>.Shared.Return(controllers);
+        }
+    }
+
     // ---- drawing ----
 
     public void DrawOverlay(GraphicsDevice device, SpriteBatch batch)
     {
         Point size = runtime.ScreenSize;
         var view = new CameraView(new Vector2(size.X / 2f, size.Y / 2f), size.Y, size);
-        foreach (Canvas canvas in OverlayCanvases())
+        FontLibrary? fonts = runtime.Services.Get<FontLibrary>();
+        if (overlayTarget == null || overlayTarget.Device != device || overlayTarget.Batch != batch)
         {
-            var context = new UiDrawContext(new DrawContext(device, batch, view, runtime.Services.Get<FontLibrary>()));
+            overlayTarget = new DrawContext(device, batch, view, fonts);
+            overlayContext = new UiDrawContext(overlayTarget);
+        }
+        UiDrawContext context = overlayContext!;
+        CollectOverlayCanvases(overlayCanvases);
+        foreach (Canvas canvas in overlayCanvases)
+        {
+            // One context serves every canvas, made as new for each.
+            overlayTarget.Reset(view, fonts);
+            context.Reset(overlayTarget);
             context.Begin();
             DrawTree(canvas.GameObject, context, 1f, true);
             context.End();
         }
+        overlayCanvases.Clear();
     }
 
-    private IEnumerable<Canvas> OverlayCanvases() => canvases
-        .Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay && c.Enabled && c.IsAttached && c.GameObject.ActiveInHierarchy)
-        .OrderBy(c => c.SortingOrder)
-        .ThenBy(c => c.CreationIndex)
-        .ToArray();
+    /// <summary>The screen canvases that are shown, by sorting order and then as they were made.</summary>
+    private void CollectOverlayCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (Canvas c in canvases)
+        {
+            if (c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay && c.Enabled && c.IsAttached && c.GameObject.ActiveInHierarchy)
+            {
+                into.Add(c);
+            }
+        }
+        // Creation indices are unique, so the order is total and a plain sort keeps it.
+        into.Sort(overlayOrder);
+    }
+
+    private static readonly Comparison<Canvas> overlayOrder = (a, b) =>
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
+    };
 
     internal void DrawCanvas(Canvas canvas, DrawContext camera)
     {
@@ -133,7 +212,11 @@ public sealed class UiSystem : IOverlay
         {
             camera.Batch.End();
         }
-        var context = new UiDrawContext(camera);
+        // One context serves every world canvas, made as new for each (they do not nest: a canvas
+        // inside another is drawn by its own renderer, not from within the outer one).
+        canvasContext ??= new UiDrawContext(camera);
+        UiDrawContext context = canvasContext;
+        context.Reset(camera);
         context.Begin();
         DrawTree(canvas.GameObject, context, 1f, true);
         context.End();
@@ -175,7 +258,7 @@ public sealed class UiSystem : IOverlay
         bool isClipping = mask is { Enabled: true };
         if (isClipping)
         {
-            context.PushClip(o.GetComponent<RectTransform>()!.GetWorldCorners());
+            PushClipOf(o, context);
         }
         if (!context.IsClippedAway)
         {
@@ -191,12 +274,23 @@ public sealed class UiSystem : IOverlay
         }
     }
 
+    private static void PushClipOf(GameObject o, UiDrawContext context)
+    {
+        // Every frame for every mask: the corners go on the stack, not the heap.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        o.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        context.PushClip(corners);
+    }
+
     // ---- hit testing ----
 
     /// <summary>The topmost graphic under a screen point that takes presses, or none.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        foreach (Canvas canvas in OverlayCanvases().Reverse())
+        var overlays = new List<Canvas>();
+        CollectOverlayCanvases(overlays);
+        overlays.Reverse();
+        foreach (Canvas canvas in overlays)
         {
             if (canvas.IsRaycastTarget && RaycastTree(canvas.GameObject, screen, true) is { } hit)
             {

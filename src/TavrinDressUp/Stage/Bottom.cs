@@ -102,7 +102,9 @@ public sealed class Bottom : BasicBehaviour
         }
         Point screen = Runtime.ScreenSize;
         // The screen canvas is laid out in screen pixels, y up from the bottom edge.
-        Vector3[] c = rect.GetWorldCorners();
+        // Asked every frame by the camera: the corners go on the stack, not the heap.
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
         float left = Math.Min(c[0].X, c[1].X);
         float right = Math.Max(c[2].X, c[3].X);
         float bottom = Math.Min(c[0].Y, c[3].Y);

@@ -28,6 +28,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// <summary>1 for a column, 0 for a row.</summary>
     protected abstract int MainAxis { get; }
 
+    // The children's lengths along the line while arranging them, kept for the next time.
+    private float[] sizes = Array.Empty<float>();
+
     public override float PreferredWidth => PreferredAlong(0);
 
     public override float PreferredHeight => PreferredAlong(1);
@@ -52,11 +55,27 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         {
             return padding;
         }
+        // Plain loops that add and compare as Enumerable.Sum and Max do (a sum kept in double, a
+        // NaN passed over): a lambda here would capture, and make a closure on every measure.
         if (axis == MainAxis)
         {
-            return padding + children.Sum(c => BaseSize(c, axis)) + Spacing * (children.Count - 1);
+            double sum = 0;
+            foreach (RectTransform child in children)
+            {
+                sum += BaseSize(child, axis);
+            }
+            return padding + (float)sum + Spacing * (children.Count - 1);
         }
-        return padding + children.Max(c => BaseSize(c, axis));
+        float max = float.NaN;
+        foreach (RectTransform child in children)
+        {
+            float size = BaseSize(child, axis);
+            if (float.IsNaN(max) || size > max)
+            {
+                max = size;
+            }
+        }
+        return padding + max;
     }
 
     private void Arrange(int axis)
@@ -80,19 +99,25 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             return;
         }
-        float[] sizes = new float[children.Count];
-        for (int i = 0; i < sizes.Length; i++)
+        int count = children.Count;
+        if (sizes.Length < count)
+        {
+            sizes = new float[count];
+        }
+        double sum = 0;
+        for (int i = 0; i < count; i++)
         {
             // An expanding child with nothing to say about its size starts from nothing and
             // takes its share, rather than growing from whatever size it was left at.
             bool isMute = Expands(axis) && LayoutUtility.ElementOf(children[i].GameObject) == null;
             sizes[i] = isMute ? 0 : BaseSize(children[i], axis);
+            sum += sizes[i];
         }
-        float used = sizes.Sum() + Spacing * (children.Count - 1);
+        float used = (float)sum + Spacing * (count - 1);
         if (Expands(axis) && inner > used)
         {
-            float share = (inner - used) / children.Count;
-            for (int i = 0; i < sizes.Length; i++)
+            float share = (inner - used) / count;
+            for (int i = 0; i < count; i++)
             {
                 sizes[i] += share;
             }

@@ -31,9 +31,11 @@ public sealed class LayoutElement : Component, ILayoutElement
     private ILayoutElement? Fallback()
     {
         ILayoutElement? best = null;
-        foreach (Component c in GameObject.Components)
+        // An index loop, as in LayoutUtility.ElementOf: no boxed enumerator on every measure.
+        IReadOnlyList<Component> components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutElement e and not LayoutElement && (best == null || e.LayoutPriority > best.LayoutPriority))
+            if (components[i] is ILayoutElement e and not LayoutElement && (best == null || e.LayoutPriority > best.LayoutPriority))
             {
                 best = e;
             }

@@ -69,22 +69,31 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
         }
     }
 
-    /// <summary>The children the group places, in sibling order.</summary>
+    // Layout asks a group for its children several times a frame; one list is refilled each time.
+    private readonly List<RectTransform> layoutChildren = new();
+
+    /// <summary>
+    /// The children the group places, in sibling order. The list is the group's own and the
+    /// next call refills it, so use it before asking this group anything else. (Measuring the
+    /// children in between is fine: they answer with lists of their own.)
+    /// </summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (GameObject child in GameObject.Children)
+        layoutChildren.Clear();
+        IReadOnlyList<GameObject> children = GameObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            GameObject child = children[i];
             if (!child.ActiveSelf || child.GetComponent<LayoutElement>() is { IgnoreLayout: true })
             {
                 continue;
             }
             if (child.GetComponent<RectTransform>() is { } rect)
             {
-                list.Add(rect);
+                layoutChildren.Add(rect);
             }
         }
-        return list;
+        return layoutChildren;
     }
 
     /// <summary>The inner size: the rectangle less the padding, along one axis (0 across, 1 up).</summary>
