@@ -40,15 +40,7 @@ public sealed class CameraGrabber : IDisposable
         ArgumentNullException.ThrowIfNull(camera);
         renderer.RenderCameraInto(camera, target);
         target.GetData(pixels);
-        byte[] rgb = into != null && into.Length == pixels.Length * 3 ? into : new byte[pixels.Length * 3];
-        for (int i = 0, j = 0; i < pixels.Length; i++, j += 3)
-        {
-            Color c = pixels[i];
-            rgb[j] = c.R;
-            rgb[j + 1] = c.G;
-            rgb[j + 2] = c.B;
-        }
-        return rgb;
+        return SceneRenderer.ToRgb(pixels, into);
     }
 
     public void Dispose() => target.Dispose();

@@ -205,9 +205,10 @@ public sealed class SceneRenderer : IDisposable
         return ToRgb(pixels);
     }
 
-    internal static byte[] ToRgb(Color[] pixels)
+    /// <summary>The pixels as 8-bit RGB, written into <paramref name="into"/> when it has the right length.</summary>
+    internal static byte[] ToRgb(Color[] pixels, byte[]? into = null)
     {
-        var rgb = new byte[pixels.Length * 3];
+        byte[] rgb = into != null && into.Length == pixels.Length * 3 ? into : new byte[pixels.Length * 3];
         for (int i = 0; i < pixels.Length; i++)
         {
             rgb[i * 3] = pixels[i].R;

@@ -173,6 +173,13 @@ public sealed class TextureData : IDisposable
             // A failed early decode is thrown here, as a late one would be.
             return early.GetAwaiter().GetResult();
         }
+        return FromFile(path);
+    }
+
+    // The game's own PNGs start decoding on a worker, with their drawn part worked out there
+    // too while the pixels are at hand; any other file is decoded here.
+    private static TextureData FromFile(string path)
+    {
         byte[] file = File.ReadAllBytes(path);
         if (PngDecoder.ReadHeader(file) is { IsSupported: true } header)
         {
@@ -185,8 +192,6 @@ public sealed class TextureData : IDisposable
         }
         return Decode(file);
     }
-
-    private static TextureData Read(string path) => Decode(File.ReadAllBytes(path));
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<TextureData>> prefetched = new();
 
@@ -202,13 +207,7 @@ public sealed class TextureData : IDisposable
             string full = Path.GetFullPath(path);
             if (File.Exists(full))
             {
-                prefetched.TryAdd(full, Task.Run(() =>
-                {
-                    // The drawn part is worked out here too, off the main thread, while the pixels are at hand.
-                    TextureData picture = Read(full);
-                    picture.OpaqueBounds(new Microsoft.Xna.Framework.Rectangle(0, 0, picture.Width, picture.Height));
-                    return picture;
-                }));
+                prefetched.TryAdd(full, Task.Run(() => FromFile(full)));
             }
         }
     }

@@ -52,23 +52,23 @@ public sealed class GifFile
     /// <summary>Encodes the frames (RGB, rows from the top, all of one size) with their delays into <paramref name="output"/>.</summary>
     public void Encode(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output)
     {
-        Check(frames, width, height, delays);
-        Encode(frames, width, height, delays, loop, output, cut.Palette(frames[0], PALETTE_SIZE));
+        Check(frames, width, height, delays, output);
+        Write(frames, width, height, delays, loop, output, cut.Palette(frames[0], PALETTE_SIZE));
     }
 
     /// <summary>The same with a palette of one's own (at most 256 colours, RGB).</summary>
     internal void Encode(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output, byte[] palette)
     {
-        Check(frames, width, height, delays);
-        ArgumentNullException.ThrowIfNull(output);
+        Check(frames, width, height, delays, output);
         if (palette.Length == 0 || palette.Length > PALETTE_SIZE * 3 || palette.Length % 3 != 0)
         {
             throw new ArgumentException("A palette holds one to 256 RGB colours.", nameof(palette));
         }
-        if (width > ushort.MaxValue || height > ushort.MaxValue)
-        {
-            throw new ArgumentException($"A GIF is at most {ushort.MaxValue} pixels wide and high.", nameof(width));
-        }
+        Write(frames, width, height, delays, loop, output, palette);
+    }
+
+    private void Write(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output, byte[] palette)
+    {
         map.Use(palette);
         if (indices.Length != width * height)
         {
@@ -115,10 +115,11 @@ public sealed class GifFile
         output.WriteByte(0x3B);
     }
 
-    private static void Check(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays)
+    private static void Check(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, Stream output)
     {
         ArgumentNullException.ThrowIfNull(frames);
         ArgumentNullException.ThrowIfNull(delays);
+        ArgumentNullException.ThrowIfNull(output);
         if (frames.Count == 0)
         {
             throw new ArgumentException("A GIF needs at least one frame.", nameof(frames));
@@ -127,9 +128,9 @@ public sealed class GifFile
         {
             throw new ArgumentException("Every frame needs its delay.", nameof(delays));
         }
-        if (width <= 0 || height <= 0)
+        if (width <= 0 || height <= 0 || width > ushort.MaxValue || height > ushort.MaxValue)
         {
-            throw new ArgumentException("A GIF needs a positive size.", nameof(width));
+            throw new ArgumentException($"A GIF is 1 to {ushort.MaxValue} pixels wide and high.", nameof(width));
         }
         foreach (byte[] rgb in frames)
         {
