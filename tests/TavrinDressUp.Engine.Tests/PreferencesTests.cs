@@ -105,6 +105,41 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public async Task ThreadsWritingReadingAndSavingAtOnceLoseNothing()
+    {
+        // The catalog is prepared on a worker while the start screen stores its settings.
+        var prefs = new Preferences(PrefsPath);
+        const int count = 60_000;
+        Task Writer(string prefix) => Task.Run(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                prefs.SetInt(prefix + (i % 500), i);
+                prefs.SetString(prefix + "s" + (i % 500), prefix + i);
+                _ = prefs.GetInt(prefix + ((i + 7) % 500));
+                _ = prefs.HasKey(prefix + "s" + ((i + 3) % 500));
+            }
+        });
+        Task saver = Task.Run(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                prefs.Save();
+            }
+        });
+        await Task.WhenAll(Writer("a"), Writer("b"), saver);
+        prefs.Save();
+
+        var reloaded = new Preferences(PrefsPath);
+        for (int k = 0; k < 500; k++)
+        {
+            int last = count - 500 + k;
+            Assert.Equal(last, reloaded.GetInt("a" + k, -1));
+            Assert.Equal("b" + last, reloaded.GetString("bs" + k));
+        }
+    }
+
+    [Fact]
     public void SaveCreatesMissingFolders()
     {
         string path = Path.Combine(folder, "not", "yet", "there", "prefs.json");

@@ -8,7 +8,8 @@ namespace TavrinDressUp.Engine.Storage;
 /// <summary>
 /// Small settings and counters that outlive the run, kept the way a phone's preference store
 /// keeps them: every key holds one typed value (an int or a string), changes live in memory, and
-/// nothing reaches the disk until <see cref="Save"/>.
+/// nothing reaches the disk until <see cref="Save"/>. Any thread may use it: the catalog is
+/// prepared on a worker while the start screen reads and writes its settings.
 /// </summary>
 /// <remarks>
 /// The file is UTF-8 JSON, <c>{"ints":{"SettingBgm":1},"strings":{"SettingLanguage":"Korean"}}</c>:
@@ -32,6 +33,7 @@ public sealed class Preferences
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly Action<string, string>? moveOver;
+    private readonly object gate = new();
     private bool isSetAsidePending;
 
     public Preferences(string filePath)
@@ -53,48 +55,69 @@ public sealed class Preferences
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return ints.TryGetValue(key, out int value) ? value : defaultValue;
+        lock (gate)
+        {
+            return ints.TryGetValue(key, out int value) ? value : defaultValue;
+        }
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // One key, one value: storing an int replaces a string kept under the same key.
-        strings.Remove(key);
-        ints[key] = value;
+        lock (gate)
+        {
+            // One key, one value: storing an int replaces a string kept under the same key.
+            strings.Remove(key);
+            ints[key] = value;
+        }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return strings.TryGetValue(key, out string? value) ? value : defaultValue;
+        lock (gate)
+        {
+            return strings.TryGetValue(key, out string? value) ? value : defaultValue;
+        }
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        ints.Remove(key);
-        strings[key] = value;
+        lock (gate)
+        {
+            ints.Remove(key);
+            strings[key] = value;
+        }
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return ints.ContainsKey(key) || strings.ContainsKey(key);
+        lock (gate)
+        {
+            return ints.ContainsKey(key) || strings.ContainsKey(key);
+        }
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        ints.Remove(key);
-        strings.Remove(key);
+        lock (gate)
+        {
+            ints.Remove(key);
+            strings.Remove(key);
+        }
     }
 
     public void DeleteAll()
     {
-        ints.Clear();
-        strings.Clear();
+        lock (gate)
+        {
+            ints.Clear();
+            strings.Clear();
+        }
     }
 
     /// <summary>
@@ -104,18 +127,21 @@ public sealed class Preferences
     /// </summary>
     public void Save()
     {
-        byte[] bytes = Serialize();
-        if (isSetAsidePending)
+        lock (gate)
         {
-            SetAsideUnreadableFile();
-        }
-        if (moveOver == null)
-        {
-            AtomicFile.WriteAllBytes(FilePath, bytes);
-        }
-        else
-        {
-            AtomicFile.WriteAllBytes(FilePath, bytes, moveOver);
+            byte[] bytes = Serialize();
+            if (isSetAsidePending)
+            {
+                SetAsideUnreadableFile();
+            }
+            if (moveOver == null)
+            {
+                AtomicFile.WriteAllBytes(FilePath, bytes);
+            }
+            else
+            {
+                AtomicFile.WriteAllBytes(FilePath, bytes, moveOver);
+            }
         }
     }
 
