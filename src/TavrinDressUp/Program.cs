@@ -37,6 +37,8 @@ public static class Program
             return 1;
         }
 
+        // The window's native bindings and the sound system are readied on workers meanwhile.
+        WindowHost.BeginWarmUp();
         AppFolders folders = AppFolders.Resolve(options);
         try
         {
@@ -53,15 +55,16 @@ public static class Program
             return 1;
         }
 
+        // The settings file is read on a worker too; the start scene is the first to need it.
+        Task<Preferences> preferences = Task.Run(() => new Preferences(folders.PreferencesPath));
         // Opening the window and its GL context takes the main thread a good while; the start
-        // screen's pictures are decoded meanwhile.
+        // screen's settings and pictures are read meanwhile.
+        DressUpSettings.BeginLoad(folders.AssetsFolder);
         TavrinDressUp.Engine.Resources.TextureData.Prefetch(
             IntroSceneLayout.firstPictures.Select(p => Path.Combine(folders.AssetsFolder, p + ".png")));
-        // The first connection loads SQLite and readies its .NET layer; a worker does that now,
-        // so the catalog's preparation after the start screen does not wait for it. A failure
-        // here is left to that preparation to meet and report.
-        _ = Task.Run(WarmUpDatabase);
-        var preferences = new Preferences(folders.PreferencesPath);
+        // The catalog's preparation (the writable copy, the initial outfit, the worn outfit's
+        // pictures) runs on a worker while the window opens; the start control takes its answer.
+        Catalog.CatalogPreparation.Begin(folders, preferences);
         var hostOptions = new WindowHostOptions
         {
             Title = TITLE,
@@ -71,9 +74,10 @@ public static class Program
         };
         try
         {
-            using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences));
+            using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences.GetAwaiter().GetResult()));
             StartupProbe.AttachIfAsked(host);
             host.Run();
+            Catalog.CatalogPreparation.WaitForAll();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
         {
@@ -97,16 +101,6 @@ public static class Program
         runtime.Scenes.Register(IntroSceneLayout.NAME, IntroSceneLayout.Build);
         runtime.Scenes.Register(MainSceneLayout.NAME, MainSceneLayout.Build);
         runtime.Scenes.LoadSceneNow(IntroSceneLayout.NAME);
-    }
-
-    private static void WarmUpDatabase()
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-        connection.Open();
-        using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT sqlite_version()";
-        using Microsoft.Data.Sqlite.SqliteDataReader reader = command.ExecuteReader();
-        reader.Read();
     }
 
     private static void SavePreferences(Preferences preferences)

@@ -44,4 +44,24 @@ public class FontTests
         library.SetPrimary(99);
         Assert.Equal(2, library.Primary);
     }
+
+    [Fact]
+    public void WeightsBuiltAheadMeasureAsWeightsBuiltOnFirstUse()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        using FontLibrary ahead = FontLibrary.LoadFolder(folder).PrepareWeights();
+        using FontLibrary lazy = FontLibrary.LoadFolder(folder);
+        foreach (int primary in new[] { 0, 1 })
+        {
+            ahead.SetPrimary(primary);
+            lazy.SetPrimary(primary);
+            foreach (bool isBold in new[] { false, true })
+            {
+                foreach (string text in new[] { "Tavrin Dress Up", "한국어 日本語 繁體", "Привет, \"meow\"" })
+                {
+                    Assert.Equal(lazy.Measure(text, 37, isBold), ahead.Measure(text, 37, isBold));
+                }
+            }
+        }
+    }
 }

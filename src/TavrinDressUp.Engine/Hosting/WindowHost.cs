@@ -25,7 +25,8 @@ public sealed class WindowHost : Game
     private SceneRenderer? sceneRenderer;
     private bool isSizeDirty;
 
-    // The fonts are read and parsed on a worker while the window and its GL context open.
+    // The fonts are read and parsed, and both weights' font systems built, on a worker while
+    // the window and its GL context open.
     private readonly Task<FontLibrary?> fontLoad;
 
     public WindowHost(WindowHostOptions options, Action<Runtime> setup)
@@ -33,7 +34,7 @@ public sealed class WindowHost : Game
         this.options = options;
         this.setup = setup;
         string fontFolder = Path.Combine(options.AssetsRoot, "fonts");
-        fontLoad = Task.Run(() => Directory.Exists(fontFolder) ? FontLibrary.LoadFolder(fontFolder) : null);
+        fontLoad = Task.Run(() => Directory.Exists(fontFolder) ? FontLibrary.LoadFolder(fontFolder).PrepareWeights() : null);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -52,6 +53,12 @@ public sealed class WindowHost : Game
         Window.KeyUp += (_, e) => runtime?.Input.Push(InputEvent.KeyRelease(e.Key));
         Exiting += (_, _) => runtime?.NotifyQuitting();
     }
+
+    /// <summary>
+    /// Starts readying the native bindings and the sound system on workers. Called as early as
+    /// the process can, it takes part of the window's opening off the main thread.
+    /// </summary>
+    public static void BeginWarmUp() => BindingWarmUp.Begin();
 
     public Runtime Runtime => runtime ?? throw new InvalidOperationException("The window has not started yet.");
 

@@ -31,7 +31,11 @@ public sealed class FontLibrary : IDisposable
         {
             throw new ArgumentException("A font weight needs at least one font file.");
         }
-        faces.AddRange(regularData.Concat(boldData).Select(f => StbTrueType.CreateFont(f, 0)));
+        // Six large files: each is parsed on a worker of its own.
+        byte[][] files = regularData.Concat(boldData).ToArray();
+        var parsed = new StbTrueType.stbtt_fontinfo[files.Length];
+        Parallel.For(0, files.Length, i => parsed[i] = StbTrueType.CreateFont(files[i], 0));
+        faces.AddRange(parsed);
     }
 
     /// <summary>Loads the fonts that ship in the assets' fonts folder; a missing fallback file is skipped.</summary>
@@ -51,24 +55,50 @@ public sealed class FontLibrary : IDisposable
     {
         if (!systems.TryGetValue((primary, isBold), out FontSystem? system))
         {
-            byte[][] chain = isBold ? boldData : regularData;
-            system = new FontSystem(new FontSystemSettings
-            {
-                // Glyphs are cached per pixel size; a big atlas keeps many sizes of Hangul in one page.
-                TextureWidth = 2048,
-                TextureHeight = 2048,
-            });
-            system.AddFont(chain[Math.Min(primary, chain.Length - 1)]);
-            for (int i = 0; i < chain.Length; i++)
-            {
-                if (i != primary)
-                {
-                    system.AddFont(chain[i]);
-                }
-            }
+            system = Build(isBold);
             systems[(primary, isBold)] = system;
         }
         return system;
+    }
+
+    private FontSystem Build(bool isBold)
+    {
+        byte[][] chain = isBold ? boldData : regularData;
+        var system = new FontSystem(new FontSystemSettings
+        {
+            // Glyphs are cached per pixel size; a big atlas keeps many sizes of Hangul in one page.
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+        });
+        system.AddFont(chain[Math.Min(primary, chain.Length - 1)]);
+        for (int i = 0; i < chain.Length; i++)
+        {
+            if (i != primary)
+            {
+                system.AddFont(chain[i]);
+            }
+        }
+        return system;
+    }
+
+    /// <summary>
+    /// Builds both weights' font systems for the current first font now. The window calls it on
+    /// the worker that reads the fonts, so the first text drawn does not parse every font file
+    /// on the main thread.
+    /// </summary>
+    public FontLibrary PrepareWeights()
+    {
+        // The two weights share nothing, so they are built side by side.
+        var built = new FontSystem[2];
+        Parallel.For(0, 2, i => built[i] = Build(isBold: i == 1));
+        foreach ((bool isBold, FontSystem system) in new[] { (false, built[0]), (true, built[1]) })
+        {
+            if (!systems.TryAdd((primary, isBold), system))
+            {
+                system.Dispose();
+            }
+        }
+        return this;
     }
 
     /// <summary>The font at a size in pixels of the target it is drawn into.</summary>

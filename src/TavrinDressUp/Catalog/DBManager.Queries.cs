@@ -122,6 +122,16 @@ public sealed partial class DBManager
     /// </summary>
     public void InitCatParts()
     {
+        if (WriteInitialSlot() is { } overlayText)
+        {
+            CatInfo.catPartsItemOverlayText = overlayText;
+        }
+    }
+
+    // The work of InitCatParts; the overlay text item comes back instead of being stored, so a worker may run it.
+    private CatPartsItem? WriteInitialSlot()
+    {
+        CatPartsItem? overlayText = null;
         var list = new List<CatPartsSubItem>();
         using (DatabaseSession session = OpenSession())
         {
@@ -138,7 +148,7 @@ public sealed partial class DBManager
                         !reader.IsDBNull(14), reader.ReadInt(14), reader.ReadInt(15));
                     if (kind.catPartsKindType == KindType.OverlayText)
                     {
-                        CatInfo.catPartsItemOverlayText = item;
+                        overlayText = item;
                     }
                     else
                     {
@@ -149,6 +159,7 @@ public sealed partial class DBManager
         }
         DeleteCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
         SaveCatPartsWithList(list, CatInfo.INIT_CAT_SLOT_SEQ);
+        return overlayText;
     }
 
     /// <summary>The open bundles, highest seq first.</summary>

@@ -23,33 +23,70 @@ public sealed partial class DBManager
     /// <summary>
     /// The database preparation of every start: the writable copy is found or made, the initial
     /// outfit is rebuilt into slot −1 and, on the first run, put on the cat (slot −2).
-    /// <paramref name="callback"/> hears true when the database is ready.
+    /// <paramref name="callback"/> hears true when the database is ready. When the game began
+    /// this preparation on a worker at launch (<see cref="CatalogPreparation"/>), its answer is
+    /// taken instead of doing the work again; one that failed there is tried once more here.
     /// </summary>
     public void Init(Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         Log.Info("DBManager Init");
+        PreparedCatalog? early = CatalogPreparation.Take(WritableCopyPath);
+        PreparedCatalog prepared = early is { IsReady: true } ? early : Prepare();
+        if (!prepared.IsReady)
+        {
+            callback(false);
+            return;
+        }
+        try
+        {
+            // Read here rather than by the preparation, which may have run before the start
+            // screen set the sprite sheets: the run's records carry their icons.
+            List<CatPartsSubItem> initial = GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
+            if (prepared.OverlayTextItem != null)
+            {
+                // The overlay text kind has no icons, so its item is the same whenever it was read.
+                CatInfo.catPartsItemOverlayText = prepared.OverlayTextItem;
+            }
+            CatInfo.listInitCatPartsSubItem = initial;
+            callback(true);
+        }
+        catch (Exception e)
+        {
+            // As with every step of the preparation, a failure, also one after success, is heard as one.
+            Log.Info("CopyDB error " + e.Message);
+            callback(false);
+        }
+    }
+
+    /// <summary>
+    /// The work of <see cref="Init"/> without touching the run's shared state, so that it may
+    /// run on a worker before the main thread first uses the database: the copy found or made,
+    /// slot −1 rebuilt and, on the first run, slot −2 dressed in it.
+    /// </summary>
+    internal PreparedCatalog Prepare()
+    {
+        PreparedCatalog result = PreparedCatalog.failed;
         CopyDB(status =>
         {
             Log.Info("DBManager status : " + status.ToString(System.Globalization.CultureInfo.InvariantCulture));
             switch (status)
             {
                 case STATUS_FOUND:
-                    InitCatParts();
-                    CatInfo.listInitCatPartsSubItem = GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
-                    callback(true);
-                    break;
                 case STATUS_COPIED:
-                    InitCatParts();
-                    CatInfo.listInitCatPartsSubItem = GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
-                    SaveCatPartsWithList(CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ);
-                    callback(true);
+                    CatPartsItem? overlayText = WriteInitialSlot();
+                    if (status == STATUS_COPIED)
+                    {
+                        SaveCatPartsWithList(GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ), CatInfo.MAIN_CAT_SLOT_SEQ);
+                    }
+                    result = new PreparedCatalog(true, overlayText);
                     break;
                 default:
-                    callback(false);
+                    result = PreparedCatalog.failed;
                     break;
             }
         });
+        return result;
     }
 
     /// <summary>

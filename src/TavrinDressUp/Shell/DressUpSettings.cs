@@ -18,9 +18,24 @@ public sealed class DressUpSettings
 
     public string FolderName => folderName;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<DressUpSettings>> early = new();
+
+    /// <summary>Starts reading the settings on a worker (the first JSON read of a run readies the reader too); <see cref="Load"/> takes the result.</summary>
+    public static void BeginLoad(string assetsFolder)
+    {
+        string path = Path.GetFullPath(Path.Combine(assetsFolder, FILE));
+        early.TryAdd(path, Task.Run(() => Read(path)));
+    }
+
     public static DressUpSettings Load(string assetsFolder)
     {
-        string path = Path.Combine(assetsFolder, FILE);
+        string path = Path.GetFullPath(Path.Combine(assetsFolder, FILE));
+        // An early read that failed throws here, as this read would have.
+        return early.TryRemove(path, out Task<DressUpSettings>? begun) ? begun.GetAwaiter().GetResult() : Read(path);
+    }
+
+    private static DressUpSettings Read(string path)
+    {
         using FileStream stream = File.OpenRead(path);
         return JsonSerializer.Deserialize(stream, DressUpSettingsJson.Default.DressUpSettings)
             ?? throw new InvalidDataException($"{path} holds no settings.");

@@ -1,5 +1,6 @@
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Tests.Support;
 
 namespace TavrinDressUp.Tests.Catalog;
@@ -80,6 +81,48 @@ public sealed class DatabaseSetupTests : IDisposable
         Assert.Equal(1, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = 4"));
         Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.INIT_CAT_SLOT_SEQ)));
         Assert.Equal(0, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -1 AND POSITION_X = '3.5'"));
+    }
+
+    [Fact]
+    public void APreparationBegunAtLaunchIsTheAnswerTheStartGetsAndIsNotDoneAgain()
+    {
+        CatalogPreparation.Begin(workspace.Folders, Task.FromResult(workspace.Preferences));
+        CatalogPreparation.WaitForAll();
+        // The start screen sets the sprite sheets only now, after the preparation ran.
+        CatInfo.spriteAtlasItem = new SpriteSheet("item", new TextureData(8, 8, new byte[8 * 8 * 4]),
+            initialOutfit.Select(r => (CatPartsItem.IconName((int)r.Kind, (int)(r.Item % 1000)), new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1))));
+        // Had the start prepared again, slot −1 would be rebuilt and this change gone.
+        workspace.Sql("UPDATE TB_WEAR_CAT_PARTS SET POSITION_X = '3.5' WHERE CAT_SLOT_SEQ = -1");
+
+        Assert.True(RunInit());
+
+        Assert.Equal(9, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -1 AND POSITION_X = '3.5'"));
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ)));
+        Assert.Equal(initialOutfit.Select(r => (int)r.Layer), CatInfo.listInitCatPartsSubItem.Select(l => l.seq));
+        Assert.All(CatInfo.listInitCatPartsSubItem, l => Assert.NotNull(l.catPartsItem.spItemIcon));
+        Assert.Equal(25001, CatInfo.catPartsItemOverlayText?.seq);
+        Assert.Equal(1, workspace.Preferences.GetInt(DBManager.DB_VERSION_KEY, -5));
+
+        // The answer is handed out once: a later start prepares for itself.
+        Assert.True(RunInit());
+        Assert.Equal(0, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -1 AND POSITION_X = '3.5'"));
+    }
+
+    [Fact]
+    public void APreparationThatFailedAtLaunchIsTriedAgainWhenThePlayerStarts()
+    {
+        // Something in the copy's way at launch: the copy cannot be renamed into place.
+        Directory.CreateDirectory(workspace.CopyPath);
+        CatalogPreparation.Begin(workspace.Folders, Task.FromResult(workspace.Preferences));
+        CatalogPreparation.WaitForAll();
+        Assert.False(File.Exists(workspace.CopyPath));
+        Directory.Delete(workspace.CopyPath);
+
+        Assert.True(RunInit());
+
+        Assert.Contains("DBManager status : 0", workspace.LogLines);
+        Assert.Equal(File.ReadAllBytes(CatalogWorkspace.builtFilePath).Length, new FileInfo(workspace.CopyPath).Length);
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ)));
     }
 
     [Theory]

@@ -138,4 +138,22 @@ public sealed class ServicesTests : IDisposable
         Assert.NotEmpty(settings.moreGames);
         Assert.All(settings.moreGames, g => Assert.StartsWith("https://", g.link, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void SettingsReadAheadAreTheSettingsReadLaterAndAFailedReadStillReachesTheReader()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        DressUpSettings.BeginLoad(shipped);
+        DressUpSettings ahead = DressUpSettings.Load(shipped);
+        DressUpSettings later = DressUpSettings.Load(shipped);
+        Assert.Equal(later.FolderName, ahead.FolderName);
+        Assert.Equal(later.moreGames.Select(g => g.link), ahead.moreGames.Select(g => g.link));
+
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.Combine("settings"));
+        File.WriteAllText(temp.Combine(DressUpSettings.FILE), "{ \"folderName\": ");
+        DressUpSettings.BeginLoad(temp.Path);
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => DressUpSettings.Load(temp.Path));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => DressUpSettings.Load(temp.Path));
+    }
 }
