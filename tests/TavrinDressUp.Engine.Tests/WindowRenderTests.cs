@@ -36,4 +36,25 @@ public class WindowRenderTests
         Pixels.AssertNear(capture, 270, 135 - 45, 240 - 45, Color.Red, 8);
         Pixels.AssertNear(capture, 270, 5, 5, sky, 8);
     }
+
+    [Fact]
+    public void NothingIsDrawnUnderACoveringPanelNotEvenAfterAWorldCanvasYetTheCamerasPictureIsWhole()
+    {
+        var pictures = WindowScene.Run(display, "covered");
+        (byte[] frame, int width, _) = pictures["frame"];
+        Color sky = WindowScenes.Covered.sky;
+        // Above the covered quarter (row 720): the red square, the canvas's lime half over it, the blue square over both.
+        Pixels.AssertNear(frame, width, 100, 420, Color.Red, 8);
+        Pixels.AssertNear(frame, width, 100, 650, Color.Lime, 8);
+        Pixels.AssertNear(frame, width, 270, 680, Color.Blue, 8);
+        // Under it only the camera's clear colour: neither the canvas nor the sprite drawn after it.
+        Pixels.AssertNear(frame, width, 270, 800, sky, 8);
+        Pixels.AssertNear(frame, width, 50, 850, sky, 8);
+        Pixels.AssertNear(frame, width, 500, 950, sky, 8);
+
+        // The camera's own picture, at half the size, is not cut.
+        byte[] capture = pictures["capture"].Rgb;
+        Pixels.AssertNear(capture, 270, 135, 400, Color.Blue, 8);
+        Pixels.AssertNear(capture, 270, 20, 460, Color.Lime, 8);
+    }
 }

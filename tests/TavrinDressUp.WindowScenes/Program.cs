@@ -9,7 +9,7 @@ namespace TavrinDressUp.WindowScenes;
 
 /// <summary>
 /// Draws one scene in a real window, saves what the window showed (and off-screen captures) as
-/// PNG files in the folder it is given, and exits: "layers" or "widgets".
+/// PNG files in the folder it is given, and exits: "layers", "widgets" or "covered".
 /// </summary>
 public static class Program
 {
@@ -17,16 +17,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || (args[0] != "layers" && args[0] != "widgets"))
+        if (args.Length != 2 || (args[0] != "layers" && args[0] != "widgets" && args[0] != "covered"))
         {
-            Console.Error.WriteLine("Usage: TavrinDressUp.WindowScenes layers|widgets OUTPUT_DIR");
+            Console.Error.WriteLine("Usage: TavrinDressUp.WindowScenes layers|widgets|covered OUTPUT_DIR");
             return 2;
         }
         string output = args[1];
         Directory.CreateDirectory(output);
         bool isLayers = args[0] == "layers";
+        bool isCovered = args[0] == "covered";
         int frames = 0;
-        using var host = new WindowHost(new WindowHostOptions { Title = "Window scene " + args[0], Width = 540, Height = 960 }, isLayers ? Layers.Build : Widgets.Build);
+        using var host = new WindowHost(new WindowHostOptions { Title = "Window scene " + args[0], Width = 540, Height = 960 }, isLayers ? Layers.Build : isCovered ? Covered.Build : Widgets.Build);
         host.FrameDrawn += h =>
         {
             if (++frames != FRAMES_BEFORE_CAPTURE)
@@ -35,7 +36,7 @@ public static class Program
             }
             byte[] frame = h.SceneRenderer.ReadBackBufferRgb(out int width, out int height);
             PngEncoder.SaveRgb(Path.Combine(output, "frame.png"), frame, width, height);
-            if (isLayers)
+            if (isLayers || isCovered)
             {
                 PngEncoder.SaveRgb(Path.Combine(output, "capture.png"), h.Runtime.MainCamera!.RenderToRgb(270, 480), 270, 480);
             }

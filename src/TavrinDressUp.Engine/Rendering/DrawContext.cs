@@ -24,6 +24,7 @@ public sealed class DrawContext
         View = view;
         Fonts = fonts;
         Clip = new Rectangle(0, 0, view.TargetSize.X, view.TargetSize.Y);
+        BatchRasterizer = RasterizerState.CullNone;
     }
 
     public GraphicsDevice Device { get; }
@@ -36,6 +37,13 @@ public sealed class DrawContext
 
     /// <summary>The part of the target that drawing can reach, in target pixels from the top left.</summary>
     public Rectangle Clip { get; set; }
+
+    /// <summary>
+    /// The rasterizer state the camera's batch runs with: one that keeps to <see cref="Clip"/>
+    /// when the camera is clipped. A renderer that ends the batch to draw its own way begins it
+    /// again with this state and that scissor.
+    /// </summary>
+    internal RasterizerState BatchRasterizer { get; set; } = RasterizerState.CullNone;
 
     /// <summary>Target pixels per world unit.</summary>
     public float PixelsPerUnit => View.PixelsPerUnit;

@@ -109,6 +109,7 @@ public sealed class SceneRenderer : IDisposable
             context.Clip = device.ScissorRectangle;
             state = coveredRasterizer;
         }
+        context.BatchRasterizer = state;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, state);
         // An index loop: the list's interface would box its enumerator.
         for (int i = 0; i < list.Count; i++)

@@ -69,8 +69,9 @@ internal sealed class UiDrawContext
         {
             return;
         }
-        Rectangle full = new(0, 0, View.TargetSize.X, View.TargetSize.Y);
-        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : full;
+        // With no clip of its own, a canvas keeps to what its camera may reach: all of the target
+        // for the screen's interface, the part above a covering panel for a world canvas.
+        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : target.Clip;
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
         isBegun = true;
     }
@@ -99,7 +100,7 @@ internal sealed class UiDrawContext
         }
         var rect = Rectangle.Intersect(
             new Rectangle((int)MathF.Floor(minX), (int)MathF.Floor(minY), (int)MathF.Ceiling(maxX - MathF.Floor(minX)), (int)MathF.Ceiling(maxY - MathF.Floor(minY))),
-            clips.Count > 0 ? clips.Peek() : new Rectangle(0, 0, View.TargetSize.X, View.TargetSize.Y));
+            clips.Count > 0 ? clips.Peek() : target.Clip);
         End();
         clips.Push(rect);
         Begin();
@@ -134,7 +135,7 @@ internal sealed class UiDrawContext
         if (FrameProbe.Active != null)
         {
             FrameProbe.CountQuad(o.Name, topLeft, topRight, bottomLeft, topRight + down,
-                clips.Count > 0 ? clips.Peek() : new Rectangle(0, 0, View.TargetSize.X, View.TargetSize.Y));
+                clips.Count > 0 ? clips.Peek() : target.Clip);
         }
         float rotation = MathF.Atan2(across.Y, across.X);
         var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
@@ -162,8 +163,7 @@ internal sealed class UiDrawContext
             vertices[v + 1] = Vertex(o, local[i], uv[i], premultiplied);
             vertices[v + 2] = Vertex(o, local[i + 1], uv[i + 1], premultiplied);
         }
-        Rectangle full = new(0, 0, View.TargetSize.X, View.TargetSize.Y);
-        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : full;
+        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : target.Clip;
         Device.RasterizerState = Clipped;
         Device.BlendState = BlendState.AlphaBlend;
         Device.DepthStencilState = DepthStencilState.None;

@@ -220,7 +220,9 @@ public sealed class UiSystem : IOverlay
         context.Begin();
         DrawTree(canvas.GameObject, context, 1f, true);
         context.End();
-        camera.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // The camera's batch goes on as it began: with its scissor, when part of the view is covered.
+        camera.Device.ScissorRectangle = camera.Clip;
+        camera.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, camera.BatchRasterizer);
     }
 
     private void DrawTree(GameObject o, UiDrawContext context, float alpha, bool isRoot)

@@ -83,8 +83,10 @@ public sealed class Bottom : BasicBehaviour
 
     /// <summary>
     /// How much of the screen's height, from the bottom, the panel covers now; nothing unless it
-    /// is shown and spans the whole width from the bottom edge up. The panel's kind strip and
-    /// browser paint every pixel of its rectangle.
+    /// is shown and spans the whole width from the bottom edge up. What covers is the panel's
+    /// shown bands that paint their whole rectangle (the item browser, the kind strip's
+    /// background), stacked up from the panel's bottom edge: while a part is dragged the strip
+    /// is hidden, and the trash bin shows where it was.
     /// </summary>
     public float CoveredFraction()
     {
@@ -101,19 +103,54 @@ public sealed class Bottom : BasicBehaviour
             }
         }
         Point screen = Runtime.ScreenSize;
-        // The screen canvas is laid out in screen pixels, y up from the bottom edge.
-        // Asked every frame by the camera: the corners go on the stack, not the heap.
-        Span<Vector3> c = stackalloc Vector3[4];
-        rect.GetWorldCorners(c);
-        float left = Math.Min(c[0].X, c[1].X);
-        float right = Math.Max(c[2].X, c[3].X);
-        float bottom = Math.Min(c[0].Y, c[3].Y);
-        float top = Math.Max(c[1].Y, c[2].Y);
-        if (screen.Y <= 0 || left > 0.5f || right < screen.X - 0.5f || bottom > 0.5f)
+        if (screen.Y <= 0 || !SpansWidthFromBottom(rect, screen, out float covered))
         {
             return 0;
         }
-        return Math.Clamp(top / screen.Y, 0f, 1f);
+        // Each band that starts where the covered part ends takes it higher; a handful of
+        // children, looked at until nothing grows (the bands may come in any order).
+        IReadOnlyList<GameObject> bands = GameObject.Children;
+        float panelBottom = covered;
+        bool isGrowing = true;
+        while (isGrowing)
+        {
+            isGrowing = false;
+            for (int i = 0; i < bands.Count; i++)
+            {
+                GameObject band = bands[i];
+                if (!band.ActiveInHierarchy || band.GetComponent<Image>() is not { Enabled: true } image || image.Color.A < 255
+                    || band.GetComponent<RectTransform>() is not { } bandRect)
+                {
+                    continue;
+                }
+                (float bandBottom, float bandTop) = VerticalExtent(bandRect, screen, out bool isFullWidth);
+                if (isFullWidth && bandBottom <= covered + 0.5f && bandTop > covered + 0.5f)
+                {
+                    covered = bandTop;
+                    isGrowing = true;
+                }
+            }
+        }
+        return covered <= panelBottom ? 0 : Math.Clamp(covered / screen.Y, 0f, 1f);
+    }
+
+    // Whether the panel spans the screen's width from its bottom edge; the covered part starts at that edge.
+    private static bool SpansWidthFromBottom(RectTransform panel, Point screen, out float bottom)
+    {
+        (bottom, _) = VerticalExtent(panel, screen, out bool isFullWidth);
+        return isFullWidth && bottom <= 0.5f;
+    }
+
+    // The screen canvas is laid out in screen pixels, y up from the bottom edge. Asked every
+    // frame by the camera: the corners go on the stack, not the heap.
+    private static (float Bottom, float Top) VerticalExtent(RectTransform r, Point screen, out bool isFullWidth)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        r.GetWorldCorners(c);
+        float left = Math.Min(c[0].X, c[1].X);
+        float right = Math.Max(c[2].X, c[3].X);
+        isFullWidth = left <= 0.5f && right >= screen.X - 0.5f;
+        return (Math.Min(c[0].Y, c[3].Y), Math.Max(c[1].Y, c[2].Y));
     }
 
     /// <summary>Puts the panel away at once, for the full-screen picture.</summary>
