@@ -52,25 +52,57 @@ public sealed class RoutineScheduler
     /// <summary>The frame's step: resumes every routine whose wait is over.</summary>
     internal void StepFrame()
     {
-        foreach (Routine routine in routines.ToArray())
+        // Routines start and stop others while they run, so the step goes over a snapshot: a
+        // pooled one, since this runs every frame that a routine waits.
+        int count = routines.Count;
+        if (count == 0)
         {
-            if (routine.IsRunning && !routine.isWaitingEndOfFrame && IsReady(routine))
+            return;
+        }
+        Routine[] snapshot = System.Buffers.ArrayPool<Routine>.Shared.Rent(count);
+        routines.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                Advance(routine);
+                Routine routine = snapshot[i];
+                if (routine.IsRunning && !routine.isWaitingEndOfFrame && IsReady(routine))
+                {
+                    Advance(routine);
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Routine>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
     /// <summary>After the frame is drawn: resumes the routines that waited for it.</summary>
     internal void StepEndOfFrame()
     {
-        foreach (Routine routine in routines.ToArray())
+        int count = routines.Count;
+        if (count == 0)
         {
-            if (routine.IsRunning && routine.isWaitingEndOfFrame)
+            return;
+        }
+        Routine[] snapshot = System.Buffers.ArrayPool<Routine>.Shared.Rent(count);
+        routines.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                routine.isWaitingEndOfFrame = false;
-                Advance(routine);
+                Routine routine = snapshot[i];
+                if (routine.IsRunning && routine.isWaitingEndOfFrame)
+                {
+                    routine.isWaitingEndOfFrame = false;
+                    Advance(routine);
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Routine>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
@@ -85,9 +117,16 @@ public sealed class RoutineScheduler
             case WaitSeconds:
                 return runtime.Clock.Time >= routine.resumeAt - 1e-9;
             case WaitUntil until:
-                bool ready = false;
-                runtime.Guard(routine.Owner, () => ready = until.Condition());
-                return ready;
+                // As Runtime.Guard, without a closure each frame the routine waits.
+                try
+                {
+                    return until.Condition();
+                }
+                catch (Exception e)
+                {
+                    runtime.Report(routine.Owner, e);
+                    return false;
+                }
             default:
                 return true;
         }

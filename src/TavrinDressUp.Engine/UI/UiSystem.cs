@@ -289,32 +289,79 @@ public sealed class UiSystem : IOverlay
     /// <summary>The topmost graphic under a screen point that takes presses, or none.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        var overlays = new List<Canvas>();
+        // A drag asks on every move: the canvas lists are kept, not made anew.
+        List<Canvas> overlays = raycastOverlays;
+        overlays.Clear();
         CollectOverlayCanvases(overlays);
-        overlays.Reverse();
-        foreach (Canvas canvas in overlays)
+        try
         {
-            if (canvas.IsRaycastTarget && RaycastTree(canvas.GameObject, screen, true) is { } hit)
+            for (int i = overlays.Count - 1; i >= 0; i--)
             {
-                return hit;
+                Canvas canvas = overlays[i];
+                if (canvas.IsRaycastTarget && RaycastTree(canvas.GameObject, screen, true) is { } hit)
+                {
+                    return hit;
+                }
             }
         }
-        Camera? main = runtime.MainCamera;
-        foreach (Canvas canvas in canvases.Where(c => c.RenderMode == CanvasRenderMode.WorldSpace && c.IsRaycastTarget && c.IsVisible)
-                     .OrderByDescending(c => c.LastDrawIndex).ToArray())
+        finally
         {
-            Camera? camera = canvas.WorldCamera ?? main;
-            if (camera == null)
+            overlays.Clear();
+        }
+        List<Canvas> world = raycastWorld;
+        world.Clear();
+        foreach (Canvas canvas in canvases)
+        {
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.IsRaycastTarget && canvas.IsVisible)
             {
-                continue;
+                world.Add(canvas);
             }
-            Vector3 world = camera.ScreenToWorld(screen);
-            if (RaycastTree(canvas.GameObject, new Vector2(world.X, world.Y), true) is { } hit)
+        }
+        // The one drawn last is on top; a stable sort keeps ties in the canvases' order.
+        SortStable(world, lastDrawnFirst);
+        try
+        {
+            Camera? main = runtime.MainCamera;
+            foreach (Canvas canvas in world)
             {
-                return hit;
+                Camera? camera = canvas.WorldCamera ?? main;
+                if (camera == null)
+                {
+                    continue;
+                }
+                Vector3 point = camera.ScreenToWorld(screen);
+                if (RaycastTree(canvas.GameObject, new Vector2(point.X, point.Y), true) is { } hit)
+                {
+                    return hit;
+                }
             }
+        }
+        finally
+        {
+            world.Clear();
         }
         return null;
+    }
+
+    private readonly List<Canvas> raycastOverlays = new();
+    private readonly List<Canvas> raycastWorld = new();
+
+    private static readonly Comparison<Canvas> lastDrawnFirst = (a, b) => b.LastDrawIndex.CompareTo(a.LastDrawIndex);
+
+    // An insertion sort: a handful of canvases, and unlike List.Sort it keeps equal ones in order.
+    private static void SortStable(List<Canvas> list, Comparison<Canvas> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Canvas item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private static Graphic? RaycastTree(GameObject o, Vector2 world, bool isRoot)
