@@ -50,7 +50,12 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>The frame's step: resumes every routine whose wait is over.</summary>
-    internal void StepFrame()
+    internal void StepFrame() => Step(isEndOfFrame: false);
+
+    /// <summary>After the frame is drawn: resumes the routines that waited for it.</summary>
+    internal void StepEndOfFrame() => Step(isEndOfFrame: true);
+
+    private void Step(bool isEndOfFrame)
     {
         // Routines start and stop others while they run, so the step goes over a snapshot: a
         // pooled one, since this runs every frame that a routine waits.
@@ -66,38 +71,12 @@ public sealed class RoutineScheduler
             for (int i = 0; i < count; i++)
             {
                 Routine routine = snapshot[i];
-                if (routine.IsRunning && !routine.isWaitingEndOfFrame && IsReady(routine))
+                if (!routine.IsRunning || routine.isWaitingEndOfFrame != isEndOfFrame || (!isEndOfFrame && !IsReady(routine)))
                 {
-                    Advance(routine);
+                    continue;
                 }
-            }
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<Routine>.Shared.Return(snapshot, clearArray: true);
-        }
-    }
-
-    /// <summary>After the frame is drawn: resumes the routines that waited for it.</summary>
-    internal void StepEndOfFrame()
-    {
-        int count = routines.Count;
-        if (count == 0)
-        {
-            return;
-        }
-        Routine[] snapshot = System.Buffers.ArrayPool<Routine>.Shared.Rent(count);
-        routines.CopyTo(snapshot);
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                Routine routine = snapshot[i];
-                if (routine.IsRunning && routine.isWaitingEndOfFrame)
-                {
-                    routine.isWaitingEndOfFrame = false;
-                    Advance(routine);
-                }
+                routine.isWaitingEndOfFrame = false;
+                Advance(routine);
             }
         }
         finally
