@@ -140,6 +140,66 @@ public class SceneObjectTests
         Assert.DoesNotContain(log, l => l.EndsWith(".Update", StringComparison.Ordinal));
         Assert.Throws<InvalidOperationException>(() => child.AddComponent(new Probe("x", log)));
     }
+
+    [Fact]
+    public void KeptWorldMatricesFollowEveryChangeOfTheObjectItsParentsAndItsPlaceInTheTree()
+    {
+        using var host = TestScene.NewHost();
+        var random = new Random(1234);
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 14; i++)
+        {
+            objects.Add(new GameObject($"o{i}", i == 0 ? null : objects[random.Next(i)]));
+        }
+        // Worked out from scratch, the way the transform is defined.
+        static Matrix Fresh(GameObject o)
+        {
+            Matrix local = Matrix.CreateScale(o.LocalScale) * Matrix.CreateRotationZ(MathHelper.ToRadians(o.LocalRotation)) * Matrix.CreateTranslation(o.LocalPosition);
+            return o.Parent == null ? local : local * Fresh(o.Parent);
+        }
+        for (int step = 0; step < 3000; step++)
+        {
+            GameObject o = objects[random.Next(objects.Count)];
+            switch (random.Next(7))
+            {
+                case 0:
+                    o.LocalPosition = new Vector3(random.Next(-50, 50) / 7f, random.Next(-50, 50) / 7f, random.Next(-5, 5));
+                    break;
+                case 1:
+                    o.LocalRotation = random.Next(-360, 360);
+                    break;
+                case 2:
+                    o.LocalScale = new Vector3(random.Next(1, 30) / 10f, random.Next(1, 30) / 10f, 1);
+                    break;
+                case 3:
+                    o.Position = new Vector3(random.Next(-50, 50) / 3f, random.Next(-50, 50) / 3f, 0);
+                    break;
+                case 4:
+                    o.Rotation = random.Next(-180, 180);
+                    break;
+                case 5:
+                    GameObject newParent = objects[random.Next(objects.Count)];
+                    bool isUnderItself = false;
+                    for (GameObject? p = newParent; p != null; p = p.Parent)
+                    {
+                        isUnderItself |= p == o;
+                    }
+                    if (!isUnderItself)
+                    {
+                        o.SetParent(random.Next(4) == 0 ? null : newParent, keepWorldPosition: random.Next(2) == 0);
+                    }
+                    break;
+                default:
+                    // Reading in between keeps stale answers around if anything is missed.
+                    _ = objects[random.Next(objects.Count)].WorldMatrix;
+                    break;
+            }
+            GameObject asked = objects[random.Next(objects.Count)];
+            Assert.Equal(Fresh(asked), asked.WorldMatrix);
+            Assert.Equal(Fresh(o), o.WorldMatrix);
+        }
+        Assert.All(objects, o => Assert.Equal(Fresh(o), o.WorldMatrix));
+    }
 }
 
 internal sealed class Vector3Comparer : IEqualityComparer<Vector3>

@@ -15,6 +15,19 @@ public sealed class GameObject
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
+
+    // The transform's matrices are kept between frames: drawing asks for world matrices many
+    // times a frame, and each used to be worked out again up the whole chain of parents. The
+    // world matrix is made again when the object's own transform changed, when its parent
+    // changed, or when the parent's world matrix was made again since (its stamp moved on).
+    private Matrix localMatrix;
+    private Matrix worldMatrix;
+    private bool isLocalDirty = true;
+    private bool isWorldDirty = true;
+    private GameObject? worldParent;
+    private long worldParentStamp;
+    private long worldStamp;
+
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal Scene? rootScene;
@@ -169,7 +182,7 @@ public sealed class GameObject
             Position = worldPos;
             Rotation = worldRot;
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
         }
         RefreshActiveInHierarchy();
     }
@@ -246,26 +259,83 @@ public sealed class GameObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            TransformChanged();
+        }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise seen from the camera.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            TransformChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            TransformChanged();
+        }
     }
 
-    public Matrix LocalMatrix =>
-        Matrix.CreateScale(localScale) * Matrix.CreateRotationZ(MathHelper.ToRadians(localRotation)) * Matrix.CreateTranslation(localPosition);
+    private void TransformChanged()
+    {
+        isLocalDirty = true;
+        isWorldDirty = true;
+    }
 
-    public Matrix WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
+    public Matrix LocalMatrix
+    {
+        get
+        {
+            if (isLocalDirty)
+            {
+                localMatrix = Matrix.CreateScale(localScale) * Matrix.CreateRotationZ(MathHelper.ToRadians(localRotation)) * Matrix.CreateTranslation(localPosition);
+                isLocalDirty = false;
+            }
+            return localMatrix;
+        }
+    }
+
+    public Matrix WorldMatrix
+    {
+        get
+        {
+            if (parent == null)
+            {
+                if (isWorldDirty || worldParent != null)
+                {
+                    SetWorld(LocalMatrix, null);
+                }
+                return worldMatrix;
+            }
+            // The parent first: that brings its stamp up to date.
+            Matrix parentWorld = parent.WorldMatrix;
+            if (isWorldDirty || worldParent != parent || worldParentStamp != parent.worldStamp)
+            {
+                SetWorld(LocalMatrix * parentWorld, parent);
+            }
+            return worldMatrix;
+        }
+    }
+
+    private void SetWorld(Matrix world, GameObject? madeUnder)
+    {
+        worldMatrix = world;
+        worldParent = madeUnder;
+        worldParentStamp = madeUnder?.worldStamp ?? 0;
+        isWorldDirty = false;
+        worldStamp++;
+    }
 
     public Matrix ParentWorldMatrix => parent?.WorldMatrix ?? Matrix.Identity;
 
@@ -273,14 +343,14 @@ public sealed class GameObject
     public Vector3 Position
     {
         get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.WorldMatrix);
-        set => localPosition = parent == null ? value : Vector3.Transform(value, Matrix.Invert(parent.WorldMatrix));
+        set => LocalPosition = parent == null ? value : Vector3.Transform(value, Matrix.Invert(parent.WorldMatrix));
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
         get => parent == null ? localRotation : localRotation + parent.Rotation;
-        set => localRotation = parent == null ? value : value - parent.Rotation;
+        set => LocalRotation = parent == null ? value : value - parent.Rotation;
     }
 
     /// <summary>World scale, ignoring any shear from rotated parents.</summary>
