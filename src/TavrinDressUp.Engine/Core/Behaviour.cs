@@ -112,30 +112,10 @@ public abstract class Behaviour : Component
         Runtime.Guard(this, Start);
     }
 
-    // As Runtime.Guard, without a new delegate for every behaviour twice a frame.
-    internal void CallUpdate()
-    {
-        try
-        {
-            Update();
-        }
-        catch (Exception e)
-        {
-            Runtime.Report(this, e);
-        }
-    }
+    // Static lambdas: no new delegate for every behaviour twice a frame.
+    internal void CallUpdate() => Runtime.Guard(this, static b => b.Update(), this);
 
-    internal void CallLateUpdate()
-    {
-        try
-        {
-            LateUpdate();
-        }
-        catch (Exception e)
-        {
-            Runtime.Report(this, e);
-        }
-    }
+    internal void CallLateUpdate() => Runtime.Guard(this, static b => b.LateUpdate(), this);
 
     internal override void OnActiveInHierarchyChanged() => RefreshActive();
 

@@ -138,7 +138,7 @@ public sealed class Runtime
         }
         isQuitting = true;
         MakeCurrent();
-        Guard(null, () => Quitting?.Invoke());
+        RaiseGuarded(Quitting);
     }
 
     /// <summary>Remembers the main camera's drawing order, which decides who gets a touch.</summary>
@@ -363,7 +363,7 @@ public sealed class Runtime
         RaiseGuarded(BeforeDraw);
     }
 
-    // As Guard(null, () => handlers?.Invoke()), without a new closure every frame.
+    // As Guard(null, () => handlers?.Invoke()), without a new closure each time.
     private void RaiseGuarded(Action? handlers)
     {
         if (handlers != null)
@@ -432,6 +432,36 @@ public sealed class Runtime
         catch (Exception e)
         {
             Report(owner, e);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Guard(Component?, Action)"/>, for a call that takes what it works on as an
+    /// argument: with a static lambda no closure is made, for calls made every frame.
+    /// </summary>
+    public void Guard<TState>(Component? owner, Action<TState> call, TState state)
+    {
+        try
+        {
+            call(state);
+        }
+        catch (Exception e)
+        {
+            Report(owner, e);
+        }
+    }
+
+    /// <summary>Runs a question of a component; a throw is logged as by Guard and answered with <paramref name="onFault"/>.</summary>
+    public T Guard<T>(Component? owner, Func<T> question, T onFault)
+    {
+        try
+        {
+            return question();
+        }
+        catch (Exception e)
+        {
+            Report(owner, e);
+            return onFault;
         }
     }
 

@@ -58,15 +58,7 @@ public sealed class SceneRenderer : IDisposable
         SortOverlays();
         foreach (IOverlay overlay in overlaysOfFrame)
         {
-            // As Runtime.Guard, without a closure per overlay and frame.
-            try
-            {
-                overlay.DrawOverlay(device, batch);
-            }
-            catch (Exception e)
-            {
-                runtime.Report(null, e);
-            }
+            runtime.Guard(null, static s => s.overlay.DrawOverlay(s.device, s.batch), (overlay, device, batch));
         }
         overlaysOfFrame.Clear();
     }
@@ -115,15 +107,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             Renderer r = list[i];
-            // As Runtime.Guard, without a closure per renderer and frame.
-            try
-            {
-                r.Draw(context);
-            }
-            catch (Exception e)
-            {
-                runtime.Report(r, e);
-            }
+            runtime.Guard(r, static s => s.r.Draw(s.context), (r, context));
         }
         using FrameProbe.SubmitScope submitting = FrameProbe.Submitting();
         batch.End();

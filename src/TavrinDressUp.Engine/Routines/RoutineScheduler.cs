@@ -96,16 +96,7 @@ public sealed class RoutineScheduler
             case WaitSeconds:
                 return runtime.Clock.Time >= routine.resumeAt - 1e-9;
             case WaitUntil until:
-                // As Runtime.Guard, without a closure each frame the routine waits.
-                try
-                {
-                    return until.Condition();
-                }
-                catch (Exception e)
-                {
-                    runtime.Report(routine.Owner, e);
-                    return false;
-                }
+                return runtime.Guard(routine.Owner, until.Condition, false);
             default:
                 return true;
         }

@@ -246,14 +246,7 @@ public sealed class UiSystem : IOverlay
         {
             if (components[i] is Graphic { Enabled: true } g)
             {
-                try
-                {
-                    g.DrawUi(context, alpha);
-                }
-                catch (Exception e)
-                {
-                    runtime.Report(g, e);
-                }
+                runtime.Guard(g, static s => s.g.DrawUi(s.context, s.alpha), (g, context, alpha));
             }
         }
         RectMask? mask = o.GetComponent<RectMask>();
