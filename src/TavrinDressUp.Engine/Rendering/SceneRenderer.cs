@@ -67,16 +67,11 @@ public sealed class SceneRenderer : IDisposable
     private void SortOverlays()
     {
         overlaysOfFrame.Clear();
-        foreach (IOverlay overlay in Overlays)
-        {
-            int at = overlaysOfFrame.Count;
-            while (at > 0 && overlaysOfFrame[at - 1].OverlayOrder > overlay.OverlayOrder)
-            {
-                at--;
-            }
-            overlaysOfFrame.Insert(at, overlay);
-        }
+        overlaysOfFrame.AddRange(Overlays);
+        StableSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(overlaysOfFrame), byOverlayOrder);
     }
+
+    private static readonly Comparison<IOverlay> byOverlayOrder = (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder);
 
     private void RenderCamera(Camera camera, Point size, bool isMain)
     {

@@ -137,15 +137,10 @@ public sealed class UiSystem : IOverlay
             {
                 if (components[i] is ILayoutController c)
                 {
-                    int at = count++;
-                    while (at > 0 && controllers[at - 1].LayoutOrder > c.LayoutOrder)
-                    {
-                        controllers[at] = controllers[at - 1];
-                        at--;
-                    }
-                    controllers[at] = c;
+                    controllers[count++] = c;
                 }
             }
+            StableSort.Sort(controllers.AsSpan(0, count), byLayoutOrder);
             for (int i = 0; i < count; i++)
             {
                 controllers[i].ApplyLayout();
@@ -157,6 +152,8 @@ public sealed class UiSystem : IOverlay
             ArrayPool<ILayoutController>.Shared.Return(controllers);
         }
     }
+
+    private static readonly Comparison<ILayoutController> byLayoutOrder = (a, b) => a.LayoutOrder.CompareTo(b.LayoutOrder);
 
     // ---- drawing ----
 
@@ -284,7 +281,6 @@ public sealed class UiSystem : IOverlay
     {
         // A drag asks on every move: the canvas lists are kept, not made anew.
         List<Canvas> overlays = raycastOverlays;
-        overlays.Clear();
         CollectOverlayCanvases(overlays);
         try
         {
@@ -311,7 +307,7 @@ public sealed class UiSystem : IOverlay
             }
         }
         // The one drawn last is on top; a stable sort keeps ties in the canvases' order.
-        SortStable(world, lastDrawnFirst);
+        StableSort.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(world), lastDrawnFirst);
         try
         {
             Camera? main = runtime.MainCamera;
@@ -340,22 +336,6 @@ public sealed class UiSystem : IOverlay
     private readonly List<Canvas> raycastWorld = new();
 
     private static readonly Comparison<Canvas> lastDrawnFirst = (a, b) => b.LastDrawIndex.CompareTo(a.LastDrawIndex);
-
-    // An insertion sort: a handful of canvases, and unlike List.Sort it keeps equal ones in order.
-    private static void SortStable(List<Canvas> list, Comparison<Canvas> order)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            Canvas item = list[i];
-            int j = i - 1;
-            while (j >= 0 && order(list[j], item) > 0)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
-    }
 
     private static Graphic? RaycastTree(GameObject o, Vector2 world, bool isRoot)
     {
