@@ -168,12 +168,8 @@ public sealed class TextureData : IDisposable
 
     public static TextureData Load(string path)
     {
-        if (prefetched.TryRemove(Path.GetFullPath(path), out Task<TextureData>? early))
-        {
-            // A failed early decode is thrown here, as a late one would be.
-            return early.GetAwaiter().GetResult();
-        }
-        return FromFile(path);
+        // A failed early decode is thrown here, as a late one would be.
+        return prefetched.TryTake(path, out TextureData? early) ? early : FromFile(path);
     }
 
     // The game's own PNGs start decoding on a worker, with their drawn part worked out there
@@ -193,7 +189,7 @@ public sealed class TextureData : IDisposable
         return Decode(file);
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<TextureData>> prefetched = new();
+    private static readonly Storage.WorkAhead<TextureData> prefetched = new();
 
     /// <summary>
     /// Starts decoding pictures on worker threads that <see cref="Load"/> will soon ask for, so
@@ -204,10 +200,9 @@ public sealed class TextureData : IDisposable
     {
         foreach (string path in paths)
         {
-            string full = Path.GetFullPath(path);
-            if (File.Exists(full))
+            if (File.Exists(path))
             {
-                prefetched.TryAdd(full, Task.Run(() => FromFile(full)));
+                prefetched.Begin(path, () => FromFile(path));
             }
         }
     }

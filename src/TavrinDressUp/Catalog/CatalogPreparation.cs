@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Storage;
@@ -21,7 +20,7 @@ internal sealed record PreparedCatalog(bool IsReady, CatPartsItem? OverlayTextIt
 /// </summary>
 public static class CatalogPreparation
 {
-    private static readonly ConcurrentDictionary<string, Task<PreparedCatalog>> begun = new();
+    private static readonly WorkAhead<PreparedCatalog> begun = new();
 
     /// <summary>
     /// Begins preparing the copy in the data folder, once per folder and run, as soon as the
@@ -32,8 +31,7 @@ public static class CatalogPreparation
     {
         ArgumentNullException.ThrowIfNull(folders);
         ArgumentNullException.ThrowIfNull(preferences);
-        string copyPath = Path.GetFullPath(Path.Combine(folders.DataFolder, DBManager.FILE_NAME));
-        begun.TryAdd(copyPath, Task.Run(async () =>
+        begun.Begin(Path.Combine(folders.DataFolder, DBManager.FILE_NAME), async () =>
         {
             var db = new DBManager(folders, await preferences.ConfigureAwait(false));
             PreparedCatalog prepared = db.Prepare();
@@ -42,24 +40,18 @@ public static class CatalogPreparation
                 PrefetchWornPictures(db, folders.AssetsFolder);
             }
             return prepared;
-        }));
+        });
     }
 
     /// <summary>The answer of a preparation begun for this copy, waiting for it if need be; null when none was begun. Each answer is handed out once.</summary>
     internal static PreparedCatalog? Take(string writableCopyPath) =>
-        begun.TryRemove(Path.GetFullPath(writableCopyPath), out Task<PreparedCatalog>? task) ? task.GetAwaiter().GetResult() : null;
+        begun.TryTake(writableCopyPath, out PreparedCatalog? prepared) ? prepared : null;
 
     /// <summary>
     /// Lets every preparation still under way finish. The game calls it as its window closes,
     /// so that a player who quits at once never leaves a first run's copy half-prepared.
     /// </summary>
-    public static void WaitForAll()
-    {
-        foreach (Task<PreparedCatalog> task in begun.Values)
-        {
-            task.Wait();
-        }
-    }
+    public static void WaitForAll() => begun.WaitForAll();
 
     private static void PrefetchWornPictures(DBManager db, string assetsFolder)
     {

@@ -18,20 +18,20 @@ public sealed class DressUpSettings
 
     public string FolderName => folderName;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<DressUpSettings>> early = new();
+    private static readonly TavrinDressUp.Engine.Storage.WorkAhead<DressUpSettings> early = new();
 
     /// <summary>Starts reading the settings on a worker (the first JSON read of a run readies the reader too); <see cref="Load"/> takes the result.</summary>
     public static void BeginLoad(string assetsFolder)
     {
-        string path = Path.GetFullPath(Path.Combine(assetsFolder, FILE));
-        early.TryAdd(path, Task.Run(() => Read(path)));
+        string path = Path.Combine(assetsFolder, FILE);
+        early.Begin(path, () => Read(path));
     }
 
     public static DressUpSettings Load(string assetsFolder)
     {
-        string path = Path.GetFullPath(Path.Combine(assetsFolder, FILE));
+        string path = Path.Combine(assetsFolder, FILE);
         // An early read that failed throws here, as this read would have.
-        return early.TryRemove(path, out Task<DressUpSettings>? begun) ? begun.GetAwaiter().GetResult() : Read(path);
+        return early.TryTake(path, out DressUpSettings? read) ? read : Read(path);
     }
 
     private static DressUpSettings Read(string path)
