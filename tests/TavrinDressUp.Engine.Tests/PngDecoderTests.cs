@@ -25,7 +25,7 @@ public sealed class PngDecoderTests
     [InlineData(64, 33, 4, "Adaptive")]
     public void EveryFilterAndPixelKindDecodesToTheSameRgba(int width, int height, int bytesPerPixel, string filter)
     {
-        byte[] pixels = Noise(width, height, bytesPerPixel);
+        byte[] pixels = TestPictures.GradientsAndNoise(width, height, bytesPerPixel);
         byte[] png = PngEncoder.Encode(pixels, width, height, bytesPerPixel, Enum.Parse<PngEncoder.RowFilter>(filter));
 
         Assert.True(PngDecoder.TryDecode(png, out int w, out int h, out byte[] rgba));
@@ -37,7 +37,7 @@ public sealed class PngDecoderTests
     [Fact]
     public void ImageDataSplitOverSeveralChunksIsJoined()
     {
-        byte[] pixels = Noise(20, 9, 4);
+        byte[] pixels = TestPictures.GradientsAndNoise(20, 9, 4);
         byte[] zlib = Zlib(Filtered(pixels, 20, 9, 4));
         int third = zlib.Length / 3;
         byte[] png = Png(20, 9, 8, 6, 0, zlib[..third], zlib[third..(2 * third)], zlib[(2 * third)..]);
@@ -75,8 +75,8 @@ public sealed class PngDecoderTests
     [Fact]
     public void DamagedFilesAreReportedNotReadAsPictures()
     {
-        byte[] png = PngEncoder.Encode(Noise(30, 30, 4), 30, 30, 4, PngEncoder.RowFilter.Adaptive);
-        byte[] zlib = Zlib(Filtered(Noise(4, 4, 4), 4, 4, 4));
+        byte[] png = PngEncoder.Encode(TestPictures.GradientsAndNoise(30, 30, 4), 30, 30, 4, PngEncoder.RowFilter.Adaptive);
+        byte[] zlib = Zlib(Filtered(TestPictures.GradientsAndNoise(4, 4, 4), 4, 4, 4));
         byte[] shortOfPixels = Png(4, 8, 8, 6, 0, zlib);
         byte[] badFilter = Png(1, 1, 8, 6, 0, Zlib([9, 1, 2, 3, 4]));
 
@@ -94,7 +94,7 @@ public sealed class PngDecoderTests
         Directory.CreateDirectory(folder);
         try
         {
-            byte[] pixels = Noise(12, 8, 4);
+            byte[] pixels = TestPictures.GradientsAndNoise(12, 8, 4);
             Array.Fill(pixels, (byte)255, 0, 4 * 12); // an opaque first row, so no pixel changes when premultiplied
             byte[] png = PngEncoder.Encode(pixels, 12, 8, 4, PngEncoder.RowFilter.Adaptive);
             string whole = Path.Combine(folder, "whole.png");
@@ -133,18 +133,6 @@ public sealed class PngDecoderTests
             rgba[j + 3] = 255;
         }
         return rgba;
-    }
-
-    // Gradients mixed with noise, so the filters' arithmetic wraps around 0 and 255.
-    private static byte[] Noise(int width, int height, int bytesPerPixel)
-    {
-        var random = new Random(width * 31 + height * 7 + bytesPerPixel);
-        byte[] pixels = new byte[width * height * bytesPerPixel];
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            pixels[i] = i % 5 == 0 ? (byte)random.Next(256) : (byte)(i * 13);
-        }
-        return pixels;
     }
 
     private static byte[] Filtered(byte[] pixels, int width, int height, int bytesPerPixel)

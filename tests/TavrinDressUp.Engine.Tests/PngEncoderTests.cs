@@ -24,7 +24,7 @@ public sealed class PngEncoderTests
     [InlineData(33, 17, 4, "Adaptive")]
     public void DecoderReadsBackEveryPixel(int width, int height, int bytesPerPixel, string filter)
     {
-        byte[] pixels = TestPicture(width, height, bytesPerPixel);
+        byte[] pixels = TestPictures.GradientsAndNoise(width, height, bytesPerPixel);
 
         byte[] png = PngEncoder.Encode(pixels, width, height, bytesPerPixel, Enum.Parse<PngEncoder.RowFilter>(filter));
 
@@ -34,8 +34,8 @@ public sealed class PngEncoderTests
     [Fact]
     public void PublicEncodersWriteTheirColourType()
     {
-        byte[] rgb = TestPicture(3, 2, 3);
-        byte[] rgba = TestPicture(3, 2, 4);
+        byte[] rgb = TestPictures.GradientsAndNoise(3, 2, 3);
+        byte[] rgba = TestPictures.GradientsAndNoise(3, 2, 4);
 
         AssertDecodesTo(PngEncoder.EncodeRgb(rgb, 3, 2), rgb, 3, 2, 3);
         AssertDecodesTo(PngEncoder.EncodeRgba(rgba, 3, 2), rgba, 3, 2, 4);
@@ -44,7 +44,7 @@ public sealed class PngEncoderTests
     [Fact]
     public void ChunksAreInOrderWithValidChecksums()
     {
-        byte[] pixels = TestPicture(6, 4, 3);
+        byte[] pixels = TestPictures.GradientsAndNoise(6, 4, 3);
         byte[] png = PngEncoder.EncodeRgb(pixels, 6, 4);
 
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
@@ -99,13 +99,13 @@ public sealed class PngEncoderTests
     {
         string folder = Path.Combine(Path.GetTempPath(), "tavrin-png-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(folder, "album", "capture.png");
-        byte[] rgba = TestPicture(9, 3, 4);
+        byte[] rgba = TestPictures.GradientsAndNoise(9, 3, 4);
         try
         {
             PngEncoder.SaveRgba(path, rgba, 9, 3);
-            PngEncoder.SaveRgb(path, TestPicture(9, 3, 3), 9, 3);
+            PngEncoder.SaveRgb(path, TestPictures.GradientsAndNoise(9, 3, 3), 9, 3);
 
-            AssertDecodesTo(File.ReadAllBytes(path), TestPicture(9, 3, 3), 9, 3, 3);
+            AssertDecodesTo(File.ReadAllBytes(path), TestPictures.GradientsAndNoise(9, 3, 3), 9, 3, 3);
             Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
         }
         finally
@@ -122,28 +122,5 @@ public sealed class PngEncoderTests
         Assert.Equal(height, image.Height);
         Assert.Equal(components, image.SourceComp);
         Assert.Equal(pixels, image.Data);
-    }
-
-    /// <summary>
-    /// Smooth gradients (which the predicting filters handle) mixed with hard noise (which they
-    /// wrap around 0 and 255), so every filter's arithmetic is exercised.
-    /// </summary>
-    private static byte[] TestPicture(int width, int height, int bytesPerPixel)
-    {
-        var random = new Random(width * 1000 + height * 10 + bytesPerPixel);
-        byte[] pixels = new byte[width * height * bytesPerPixel];
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                int at = (y * width + x) * bytesPerPixel;
-                bool isNoise = (x + y) % 3 == 0;
-                for (int c = 0; c < bytesPerPixel; c++)
-                {
-                    pixels[at + c] = isNoise ? (byte)random.Next(256) : (byte)(x * 37 + y * 11 + c * 80);
-                }
-            }
-        }
-        return pixels;
     }
 }

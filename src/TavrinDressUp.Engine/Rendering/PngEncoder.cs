@@ -15,7 +15,6 @@ public static class PngEncoder
     private const int COLOR_TYPE_RGB = 2;
     private const int COLOR_TYPE_RGBA = 6;
 
-    private static readonly byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] crcTable = BuildCrcTable();
 
     /// <summary>The row filters of the PNG format; <see cref="Adaptive"/> picks one per row.</summary>
@@ -56,7 +55,7 @@ public static class PngEncoder
         }
 
         using var output = new MemoryStream();
-        output.Write(signature);
+        output.Write(Resources.PngDecoder.Signature);
 
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);

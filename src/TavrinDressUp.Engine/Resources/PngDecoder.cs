@@ -17,7 +17,8 @@ public static class PngDecoder
     private const int FIRST_ROW_AVERAGE = -3;
     private const int COLOR_TYPE_RGBA = 6;
 
-    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    /// <summary>The eight bytes every PNG file starts with; the encoder writes them too.</summary>
+    internal static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>A PNG's size and the kind of pixels it stores, from its header chunk.</summary>
     public readonly record struct Header(int Width, int Height, int BitDepth, int ColorType, bool IsInterlaced)
