@@ -99,6 +99,16 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses a key while a modifier (Control, Shift) is held, as a player does for Ctrl+V.</summary>
+    public void PressKeyWith(Keys modifier, Keys key)
+    {
+        Runtime.Input.Push(InputEvent.KeyPress(modifier));
+        Runtime.Input.Push(InputEvent.KeyPress(key));
+        Runtime.Input.Push(InputEvent.KeyRelease(key));
+        Runtime.Input.Push(InputEvent.KeyRelease(modifier));
+        Step();
+    }
+
     public void Type(string text)
     {
         foreach (char c in text)

@@ -76,6 +76,44 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
 
     private float LineHeight(SpriteFontBase font) => font.LineHeight * LineSpacing;
 
+    /// <summary>
+    /// The largest whole font size, from <paramref name="largest"/> down to
+    /// <paramref name="smallest"/>, at which this text wrapped at the area's width is no taller
+    /// than the area; <paramref name="smallest"/> when even that is too tall. The text's own size
+    /// is not changed.
+    /// </summary>
+    public float FittingFontSize(float largest, float smallest, Vector2 area)
+    {
+        FontLibrary? fonts = Fonts;
+        if (fonts == null || Text.Length == 0 || Fits(fonts, largest, area))
+        {
+            return largest;
+        }
+        // Taller at every larger size, so the sizes that fit are the ones below a threshold.
+        int low = (int)Math.Ceiling(smallest);
+        int high = (int)Math.Floor(largest);
+        while (low < high)
+        {
+            int middle = (low + high + 1) / 2;
+            if (Fits(fonts, middle, area))
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+        return Math.Max(smallest, low);
+    }
+
+    private bool Fits(FontLibrary fonts, float size, Vector2 area)
+    {
+        SpriteFontBase font = fonts.GetFont(size, IsBold);
+        float wrapWidth = IsWrapping ? Math.Max(1, area.X) : float.MaxValue;
+        return TextLayout.Wrap(font, Text, wrapWidth).Count * LineHeight(font) <= area.Y;
+    }
+
     /// <summary>The text wrapped at a width: kept from the last call when nothing it depends on changed. Not to be changed.</summary>
     private List<TextLayout.Line> Lines(SpriteFontBase font, float width)
     {

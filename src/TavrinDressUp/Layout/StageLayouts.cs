@@ -46,6 +46,12 @@ public static class StageLayouts
     public const int TEXT_MAX_WIDTH = 1000;
     public const int TEXT_MAX_HEIGHT = 600;
 
+    /// <summary>
+    /// Most UTF-16 units an overlay text holds: a few sentences, which the largest box shows
+    /// whole at a size that can still be read. A longer paste is cut here.
+    /// </summary>
+    public const int TEXT_CHARACTER_LIMIT = 200;
+
     /// <summary>Room between an overlay text and its box.</summary>
     public const float TEXT_PADDING_X = 30f;
     public const float TEXT_PADDING_Y = 15f;
@@ -162,6 +168,7 @@ public static class StageLayouts
         background.Enabled = false;
         TextInputField field = fieldObject.AddComponent<TextInputField>();
         field.Interactable = false;
+        field.CharacterLimit = TEXT_CHARACTER_LIMIT;
         var textObject = new GameObject("Text", fieldObject);
         textObject.AddComponent<RectTransform>().Stretch(TEXT_PADDING_X, TEXT_PADDING_Y, TEXT_PADDING_X, TEXT_PADDING_Y);
         UIText text = textObject.AddComponent<UIText>();
@@ -178,6 +185,7 @@ public static class StageLayouts
             inputField = field,
             textInputField = text,
             imageInputField = background,
+            textInset = new Vector2(2 * TEXT_PADDING_X, 2 * TEXT_PADDING_Y),
         });
         TestInput typing = go.AddComponent(new TestInput { text = field, imageInputField = background, textPart = view });
         field.OnEndEdit.AddListener(_ => typing.InputEnd());

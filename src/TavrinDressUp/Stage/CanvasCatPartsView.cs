@@ -35,6 +35,12 @@ public sealed class CanvasCatPartsView : Behaviour
     /// <summary>The box has been fitted to its text once.</summary>
     public bool isInitSetting;
 
+    /// <summary>How much smaller the text's own area is than the box (the field's padding on both sides), canvas units.</summary>
+    public Vector2 textInset;
+
+    /// <summary>The smallest size a long text is drawn at to stay inside its box.</summary>
+    public const float MIN_FONT_SIZE = 12f;
+
     /// <summary>The outfit store the edited text is written to; the game's when not set.</summary>
     public DBManager? dbManager;
 
@@ -77,6 +83,24 @@ public sealed class CanvasCatPartsView : Behaviour
         {
             imageInputField.Color = parts.overTextColor == 1 ? whiteTextBackground : Color.White;
         }
+        FitText();
+        inputField?.OnValueChanged.AddListener(_ => FitText());
+    }
+
+    /// <summary>
+    /// Keeps the text inside the largest box: a text too long for its chosen size is drawn a
+    /// little smaller, as large as still fits. The stored size stays the player's choice.
+    /// </summary>
+    private void FitText()
+    {
+        if (textInputField == null || catParts == null)
+        {
+            return;
+        }
+        float chosen = FontSizeOf(catParts.overTextSize);
+        var area = new Vector2(maxWidth - textInset.X, maxHeight - textInset.Y);
+        textInputField.FontSize = chosen;
+        textInputField.FontSize = textInputField.FittingFontSize(chosen, Math.Min(chosen, MIN_FONT_SIZE), area);
     }
 
     public static float FontSizeOf(int overTextSize) => overTextSize switch
@@ -99,7 +123,8 @@ public sealed class CanvasCatPartsView : Behaviour
             return;
         }
         isInitSetting = true;
-        SetBox(Math.Max(vlg.PreferredWidth, minWidth), Math.Max(vlg.PreferredHeight, minHeight));
+        // A long text wraps inside the largest box rather than running across the stage.
+        ResizeParent(vlg.PreferredWidth, vlg.PreferredHeight);
     }
 
     /// <summary>The box at its largest, for typing; the touch area stays as it is.</summary>

@@ -29,9 +29,6 @@ public sealed class CatPartsView : Behaviour
     /// <summary>How far below the head, in world units, the point it sways about lies.</summary>
     public const float PIVOT_DROP = 3f;
 
-    /// <summary>The side of the touch area, in world units, of a part whose picture is missing.</summary>
-    public const float NO_PICTURE_TOUCH_SIZE = 1.2f;
-
     /// <summary>The layers that sway with the head: headwear, ears, glasses and the face.</summary>
     public static readonly IReadOnlySet<LayerType> headFollowers = new HashSet<LayerType>
     {
@@ -98,19 +95,14 @@ public sealed class CatPartsView : Behaviour
             group.SortingLayerName = SortingLayerName(layerType);
             group.SortingOrder = parts.catPartsGroup;
         }
-        if (!parts.isFixed && GameObject.GetComponent<TouchArea2D>() == null)
+        // A layer with no picture shows nothing, so it takes no touches either: an invisible spot
+        // would drag its item from under whatever the player meant to press.
+        if (!parts.isFixed && parts.sp != null && GameObject.GetComponent<TouchArea2D>() == null)
         {
             TouchArea2D area = GameObject.AddComponent<TouchArea2D>();
-            if (parts.sp != null)
-            {
-                // Fitted to what the picture shows, not to its transparent margins, so a tall hat's
-                // empty lower half does not take the touches meant for the glasses below it.
-                (area.Size, area.Offset) = parts.sp.VisibleArea;
-            }
-            else
-            {
-                area.Size = new Vector2(NO_PICTURE_TOUCH_SIZE);
-            }
+            // Fitted to what the picture shows, not to its transparent margins, so a tall hat's
+            // empty lower half does not take the touches meant for the glasses below it.
+            (area.Size, area.Offset) = parts.sp.VisibleArea;
         }
         if (parts.catPartsSubItemType == LayerType.CatHead)
         {

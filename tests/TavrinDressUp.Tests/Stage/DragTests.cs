@@ -9,8 +9,8 @@ using TavrinDressUp.Tests.Support;
 namespace TavrinDressUp.Tests.Stage;
 
 /// <summary>
-/// Dragging with real pointer events. Without pictures every part takes touches on a small
-/// square at its place, and the bin takes drops on its picture-less square: with the panel open
+/// Dragging with real pointer events. Every part shows the rig's small stand-in square at its
+/// place and takes touches there, and the bin takes drops on its picture-less square: with the panel open
 /// it stands at world (0, −2.6), 2.4 units a side.
 /// </summary>
 [Collection(StaticStateCollection.NAME)]

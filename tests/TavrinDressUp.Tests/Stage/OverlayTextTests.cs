@@ -89,6 +89,41 @@ public sealed class OverlayTextTests
         Assert.Equal(t.Box, t.View.bc2D.Size);
     }
 
+    [Theory]
+    [InlineData(200_000, 2)] // stored by an earlier game with no limit: it used to stop the start for good
+    [InlineData(StageLayouts.TEXT_CHARACTER_LIMIT, 2)] // as long as may be typed, in the largest size
+    [InlineData(120, 0)]
+    public void ALongTextShowsInsideTheLargestBoxAtASizeThatFits(int length, int size)
+    {
+        string stored = string.Concat(Enumerable.Repeat("Miaow miaow ", length / 12 + 1))[..length];
+        using var t = new TextRig(stored, size: size);
+
+        Assert.Equal(stored[..Math.Min(length, StageLayouts.TEXT_CHARACTER_LIMIT)], t.Field.Text);
+        Assert.True(t.Box.X <= StageLayouts.TEXT_MAX_WIDTH && t.Box.Y <= StageLayouts.TEXT_MAX_HEIGHT, $"the box is {t.Box}");
+        Assert.Equal(t.Box, t.View.bc2D!.Size);
+        UIText text = t.View.textInputField!;
+        Assert.True(text.FontSize <= CanvasCatPartsView.FontSizeOf(size));
+        Assert.True(text.PreferredHeight <= t.Box.Y - 2 * StageLayouts.TEXT_PADDING_Y + 0.5f,
+            $"{text.PreferredHeight} tall in a box {t.Box.Y} tall");
+        // Typing leaves the text inside the box as well.
+        t.TapOnIt();
+        t.Rig.Host.Type(" and more");
+        Assert.True(text.PreferredHeight <= StageLayouts.TEXT_MAX_HEIGHT - 2 * StageLayouts.TEXT_PADDING_Y + 0.5f);
+    }
+
+    [Fact]
+    public void APasteIsCutAtTheLimitKeepingWhatFits()
+    {
+        using var t = new TextRig("Mew");
+        t.TapOnIt();
+        t.Rig.Host.Type(", hi ");
+        TavrinDressUp.Engine.Input.Clipboard.SetText(new string('z', 5000));
+        t.Rig.Host.PressKeyWith(Keys.LeftControl, Keys.V);
+        t.Rig.Host.PressKey(Keys.Enter);
+
+        Assert.Equal("Mew, hi " + new string('z', StageLayouts.TEXT_CHARACTER_LIMIT - 8), t.StoredText);
+    }
+
     [Fact]
     public void ATapOpensTheKeyboardAndWhatIsTypedIsStoredWhenEditingEnds()
     {

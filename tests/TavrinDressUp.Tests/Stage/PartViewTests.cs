@@ -39,9 +39,9 @@ public sealed class PartViewTests
     }
 
     [Fact]
-    public void ATouchAreaFitsThePictureWhenThereIsOneAndIsASmallSquareWhenNot()
+    public void ATouchAreaFitsThePictureWhenThereIsOneAndALayerWithoutAPictureTakesNoTouches()
     {
-        using var rig = new StageRig();
+        using var rig = new StageRig(isStandInPictures: false);
         // A 300×140 picture whose drawing fills only its upper 200×60 block, centred across:
         // the transparent rest (as trimming about the hat's place leaves it) takes no touches.
         var pixels = new byte[300 * 140 * 4];
@@ -62,8 +62,15 @@ public sealed class PartViewTests
         Assert.Equal(0.6f, area.Size.Y, 4);
         Assert.Equal(0f, area.Offset.X, 4);
         Assert.Equal(0.4f, area.Offset.Y, 4); // the block's middle is 40 px above the picture's
-        Assert.Null(rig.Part(11, 31).GameObject.GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.Equal(new Vector2(CatPartsView.NO_PICTURE_TOUCH_SIZE), rig.Part(11, 31).GameObject.GetComponent<TouchArea2D>()!.Size);
+        CatParts bare = rig.Part(11, 31);
+        Assert.Null(bare.GameObject.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Null(bare.GameObject.GetComponent<TouchArea2D>());
+        // A press where the bare layer sits drags nothing of the hat away.
+        Vector3 hatAt = rig.Part(11, 4).GameObject.Position;
+        Vector2 from = rig.Host.ToScreen(bare.GameObject.Position);
+        rig.Host.Drag(from, from + new Vector2(80, 80), 6);
+        rig.Host.Step();
+        Assert.Equal(hatAt, rig.Part(11, 4).GameObject.Position);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Hosting;
 using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Text;
 using TavrinDressUp.Layout;
 using TavrinDressUp.Shell;
@@ -26,9 +27,16 @@ internal sealed class StageRig : IDisposable
     public const float BOTTOM_MOVE_Y = 400f;
     public const float TRASH_MOVE_Y = 7f;
 
-    public StageRig(bool isFonts = false, float canvasWidth = 1080)
+    /// <summary>The side, in world units, of the stand-in picture every layer shows unless told otherwise.</summary>
+    public const float STAND_IN_SIZE = 1.2f;
+
+    public StageRig(bool isFonts = false, float canvasWidth = 1080, bool isStandInPictures = true)
     {
         Workspace = new CatalogWorkspace().Prepared();
+        if (isStandInPictures)
+        {
+            AddStandInPictures();
+        }
         if (isFonts)
         {
             Host.Runtime.Services.Set(FontLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
@@ -78,6 +86,23 @@ internal sealed class StageRig : IDisposable
     {
         Cat.AddCatParts(item);
         Host.Step();
+    }
+
+    /// <summary>
+    /// Every layer of the catalog shows the same small opaque square, centred on its place: a
+    /// part has something to be touched by, as every shipped layer has, without reading the art.
+    /// </summary>
+    private void AddStandInPictures()
+    {
+        int side = (int)(STAND_IN_SIZE * Sprite.PIXELS_PER_UNIT);
+        var pixels = new byte[side * side * 4];
+        Array.Fill(pixels, (byte)255);
+        var picture = new Sprite("stand-in", new TextureData(side, side, pixels));
+        foreach (object?[] row in Workspace.Sql("SELECT B.CAT_PARTS_SUB_ITEM_SEQ, B.FOLDER_NAME, A.ITEM_NUMBER FROM TB_CAT_PARTS_ITEM A INNER JOIN TB_CAT_PARTS_SUB_ITEM B ON A.CAT_PARTS_KIND_SEQ = B.CAT_PARTS_KIND_SEQ"))
+        {
+            int number = int.Parse(Convert.ToString(row[2], CultureInfo.InvariantCulture)!, CultureInfo.InvariantCulture);
+            Host.Runtime.Resources.Add(CatParts.SpritePath((int)(long)row[0]!, (string?)row[1], number), picture);
+        }
     }
 
     /// <summary>The records of the worn parts of one kind on the cat stage, by group, in creation order.</summary>
