@@ -12,4 +12,7 @@ public sealed class AlertScreen : IMainCanvas
     public AlertScreen(GameObject screen) => this.screen = screen;
 
     public void ShowAlertViewWithMessage(string message) => AlertViewController.Show(screen, message, null);
+
+    /// <summary>This scene has no interface over its stage.</summary>
+    public TavrinDressUp.Engine.UI.RectF? FreeStageArea() => null;
 }

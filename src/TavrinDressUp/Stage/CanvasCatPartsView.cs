@@ -1,7 +1,10 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Text;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Engine.UI.Layout;
 
@@ -103,6 +106,24 @@ public sealed class CanvasCatPartsView : Behaviour
         textInputField.FontSize = textInputField.FittingFontSize(chosen, Math.Min(chosen, MIN_FONT_SIZE), area);
     }
 
+    /// <summary>
+    /// The box the text will take once measured, canvas units, told before its first frame:
+    /// the stage places a new text by it. The least box when there are no fonts to measure with.
+    /// </summary>
+    public Vector2 FirstBoxSize()
+    {
+        CatParts parts = Parts;
+        string text = string.IsNullOrWhiteSpace(parts.overText) ? CatInfo.OVER_TEXT_DEFAULT : parts.overText;
+        if (!IsAttached || Runtime.Services.Get<FontLibrary>() is not { } fonts)
+        {
+            return new Vector2(minWidth, minHeight);
+        }
+        SpriteFontBase font = fonts.GetFont(FontSizeOf(parts.overTextSize), parts.overTextStyle == 1);
+        float width = TextLayout.Measure(font, text) + textInset.X;
+        float height = font.LineHeight * TextLayout.Wrap(font, text, Math.Max(1, maxWidth - textInset.X)).Count + textInset.Y;
+        return new Vector2(Math.Clamp(width, minWidth, Math.Max(minWidth, maxWidth)), Math.Clamp(height, minHeight, Math.Max(minHeight, maxHeight)));
+    }
+
     public static float FontSizeOf(int overTextSize) => overTextSize switch
     {
         1 => 60f,
@@ -127,8 +148,74 @@ public sealed class CanvasCatPartsView : Behaviour
         ResizeParent(vlg.PreferredWidth, vlg.PreferredHeight);
     }
 
-    /// <summary>The box at its largest, for typing; the touch area stays as it is.</summary>
-    public void ResizeMaxParent() => rt?.SetSize(maxWidth, maxHeight);
+    /// <summary>Where a box may stand on the stage, world units (the stage tells; the whole view when it does not).</summary>
+    public Func<RectF?>? keepInside;
+
+    // How far the box was moved to stay in view while it is edited, world units.
+    private Vector2 editShift;
+
+    private int siblingIndexAtRest = -1;
+
+    /// <summary>
+    /// The box at its largest, for typing; the touch area stays as it is. A box that would
+    /// reach out of view moves in while it is edited.
+    /// </summary>
+    public void ResizeMaxParent()
+    {
+        rt?.SetSize(maxWidth, maxHeight);
+        editShift = KeepInView();
+        // Drawn over the other texts while it is edited, and back among them after.
+        siblingIndexAtRest = GameObject.SiblingIndex;
+        GameObject.SetAsLastSibling();
+    }
+
+    /// <summary>
+    /// After editing: the box goes back to where the text stood, then as little further as keeps
+    /// the fitted box in view; the record takes that place, for the store.
+    /// </summary>
+    public void ReturnFromEditing()
+    {
+        CatParts parts = Parts;
+        StagePlacement.MoveByWorld(GameObject, -editShift.X, -editShift.Y);
+        editShift = Vector2.Zero;
+        if (siblingIndexAtRest >= 0)
+        {
+            GameObject.SiblingIndex = siblingIndexAtRest;
+            siblingIndexAtRest = -1;
+        }
+        KeepInView();
+        Vector3 local = GameObject.LocalPosition;
+        parts.positionX = local.X;
+        parts.positionY = local.Y;
+    }
+
+    // Moves the object so that its box lies in the area it may stand in; returns the move.
+    private Vector2 KeepInView()
+    {
+        if (rt == null || (keepInside?.Invoke() ?? ViewArea()) is not { } area)
+        {
+            return Vector2.Zero;
+        }
+        Vector3[] c = rt.GetWorldCorners();
+        float x0 = Math.Min(c[0].X, c[1].X), x1 = Math.Max(c[2].X, c[3].X);
+        float y0 = Math.Min(c[0].Y, c[3].Y), y1 = Math.Max(c[1].Y, c[2].Y);
+        Vector2 move = StagePlacement.IntoArea(new RectF(x0, y0, x1 - x0, y1 - y0), area);
+        if (move != Vector2.Zero)
+        {
+            StagePlacement.MoveByWorld(GameObject, move.X, move.Y);
+        }
+        return move;
+    }
+
+    private RectF? ViewArea()
+    {
+        if (!IsAttached || Runtime.MainCamera is not { } camera)
+        {
+            return null;
+        }
+        CameraView view = camera.ScreenView;
+        return new RectF(view.Centre.X - view.WorldWidth / 2, view.Centre.Y - view.WorldHeight / 2, view.WorldWidth, view.WorldHeight);
+    }
 
     /// <summary>The box at the given size, kept within its limits, and the touch area with it.</summary>
     public void ResizeParent(float width, float height) =>

@@ -62,6 +62,7 @@ public sealed partial class Cat
             layer.catPartsGroup = group;
             records.Add(CreatePart(layer, list));
         }
+        PlaceInView(catPartsItem.catPartsKind.catPartsKindType, records);
         if (list.Count > 0)
         {
             groups[group] = list;

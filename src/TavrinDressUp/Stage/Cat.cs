@@ -194,6 +194,7 @@ public sealed partial class Cat : BasicBehaviour
         if (part.GetComponent<CanvasCatPartsView>() is { } textView)
         {
             textView.dbManager = Db;
+            textView.keepInside = EditingArea;
         }
         if (part.GetComponent<Drag>() is { } drag)
         {

@@ -32,6 +32,27 @@ internal static class StagePlacement
         go.LocalPosition = new Vector3(go.LocalPosition.X, go.LocalPosition.Y, local.Z);
     }
 
+    /// <summary>
+    /// The least move that brings a box inside an area (none when it is inside already). Along
+    /// an axis on which the box is larger than the area, it is centred on the area instead.
+    /// </summary>
+    public static Vector2 IntoArea(RectF box, RectF area) =>
+        new(IntoRange(box.X, box.Width, area.X, area.Width), IntoRange(box.Y, box.Height, area.Y, area.Height));
+
+    private static float IntoRange(float start, float length, float rangeStart, float rangeLength)
+    {
+        if (length >= rangeLength)
+        {
+            return rangeStart + rangeLength / 2 - (start + length / 2);
+        }
+        if (start < rangeStart)
+        {
+            return rangeStart - start;
+        }
+        float over = start + length - (rangeStart + rangeLength);
+        return over > 0 ? -over : 0;
+    }
+
     /// <summary>One step of a straight move towards a point, no longer than the given distance.</summary>
     public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDistance)
     {

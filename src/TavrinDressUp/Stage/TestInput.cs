@@ -7,9 +7,9 @@ namespace TavrinDressUp.Stage;
 
 /// <summary>
 /// Typing an overlay text on the stage. A tap on the text (a touch that does not become a drag)
-/// opens the keyboard: the box grows to its largest, shows its background and takes the keys;
-/// when editing ends the text is kept (a blank one becomes "Enter text"), stored, and the box
-/// fits the text again.
+/// opens the keyboard: the box grows to its largest (moving in where it would leave the view),
+/// shows its background and takes the keys; when editing ends the text is kept (a blank one
+/// becomes "Enter text"), the box fits the text again where the text stood, and both are stored.
 /// </summary>
 public sealed class TestInput : Behaviour
 {
@@ -62,7 +62,6 @@ public sealed class TestInput : Behaviour
         {
             text.Text = CatInfo.OVER_TEXT_DEFAULT;
         }
-        textPart?.UpdateData();
         SetExpand(false);
         if (imageInputField != null)
         {
@@ -70,6 +69,9 @@ public sealed class TestInput : Behaviour
         }
         text.Interactable = false;
         textPart?.ResizeParent(text.PreferredWidth, text.PreferredHeight);
+        // Stored once the box has its size and its place back, which the box's move in view decides.
+        textPart?.ReturnFromEditing();
+        textPart?.UpdateData();
     }
 
     private void SetExpand(bool isExpand)

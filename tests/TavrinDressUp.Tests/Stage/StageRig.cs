@@ -6,6 +6,7 @@ using TavrinDressUp.Engine.Hosting;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Text;
+using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Layout;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
@@ -158,6 +159,11 @@ internal sealed class StageRig : IDisposable
         public int Refreshes { get; private set; }
 
         public void ShowAlertViewWithMessage(string message) => Messages.Add(message);
+
+        /// <summary>What the stand-in says the interface leaves of the stage; nothing by default.</summary>
+        public RectF? FreeArea { get; set; }
+
+        public RectF? FreeStageArea() => FreeArea;
 
         public void RaiseRefreshContent() => Refreshes++;
     }
