@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Engine.UI.Layout;
 using TavrinDressUp.MainScreen;
@@ -22,6 +23,9 @@ public static class MainScreenLayouts
     public const string ITEM_GRID_BACK = "UI/item_grid_bg";
     public const string ITEM_CELL_FRAME = "UI/item_cell_frame";
     public const string EMPTY_LIST = "UI/empty_list";
+    public const string NEW_BADGE = "UI/badge_new";
+    public const string NEW_BADGE_KEY = "Texts.ItemNew";
+    public const float NEW_BADGE_HEIGHT = 50f;
 
     public const float KIND_STRIP_HEIGHT = 210f;
     public const float ITEM_VIEW_HEIGHT = 560f;
@@ -85,14 +89,36 @@ public static class MainScreenLayouts
         cell.imageItemTheme.PreserveAspect = true;
         cell.imageItemTheme.RaycastTarget = false;
 
-        RectTransform mark = UiStyle.Rect(go, "New", new Vector2(0, 1), new Vector2(52, -30), new Vector2(96, 44));
-        UIText newText = UiStyle.Text(mark.GameObject, "Label", 34, true, TextAnchor.MiddleCenter, new Color(0xE0, 0x3A, 0x4A));
-        newText.Text = "NEW";
-        cell.goNew = mark.GameObject;
+        cell.goNew = NewBadge(go);
 
         go.AddComponent<Button>().OnClick.AddListener(cell.ClickItem);
         go.AddComponent<ButtonCatEffect>();
         return go;
+    }
+
+    /// <summary>
+    /// The tag on a new item's cell: a pink pill as wide as its word in the player's language
+    /// (shown again when the language changes), from the cell's top-left corner.
+    /// </summary>
+    private static GameObject NewBadge(GameObject cell)
+    {
+        RectTransform badge = UiStyle.Rect(cell, "New", new Vector2(0, 1), new Vector2(4, -32), new Vector2(NEW_BADGE_HEIGHT * 2, NEW_BADGE_HEIGHT));
+        badge.Pivot = new Vector2(0, 0.5f);
+        // The row first: its size, not the picture's, is the one the fitter hears.
+        HorizontalLayoutGroup row = badge.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new RectOffset(20, 20, 0, 2);
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        Image pill = UiStyle.SlicedImage(badge.GameObject, NEW_BADGE);
+        pill.RaycastTarget = false;
+        if (pill.Sprite == null)
+        {
+            pill.Color = new Color(0xFF, 0x6F, 0x91);
+        }
+        badge.GameObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        UIText label = UiStyle.Text(badge.GameObject, "Label", 32, true, TextAnchor.MiddleCenter, Color.White);
+        label.IsWrapping = false;
+        label.GameObject.AddComponent(new LocalizedText { Key = NEW_BADGE_KEY });
+        return badge.GameObject;
     }
 
     public static GameObject BuildEtcCell()

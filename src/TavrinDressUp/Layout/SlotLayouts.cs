@@ -86,7 +86,6 @@ public static class SlotLayouts
         {
             Register(runtime);
         }
-        LocalizationTable texts = runtime.Services.Require<LocalizationTable>();
 
         var strip = new GameObject("CatSlotStrip", catSlotLayer);
         RectTransform stripRect = strip.AddComponent<RectTransform>();
@@ -116,7 +115,7 @@ public static class SlotLayouts
             .OnClick.AddListener(() => main()?.PrevCatSlotPage());
         RoundButton(header, "ButtonNext", SLOT_NEXT, new Vector2(0.5f, 0.5f), new Vector2(arrowX, 0), ARROW_SIZE)
             .OnClick.AddListener(() => main()?.NextCatSlotPage());
-        GameObject pageField = PageField(header, texts);
+        GameObject pageField = PageField(header);
         pageField.GetComponent<TextInputField>()!.OnEndEdit.AddListener(text => main()?.InputCatSlotPage(text));
         RoundButton(header, "ButtonClose", CLOSE, new Vector2(1, 0.5f), new Vector2(-24 - 55, 0), 110)
             .OnClick.AddListener(() => main()?.ShowCatSlotLayer(false));
@@ -139,18 +138,18 @@ public static class SlotLayouts
         actionsRect.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         actionsRect.SizeDelta = new Vector2(3 * ACTION_WIDTH + 2 * CARD_SPACING, ACTIONS_HEIGHT);
         actionsRect.AnchoredPosition = new Vector2(0, ACTIONS_HEIGHT / 2 + 6);
-        Action(actions, "ButtonSave", texts.Get("Texts.SlotSave"), -1, UiStyle.BUTTON_OK_NORMAL, UiStyle.BUTTON_OK_PRESSED)
+        Action(actions, "ButtonSave", "Texts.SlotSave", -1, UiStyle.BUTTON_OK_NORMAL, UiStyle.BUTTON_OK_PRESSED)
             .OnClick.AddListener(() => main()?.ShowAlertViewSaveCatSlot());
-        Action(actions, "ButtonLoad", texts.Get("Texts.SlotLoad"), 0, UiStyle.BUTTON_OK_NORMAL, UiStyle.BUTTON_OK_PRESSED)
+        Action(actions, "ButtonLoad", "Texts.SlotLoad", 0, UiStyle.BUTTON_OK_NORMAL, UiStyle.BUTTON_OK_PRESSED)
             .OnClick.AddListener(() => main()?.LoadCatSlot());
-        Action(actions, "ButtonDeleteAll", texts.Get("Texts.SlotDeleteAll"), 1, UiStyle.BUTTON_CANCEL_NORMAL, UiStyle.BUTTON_CANCEL_PRESSED)
+        Action(actions, "ButtonDeleteAll", "Texts.SlotDeleteAll", 1, UiStyle.BUTTON_CANCEL_NORMAL, UiStyle.BUTTON_CANCEL_PRESSED)
             .OnClick.AddListener(() => main()?.ShowAlertViewDeleteAllCatSlot());
 
         return new SlotObjects(slots[0], slots[1], slots[2], pageField);
     }
 
     // The page number between the arrows: a white well with the number, edited in place.
-    private static GameObject PageField(GameObject header, LocalizationTable texts)
+    private static GameObject PageField(GameObject header)
     {
         RectTransform fieldRect = UiStyle.Rect(header, "InputFieldPage", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(PAGE_FIELD_WIDTH, 96));
         GameObject go = fieldRect.GameObject;
@@ -172,7 +171,8 @@ public static class SlotLayouts
         captionText.Alignment = TextAnchor.MiddleCenter;
         captionText.Color = UiStyle.ink;
         captionText.RaycastTarget = false;
-        captionText.Text = texts.Get("Texts.SlotPage");
+        // Shown again in the new language when the player changes it.
+        caption.GameObject.AddComponent(new LocalizedText { Key = "Texts.SlotPage" });
         fieldRect.AnchoredPosition = new Vector2(0, -14);
         return go;
     }
@@ -250,13 +250,13 @@ public static class SlotLayouts
         return MainScreenLayouts.ToolButton(r.GameObject, picture);
     }
 
-    private static Button Action(GameObject actions, string name, string label, int column, string normal, string pressed)
+    private static Button Action(GameObject actions, string name, string labelKey, int column, string normal, string pressed)
     {
         (Button button, UIText text) = UiStyle.LabelledButton(actions, name, new Vector2(ACTION_WIDTH, ACTION_BUTTON_HEIGHT), normal, pressed);
         RectTransform rect = button.GameObject.GetComponent<RectTransform>()!;
         rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         rect.AnchoredPosition = new Vector2(column * (ACTION_WIDTH + CARD_SPACING), 0);
-        text.Text = label;
+        text.GameObject.AddComponent(new LocalizedText { Key = labelKey });
         text.FontSize = 50;
         button.GameObject.AddComponent<ButtonNormalEffect>();
         return button;

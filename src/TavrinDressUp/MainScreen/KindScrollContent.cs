@@ -1,5 +1,6 @@
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
@@ -66,7 +67,7 @@ public sealed class KindScrollContent : BasicBehaviour, IKindScrollContent
         {
             if (mainCanvas != null)
             {
-                AlertViewController.Show(mainCanvas.GameObject, Cat.BLOCKED_KIND_MESSAGE, null);
+                AlertViewController.Show(mainCanvas.GameObject, Cat.BlockedKindMessage(Runtime.Services.Get<LocalizationTable>()), null);
             }
             return;
         }

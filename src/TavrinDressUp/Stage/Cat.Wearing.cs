@@ -1,6 +1,7 @@
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
+using TavrinDressUp.Engine.Localization;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.Stage;
@@ -11,8 +12,14 @@ namespace TavrinDressUp.Stage;
 // −2 is written in the same operation.
 public sealed partial class Cat
 {
-    /// <summary>The refusal for a kind that a worn item blocks; it reads the same in every language.</summary>
+    /// <summary>The refusal for a kind that a worn item blocks, in its own words; the table has it in every language.</summary>
     public const string BLOCKED_KIND_MESSAGE = "현재 사용할 수 없는 부위입니다.";
+
+    public const string BLOCKED_KIND_KEY = "Texts.KindBlocked";
+
+    /// <summary>The refusal in the player's language; in its own words when there is no table to ask.</summary>
+    public static string BlockedKindMessage(LocalizationTable? texts) =>
+        texts != null && texts.Get(BLOCKED_KIND_KEY) is { } text && text != BLOCKED_KIND_KEY ? text : BLOCKED_KIND_MESSAGE;
 
     /// <summary>The kinds a cat body takes off before its set items are worn, in this order.</summary>
     private static readonly KindType[] faceKinds = [KindType.Eye, KindType.Mouth, KindType.Eyebrow, KindType.Cheek];
@@ -29,7 +36,7 @@ public sealed partial class Cat
         int kindSeq = catPartsItem.catPartsKind.seq;
         if (CatInfo.hashtableRemoveCatPartsKindSeq.ContainsKey(kindSeq))
         {
-            mainCanvas?.ShowAlertViewWithMessage(BLOCKED_KIND_MESSAGE);
+            mainCanvas?.ShowAlertViewWithMessage(BlockedKindMessage(Runtime.Services.Get<LocalizationTable>()));
             return;
         }
         if (!hashtableCatPartsKindGroups.TryGetValue(kindSeq, out Dictionary<int, List<GameObject>>? groups))

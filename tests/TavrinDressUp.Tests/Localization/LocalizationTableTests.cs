@@ -38,6 +38,8 @@ public sealed class LocalizationTableTests
         { "Texts.EmptyMyBox", 0 },
         { "Texts.CatSlotReallySave", 0 },
         { "Texts.CatSlotDelete", 0 },
+        { "Texts.KindBlocked", 0 },
+        { "Texts.ItemNew", 0 },
         { "Texts.ItemAllDelete", 0 },
         { "Texts.SaveImageInFolder", 1 },
         { "Texts.PermissionDenied", 0 },
@@ -126,10 +128,10 @@ public sealed class LocalizationTableTests
     }
 
     [Fact]
-    public void EveryKeyIsATextsKeyAndTheFixedRefusalIsNoEntry()
+    public void EveryKeyIsATextsKeyAndTheRefusalKeepsItsWordingInKorean()
     {
         Assert.All(table.Keys, key => Assert.StartsWith("Texts.", key));
-        Assert.DoesNotContain(Cells(), cell => cell.Text.Contains(REFUSAL_MESSAGE));
+        Assert.Equal([("Texts.KindBlocked", "Korean")], Cells().Where(c => c.Text == REFUSAL_MESSAGE).Select(c => (c.Key, c.Language)));
     }
 
     [Fact]

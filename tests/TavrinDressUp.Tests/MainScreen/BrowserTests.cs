@@ -57,7 +57,7 @@ public sealed class BrowserTests
         rig.Kinds.RaiseRefreshContent();
         Assert.Same(hat.spKindIconOFF, rig.Cell(hat.seq).image!.Sprite);
         rig.TapKind(hat.seq);
-        Assert.Equal(["현재 사용할 수 없는 부위입니다."], rig.Alerts());
+        Assert.Equal([rig.Text(Cat.BLOCKED_KIND_KEY)], rig.Alerts());
         Assert.Same(old, rig.Main.selectedCatPartsKind);
         Assert.Equal(oldCells, rig.ItemCells());
         Assert.Same(old.spKindIconP, rig.Cell(old.seq).image!.Sprite);
