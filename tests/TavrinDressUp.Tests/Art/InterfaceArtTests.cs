@@ -68,7 +68,7 @@ public sealed class InterfaceArtTests
         ("UI/kind_strip_bg", 120, 170, "LRB", true),
         ("UI/item_grid_bg", 120, 120, "LRTB", true),
         ("UI/empty_list", 300, 300, "", false),
-        ("UI/badge_new", 88, 44, "", true),
+        ("UI/badge_new", 88, 50, "", true),
         .. States("UI/secret_button", "np", 160, 160),
         ("UI/secret_glow", 220, 220, "", false),
         ("UI/secret_bar_bg", 80, 40, "", true),
