@@ -49,14 +49,23 @@ public class TextInputFieldTests
 
         public void Focus() => Host.Tap(CENTRE_X, CENTRE_Y);
 
-        /// <summary>Types runs of text and presses keys written in braces: "ab", "{Left}", "x".</summary>
+        /// <summary>Types runs of text and presses keys written in braces: "ab", "{Left}", "x", "{^A}" (with Control), "{+Left}" (with Shift).</summary>
         public void Play(IEnumerable<string> steps)
         {
             foreach (string step in steps)
             {
                 if (step.StartsWith('{'))
                 {
-                    Host.PressKey(Enum.Parse<Keys>(step.Trim('{', '}')));
+                    // "{^A}" is Control+A, "{+Left}" Shift+Left.
+                    string name = step.Trim('{', '}');
+                    if (name.Length > 1 && name[0] is '^' or '+')
+                    {
+                        Host.PressKeyWith(name[0] == '^' ? Keys.LeftControl : Keys.LeftShift, Enum.Parse<Keys>(name[1..]));
+                    }
+                    else
+                    {
+                        Host.PressKey(Enum.Parse<Keys>(name));
+                    }
                 }
                 else
                 {
@@ -132,6 +141,57 @@ public class TextInputFieldTests
         Assert.Equal(caret, rig.Field.CaretPosition);
         Assert.Equal(changes, rig.Log.Count(l => l.StartsWith("changed", StringComparison.Ordinal)));
         Assert.True(rig.Field.IsFocused);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "1", "{^A}", "{Back}", "{Back}", "{Back}", "{Back}", "12" }, "12", 2)] // all of it goes at once
+    [InlineData(0, new[] { "cat", "{^A}", "dog" }, "dog", 3)] // typing replaces what is selected
+    [InlineData(0, new[] { "abcd", "{+Left}", "{+Left}", "X" }, "abX", 3)]
+    [InlineData(0, new[] { "abcd", "{Home}", "{+Right}", "{+Right}", "{Delete}" }, "cd", 0)]
+    [InlineData(0, new[] { "abc", "{^A}", "{Left}", "x" }, "xabc", 1)] // an arrow drops the selection at its side
+    [InlineData(0, new[] { "abc", "{^A}", "{^X}", "{^V}", "{^V}" }, "abcabc", 6)] // cut, then paste twice
+    [InlineData(0, new[] { "ab", "{^A}", "{^C}", "{End}", "{^V}" }, "abab", 4)]
+    [InlineData(3, new[] { "abc", "{^A}", "xyzw" }, "xyz", 3)] // the selection's room counts for the limit
+    public void ControlASelectsAllAndASelectionIsReplacedDeletedCutOrCopied(int limit, string[] steps, string text, int caret)
+    {
+        using var rig = new Rig(loadFonts: false);
+        rig.Field.CharacterLimit = limit;
+        rig.Focus();
+        rig.Play(steps);
+        Assert.Equal(text, rig.Field.Text);
+        Assert.Equal(caret, rig.Field.CaretPosition);
+        Assert.Equal(rig.Field.SelectionStart, rig.Field.SelectionEnd);
+    }
+
+    [Fact]
+    public void ASelectionIsShownOverItsCharacters()
+    {
+        using var rig = new Rig();
+        rig.Focus();
+        rig.Host.Type("miaow");
+        rig.Host.PressKeyWith(Keys.LeftControl, Keys.A);
+        GameObject band = rig.Text.GameObject.FindChild("Selection")!;
+        Assert.True(band.ActiveSelf);
+        Assert.Equal(rig.Text.PreferredWidth, band.GetComponent<RectTransform>()!.Size.X, 1);
+
+        rig.Host.PressKey(Keys.End);
+        Assert.False(band.ActiveSelf);
+    }
+
+    [Fact]
+    public void AClickPlacesTheCaretInACentredNumberField()
+    {
+        using var rig = new Rig();
+        rig.Field.ContentType = InputContentType.IntegerNumber;
+        rig.Text.Alignment = TextAnchor.MiddleCenter;
+        rig.Field.Text = "1234";
+        rig.Host.Step();
+        // Between the second and the third digit, which sit either side of the field's middle.
+        rig.Host.Tap(CENTRE_X + 1, CENTRE_Y);
+        Assert.True(rig.Field.IsFocused);
+        Assert.Equal(2, rig.Field.CaretPosition);
+        rig.Host.PressKey(Keys.Back);
+        Assert.Equal("134", rig.Field.Text);
     }
 
     // The two halves of a pair arrive as two typed characters. (Without fonts: these are about

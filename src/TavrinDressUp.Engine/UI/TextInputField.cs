@@ -91,6 +91,11 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         }
     }
 
+    /// <summary>The selected text's start and end (equal when nothing is selected).</summary>
+    public int SelectionStart => buffer.SelectionStart;
+
+    public int SelectionEnd => buffer.SelectionEnd;
+
     /// <summary>Where typing goes: the number of UTF-16 units before the caret.</summary>
     public int CaretPosition
     {
@@ -228,6 +233,7 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
 
     private void PressKey(Keys key)
     {
+        bool isShift = Runtime.Input.IsShiftHeld;
         switch (key)
         {
             case Keys.Back:
@@ -237,20 +243,33 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
                 Edit(buffer.Delete());
                 break;
             case Keys.Left:
-                buffer.MoveLeft();
+                buffer.MoveLeft(isShift);
                 RestartBlink();
                 break;
             case Keys.Right:
-                buffer.MoveRight();
+                buffer.MoveRight(isShift);
                 RestartBlink();
                 break;
             case Keys.Home:
-                buffer.MoveHome();
+                buffer.MoveHome(isShift);
                 RestartBlink();
                 break;
             case Keys.End:
-                buffer.MoveEnd();
+                buffer.MoveEnd(isShift);
                 RestartBlink();
+                break;
+            case Keys.A when Runtime.Input.IsControlHeld:
+                buffer.SelectAll();
+                RestartBlink();
+                break;
+            case Keys.C when Runtime.Input.IsControlHeld:
+                CopySelection();
+                break;
+            case Keys.X when Runtime.Input.IsControlHeld:
+                if (CopySelection())
+                {
+                    Edit(buffer.Delete());
+                }
                 break;
             case Keys.Enter:
                 // The desktop window reports the keypad's Enter as Enter too.
@@ -264,6 +283,17 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
                 Paste();
                 break;
         }
+    }
+
+    /// <summary>Puts the selected text on the clipboard; false when nothing is selected.</summary>
+    private bool CopySelection()
+    {
+        if (!buffer.HasSelection)
+        {
+            return false;
+        }
+        Clipboard.SetText(buffer.Text[buffer.SelectionStart..buffer.SelectionEnd]);
+        return true;
     }
 
     /// <summary>Pastes the clipboard at the caret; the field is one paragraph, so line breaks become spaces.</summary>
@@ -283,7 +313,8 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         var kept = new System.Text.StringBuilder(typed.Length);
         foreach (char c in typed)
         {
-            bool isFront = buffer.Caret == 0 && kept.Length == 0 && !buffer.Text.StartsWith('-');
+            // With a selection, what is typed replaces it: the front is where the selection begins.
+            bool isFront = buffer.SelectionStart == 0 && kept.Length == 0 && (!buffer.Text.StartsWith('-') || buffer.HasSelection);
             if (char.IsAsciiDigit(c) || (c == '-' && isFront))
             {
                 kept.Append(c);
@@ -335,6 +366,7 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         double elapsed = Runtime.Clock.Time - blinkStart;
         bool isBlinkOn = elapsed % (2 * TextCaret.BLINK_HALF_PERIOD) < TextCaret.BLINK_HALF_PERIOD;
         caret.Show(TextComponent, buffer.Caret, isBlinkOn);
+        caret.ShowSelection(TextComponent, buffer.SelectionStart, buffer.SelectionEnd);
     }
 
     /// <summary>Puts the caret at the character boundary nearest a screen point on the text.</summary>

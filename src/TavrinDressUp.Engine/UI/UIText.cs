@@ -78,9 +78,9 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
 
     /// <summary>
     /// The largest whole font size, from <paramref name="largest"/> down to
-    /// <paramref name="smallest"/>, at which this text wrapped at the area's width is no taller
-    /// than the area; <paramref name="smallest"/> when even that is too tall. The text's own size
-    /// is not changed.
+    /// <paramref name="smallest"/>, at which this text (wrapped at the area's width, when it
+    /// wraps) fits the area; <paramref name="smallest"/> when even that is too big. The text's own
+    /// size is not changed.
     /// </summary>
     public float FittingFontSize(float largest, float smallest, Vector2 area)
     {
@@ -111,7 +111,8 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
     {
         SpriteFontBase font = fonts.GetFont(size, IsBold);
         float wrapWidth = IsWrapping ? Math.Max(1, area.X) : float.MaxValue;
-        return TextLayout.Wrap(font, Text, wrapWidth).Count * LineHeight(font) <= area.Y;
+        List<TextLayout.Line> wrapped = TextLayout.Wrap(font, Text, wrapWidth);
+        return wrapped.Count * LineHeight(font) <= area.Y && wrapped.TrueForAll(l => l.Width <= area.X);
     }
 
     /// <summary>The text wrapped at a width: kept from the last call when nothing it depends on changed. Not to be changed.</summary>
@@ -165,6 +166,40 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
         float x = LineLeft(rect, line.Width) + TextLayout.Measure(font, Text, line.Start, within);
         float top = BlockTop(rect, lines.Count * lineHeight) - lineIndex * lineHeight;
         return new Vector2(x, top);
+    }
+
+    /// <summary>
+    /// Where the characters from <paramref name="start"/> to <paramref name="end"/> stand, one
+    /// rectangle per line they cover, in local units; used to show a selection.
+    /// </summary>
+    public void SpanRects(int start, int end, List<RectF> rects)
+    {
+        ArgumentNullException.ThrowIfNull(rects);
+        rects.Clear();
+        FontLibrary? fonts = Fonts;
+        if (fonts == null || start >= end)
+        {
+            return;
+        }
+        SpriteFontBase font = fonts.GetFont(FontSize, IsBold);
+        RectF rect = RectTransform.Rect;
+        List<TextLayout.Line> lines = Lines(font, rect.Width);
+        float lineHeight = LineHeight(font);
+        float top = BlockTop(rect, lines.Count * lineHeight);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            TextLayout.Line line = lines[i];
+            int from = Math.Max(start, line.Start);
+            int to = Math.Min(end, line.Start + line.Length);
+            if (from >= to)
+            {
+                continue;
+            }
+            float left = LineLeft(rect, line.Width);
+            float x0 = left + TextLayout.Measure(font, Text, line.Start, from - line.Start);
+            float x1 = left + TextLayout.Measure(font, Text, line.Start, to - line.Start);
+            rects.Add(new RectF(x0, top - (i + 1) * lineHeight, x1 - x0, lineHeight));
+        }
     }
 
     private float LineLeft(RectF rect, float width) => Alignment switch

@@ -22,6 +22,10 @@ public static class SlotLayouts
     public const string SLOT_BG_SELECTED = "UI/slot_bg_s";
     public const string SLOT_BADGE_NORMAL = "UI/slot_badge_n";
     public const string SLOT_BADGE_SELECTED = "UI/slot_badge_s";
+
+    /// <summary>The slot number's size, and the width of the round badge's inside that it stays within, canvas units.</summary>
+    public const float SLOT_NUMBER_SIZE = 40f;
+    public const float SLOT_BADGE_INNER = 48f;
     public const string SLOT_EMPTY = "UI/slot_empty";
     public const string SLOT_PREV = "UI/slot_prev";
     public const string SLOT_NEXT = "UI/slot_next";
@@ -215,7 +219,8 @@ public static class SlotLayouts
         badgeImage.Sprite = UiStyle.Sprite(runtime, SLOT_BADGE_NORMAL);
         badgeImage.PreserveAspect = true;
         badgeImage.RaycastTarget = false;
-        UIText number = UiStyle.Text(badgeRect.GameObject, "Number", 40, true, TextAnchor.MiddleCenter, UiStyle.ink);
+        UIText number = UiStyle.Text(badgeRect.GameObject, "Number", SLOT_NUMBER_SIZE, true, TextAnchor.MiddleCenter, UiStyle.ink);
+        number.IsWrapping = false;
 
         Button select = card.AddComponent<Button>();
         select.OnClick.AddListener(() => main()?.SelectCatSlot(card));
@@ -234,6 +239,8 @@ public static class SlotLayouts
             numberBgN = badgeImage.Sprite,
             numberBgS = UiStyle.Sprite(runtime, SLOT_BADGE_SELECTED),
             textCatSlotNumber = number,
+            numberFontSize = SLOT_NUMBER_SIZE,
+            numberArea = new Vector2(SLOT_BADGE_INNER, SLOT_BADGE_INNER - 8),
             catSlotCat = cardCat,
             rtCatSlotCat = catRect,
         });

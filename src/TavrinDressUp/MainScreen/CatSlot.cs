@@ -3,6 +3,7 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Resources;
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
 
@@ -32,6 +33,10 @@ public sealed class CatSlot : BasicBehaviour
     public Sprite? numberBgN;
     public Sprite? numberBgS;
     public UIText? textCatSlotNumber;
+
+    /// <summary>The slot number's size, and the room inside its round badge, canvas units.</summary>
+    public float numberFontSize = 40f;
+    public Vector2 numberArea = new(56, 48);
     public CatSlotCat? catSlotCat;
     public RectTransform? rtCatSlotCat;
     public Image? imageSlotBg;
@@ -65,6 +70,8 @@ public sealed class CatSlot : BasicBehaviour
         if (textCatSlotNumber != null)
         {
             textCatSlotNumber.Text = catSlotSeq.ToString(CultureInfo.InvariantCulture);
+            // Four digits (from page 334) are drawn smaller, inside the round badge.
+            textCatSlotNumber.FontSize = textCatSlotNumber.FittingFontSize(numberFontSize, numberFontSize / 2, numberArea);
         }
         if (catSlotCat != null && rtCatSlotCat != null && UIInfo.canvasWidth > 0)
         {

@@ -1,6 +1,9 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Layout;
 using TavrinDressUp.MainScreen;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Tests.Support;
@@ -72,6 +75,39 @@ public sealed class CatSlotTests
         Assert.Equal([first, first + 1, first + 2], Slots(rig).Select(s => s.catSlotSeq));
         Assert.Equal(first.ToString(), rig.Main.catSlot1!.textCatSlotNumber!.Text);
         Assert.Equal(reads, PageInput(rig).Text);
+    }
+
+    [Fact]
+    public void APageTypedOverTheSelectedNumberShowsFourDigitSlotsInsideTheirBadges()
+    {
+        using MainScreenRig rig = OpenStrip();
+        TextInputField field = PageInput(rig);
+        RectTransform fieldRect = field.GameObject.GetComponent<RectTransform>()!;
+        Vector3 middle = fieldRect.GameObject.Position;
+        // A click just right of the "1" puts the caret after it.
+        rig.Host.Tap(middle.X + 14, middle.Y);
+        Assert.True(field.IsFocused);
+        Assert.Equal(1, field.CaretPosition);
+        rig.Host.PressKeyWith(Keys.LeftControl, Keys.A);
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Host.PressKey(Keys.Back);
+        }
+        rig.Host.Type("334");
+        rig.Host.PressKey(Keys.Enter);
+        rig.Host.Step();
+
+        Assert.Equal("334", field.Text);
+        Assert.Equal(["1000", "1001", "1002"], Slots(rig).Select(s => s.textCatSlotNumber!.Text));
+        foreach (CatSlot slot in Slots(rig))
+        {
+            UIText number = slot.textCatSlotNumber!;
+            Assert.True(number.PreferredWidth <= SlotLayouts.SLOT_BADGE_INNER, $"{number.Text} is {number.PreferredWidth} wide");
+        }
+        // Back on a page of short numbers, they are drawn at their full size again.
+        rig.Main.InputCatSlotPage("1");
+        rig.Host.Step();
+        Assert.Equal(SlotLayouts.SLOT_NUMBER_SIZE, rig.Main.catSlot1!.textCatSlotNumber!.FontSize);
     }
 
     [Fact]

@@ -37,6 +37,38 @@ internal sealed class TextCaret
         {
             image.Enabled = false;
         }
+        ShowSelection(null, 0, 0);
+    }
+
+    /// <summary>Tints the selected characters, one band per line; nothing when the span is empty.</summary>
+    public void ShowSelection(UIText? text, int start, int end)
+    {
+        if (text != null && start < end)
+        {
+            text.SpanRects(start, end, spans);
+        }
+        else
+        {
+            spans.Clear();
+        }
+        for (int i = 0; i < Math.Max(spans.Count, bands.Count); i++)
+        {
+            if (i >= spans.Count)
+            {
+                if (bands[i] is { IsDestroyed: false } unused)
+                {
+                    unused.SetActive(false);
+                }
+                continue;
+            }
+            Image band = BandFor(text!, i);
+            RectF parent = text!.RectTransform.Rect;
+            RectTransform rect = band.RectTransform;
+            rect.AnchoredPosition = spans[i].Min - parent.Min;
+            rect.SetSize(spans[i].Width, spans[i].Height);
+            band.Color = new Color(text.Color.R, text.Color.G, text.Color.B, (byte)SELECTION_ALPHA);
+            band.GameObject.SetActive(true);
+        }
     }
 
     public void Destroy()
@@ -44,6 +76,39 @@ internal sealed class TextCaret
         goCaret?.Destroy();
         goCaret = null;
         image = null;
+        foreach (GameObject band in bands)
+        {
+            band.Destroy();
+        }
+        bands.Clear();
+    }
+
+    // A translucent band in the text's own colour over the selected characters.
+    private const int SELECTION_ALPHA = 70;
+
+    private readonly List<RectF> spans = new();
+    private readonly List<GameObject> bands = new();
+
+    private Image BandFor(UIText text, int index)
+    {
+        while (bands.Count <= index || bands[index].IsDestroyed || bands[index].Parent != text.GameObject)
+        {
+            var go = new GameObject(text.Runtime, "Selection", text.GameObject);
+            RectTransform rect = go.AddComponent<RectTransform>();
+            rect.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            Image band = go.AddComponent<Image>();
+            band.RaycastTarget = false;
+            if (bands.Count > index)
+            {
+                bands[index].Destroy();
+                bands[index] = go;
+            }
+            else
+            {
+                bands.Add(go);
+            }
+        }
+        return bands[index].GetComponent<Image>()!;
     }
 
     private Image BarFor(UIText text)

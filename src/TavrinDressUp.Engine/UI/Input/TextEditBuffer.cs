@@ -3,22 +3,42 @@ using System.Text;
 namespace TavrinDressUp.Engine.UI;
 
 /// <summary>
-/// The text of a field being edited and the caret in it. The caret never sits between the two
-/// halves of a surrogate pair (an emoji, a rare Han character), and a pair is inserted or removed
-/// as one, so the limit never cuts one in half. The limit counts UTF-16 units; 0 means none.
+/// The text of a field being edited, the caret in it and a selection that runs from an anchor to
+/// the caret. The caret never sits between the two halves of a surrogate pair (an emoji, a rare
+/// Han character), and a pair is inserted or removed as one, so the limit never cuts one in half.
+/// Typing or deleting with a selection replaces or removes what is selected, as desktop fields
+/// do. The limit counts UTF-16 units; 0 means none.
 /// </summary>
 internal sealed class TextEditBuffer
 {
     private string text = string.Empty;
     private int caret;
     private int limit;
+    private int anchor = -1;
 
     public string Text => text;
 
+    /// <summary>Setting the caret drops the selection.</summary>
     public int Caret
     {
         get => caret;
-        set => caret = Snap(text, Math.Clamp(value, 0, text.Length));
+        set
+        {
+            caret = Snap(text, Math.Clamp(value, 0, text.Length));
+            anchor = -1;
+        }
+    }
+
+    public bool HasSelection => anchor >= 0 && anchor != caret;
+
+    public int SelectionStart => HasSelection ? Math.Min(anchor, caret) : caret;
+
+    public int SelectionEnd => HasSelection ? Math.Max(anchor, caret) : caret;
+
+    public void SelectAll()
+    {
+        anchor = 0;
+        caret = text.Length;
     }
 
     public int Limit
@@ -41,11 +61,28 @@ internal sealed class TextEditBuffer
         return isChanged;
     }
 
+    /// <summary>Removes the selected text, the caret where it began; false when nothing is selected.</summary>
+    private bool DeleteSelection()
+    {
+        if (!HasSelection)
+        {
+            anchor = -1;
+            return false;
+        }
+        int start = SelectionStart;
+        text = text.Remove(start, SelectionEnd - start);
+        caret = start;
+        anchor = -1;
+        return true;
+    }
+
     /// <summary>Inserts what fits at the caret, leaving out control characters and broken pairs.</summary>
     public bool Insert(string value)
     {
+        // What is typed takes the selection's place; the selection's room counts for the limit.
+        int selected = HasSelection ? SelectionEnd - SelectionStart : 0;
         var accepted = new StringBuilder();
-        int room = limit > 0 ? limit - text.Length : int.MaxValue;
+        int room = limit > 0 ? limit - text.Length + selected : int.MaxValue;
         for (int i = 0; i < value.Length; i++)
         {
             char c = value[i];
@@ -66,6 +103,7 @@ internal sealed class TextEditBuffer
         {
             return false;
         }
+        DeleteSelection();
         text = text.Insert(caret, accepted.ToString());
         caret += accepted.Length;
         return true;
@@ -73,6 +111,10 @@ internal sealed class TextEditBuffer
 
     public bool Backspace()
     {
+        if (DeleteSelection())
+        {
+            return true;
+        }
         if (caret == 0)
         {
             return false;
@@ -85,6 +127,10 @@ internal sealed class TextEditBuffer
 
     public bool Delete()
     {
+        if (DeleteSelection())
+        {
+            return true;
+        }
         if (caret == text.Length)
         {
             return false;
@@ -93,13 +139,29 @@ internal sealed class TextEditBuffer
         return true;
     }
 
-    public void MoveLeft() => caret = caret == 0 ? 0 : Previous(caret);
+    /// <summary>Moves the caret one character; with <paramref name="isExtending"/> (Shift held) the selection follows it, otherwise a selection collapses to its side.</summary>
+    public void MoveLeft(bool isExtending = false) =>
+        MoveTo(!isExtending && HasSelection ? SelectionStart : caret == 0 ? 0 : Previous(caret), isExtending);
 
-    public void MoveRight() => caret = caret == text.Length ? caret : Next(caret);
+    public void MoveRight(bool isExtending = false) =>
+        MoveTo(!isExtending && HasSelection ? SelectionEnd : caret == text.Length ? caret : Next(caret), isExtending);
 
-    public void MoveHome() => caret = 0;
+    public void MoveHome(bool isExtending = false) => MoveTo(0, isExtending);
 
-    public void MoveEnd() => caret = text.Length;
+    public void MoveEnd(bool isExtending = false) => MoveTo(text.Length, isExtending);
+
+    private void MoveTo(int index, bool isExtending)
+    {
+        if (isExtending && anchor < 0)
+        {
+            anchor = caret;
+        }
+        else if (!isExtending)
+        {
+            anchor = -1;
+        }
+        caret = index;
+    }
 
     /// <summary>Whether an index is a place the caret may stand (not inside a pair).</summary>
     public static bool IsBoundary(string s, int index) => Snap(s, index) == index;
