@@ -61,8 +61,21 @@ public sealed class IntroCanvas : Behaviour
 
     protected override void Update()
     {
-        // The keyboard can start too, as a desktop player expects.
-        if (!isLoading && (Runtime.Input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.Enter) || Runtime.Input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.Space)))
+        bool isBack = Runtime.Input.BackPressed;
+        bool isStart = Runtime.Input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.Enter) || Runtime.Input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.Space);
+        if (isLoading || !(isBack || isStart))
+        {
+            return;
+        }
+        // The back key closes the newest popup (the more-games list and its question), as on
+        // the main screen; the keyboard starts, as a desktop player expects, but not from under
+        // a popup.
+        List<GameObject> popups = Runtime.FindObjectsWithTag(Layout.PopupLayouts.CAT_POPUP_TAG);
+        if (isBack && popups.Count > 0)
+        {
+            popups[^1].Destroy();
+        }
+        else if (isStart && popups.Count == 0)
         {
             InitCatInfo();
         }

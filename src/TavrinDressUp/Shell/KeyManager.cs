@@ -28,6 +28,12 @@ public sealed class KeyManager : Behaviour
 
     public void CloseUI()
     {
+        // While a GIF is recorded its progress veil holds off every press; the back key too,
+        // rather than queueing a question behind it.
+        if (Runtime.FindBehaviours<OverlayViewController>().Count > 0)
+        {
+            return;
+        }
         List<GameObject> popups = Runtime.FindObjectsWithTag(PopupLayouts.CAT_POPUP_TAG);
         if (popups.Count > 0)
         {

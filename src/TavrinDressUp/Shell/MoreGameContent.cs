@@ -2,7 +2,6 @@ using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.UI;
-using TavrinDressUp.Platform;
 
 namespace TavrinDressUp.Shell;
 
@@ -32,6 +31,7 @@ public sealed class MoreGameContent : Behaviour
     {
         LocalizationTable texts = Runtime.Services.Require<LocalizationTable>();
         string address = link;
-        AlertViewController.Show(controller ?? GameObject, texts.Get("Texts.MoreGameMessage"), AlertViewOptions.Confirm(texts, () => AddressOpener.Open(address)));
+        GameObject over = controller ?? GameObject;
+        AlertViewController.Show(over, texts.Get("Texts.MoreGameMessage"), AlertViewOptions.Confirm(texts, () => PageOpener.OpenOrSay(over, address)));
     }
 }

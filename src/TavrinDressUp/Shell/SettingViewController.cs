@@ -3,7 +3,6 @@ using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Storage;
 using TavrinDressUp.Engine.UI;
-using TavrinDressUp.Platform;
 
 namespace TavrinDressUp.Shell;
 
@@ -125,7 +124,8 @@ public sealed class SettingViewController : Behaviour
         string? address = GameManager.Instance?.dressUpSettings.termsOfServiceUrl;
         if (!string.IsNullOrEmpty(address))
         {
-            AddressOpener.Open(address);
+            // Said over the settings, which stay open under the message.
+            PageOpener.OpenOrSay(GameObject.Parent ?? GameObject, address);
         }
     }
 

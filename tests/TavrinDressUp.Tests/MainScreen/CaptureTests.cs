@@ -171,7 +171,9 @@ public sealed class CaptureTests : IDisposable
         OverlayViewController overlay = rig.Host.Runtime.FindBehaviours<OverlayViewController>().Single();
         rig.Host.Step();
         Main.TakeGIF(); // under way: ignored
+        rig.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Escape); // and so is the back key: no question waits behind
         Assert.Single(rig.Host.Runtime.FindBehaviours<OverlayViewController>());
+        Assert.Empty(rig.Alerts());
 
         rig.Host.RunSeconds(1f);
         Assert.InRange(overlay.imageProgress!.FillAmount, 0.45f, 0.55f);

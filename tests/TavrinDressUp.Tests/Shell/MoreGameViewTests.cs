@@ -103,6 +103,22 @@ public sealed class MoreGameViewTests : IDisposable
     }
 
     [Fact]
+    public void AGamesPageNoBrowserCanOpenIsSaidWithItsAddress()
+    {
+        Games("A");
+        AddressOpener.open = _ => false;
+        MoreGameViewController view = MoreGameViewController.Show(screen);
+        host.Step(30);
+        Cells(view)[0].OpenLink();
+        AlertViewController question = view.GameObject.GetComponentInChildren<AlertViewController>()!;
+        host.Step(30);
+        Tap(question.okButton!.GameObject);
+
+        AlertViewController said = Assert.Single(view.GameObject.GetComponentsInChildren<AlertViewController>());
+        Assert.Contains("https://example.com/A", said.messageLabel!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ClosingTheListTakesAnOpenQuestionWithIt()
     {
         Games("AB");

@@ -242,6 +242,21 @@ public sealed class SettingViewTests : IDisposable
     }
 
     [Fact]
+    public void ATermsPageNoBrowserCanOpenIsSaidWithItsAddressOverTheSettings()
+    {
+        GameManager manager = Service(new GameManager());
+        manager.dressUpSettings.termsOfServiceUrl = "https://example.com/terms";
+        AddressOpener.open = _ => false;
+        SettingViewController settings = Open();
+        Tap(settings.GameObject.Find("Content/TermsButton")!);
+
+        AlertViewController said = Assert.Single(host.Runtime.FindBehaviours<AlertViewController>());
+        Assert.Contains("https://example.com/terms", said.messageLabel!.Text, StringComparison.Ordinal);
+        Assert.False(settings.GameObject.IsDestroyed);
+        Assert.True(said.GameObject.SiblingIndex > settings.GameObject.SiblingIndex, "the message is over the settings");
+    }
+
+    [Fact]
     public void TheTermsButtonOpensTheTermsPageAndTheCloseButtonCloses()
     {
         GameManager manager = Service(new GameManager());

@@ -114,6 +114,21 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyClosesTheMoreGamesListAndEnterStartsOnlyWhenNoPopupIsOpen()
+    {
+        using var run = new Run(temp.Combine("data"), "en-US");
+        MoreGameViewController list = MoreGameViewController.Show(run.Intro.GameObject);
+        run.Host.Step(30);
+        run.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Enter);
+        Assert.Empty(run.Host.Runtime.FindBehaviours<LoadingViewController>());
+
+        run.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Escape);
+        Assert.True(list.GameObject.IsDestroyed);
+        run.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Enter);
+        Assert.True(run.Host.RunUntil(() => run.Scene == IntroCanvas.MAIN_SCENE, 300));
+    }
+
+    [Fact]
     public void WithTheMusicSwitchedOffItNeverPlays()
     {
         string data = temp.Combine("data");
