@@ -35,7 +35,8 @@ public sealed partial class DBManager
 
     /// <summary>
     /// The database preparation of every start: the writable copy is found or made, the initial
-    /// outfit is rebuilt into slot −1 and, on the first run, put on the cat (slot −2).
+    /// outfit is rebuilt into slot −1 and put on the cat (slot −2) when it wears nothing, as on
+    /// the first run; <see cref="LastFailure"/> then says why it failed, if it did.
     /// <paramref name="callback"/> hears true when the database is ready. When the game began
     /// this preparation on a worker at launch (<see cref="CatalogPreparation"/>), its answer is
     /// taken instead of doing the work again; one that failed there is tried once more here.
