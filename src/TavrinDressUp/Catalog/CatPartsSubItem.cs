@@ -71,16 +71,32 @@ public sealed class CatPartsSubItem
     /// The catalog position in stage units. The default position counts from the canvas centre,
     /// an item's own position from its left edge; stage y grows upwards, design Y downwards.
     /// </summary>
-    public void InitPosition()
+    public void InitPosition() => (initPositionX, initPositionY) = CatalogPlace(catPartsSubItemType, useNewPosition, newPositionX, newPositionY);
+
+    /// <summary>
+    /// Where the catalog puts a layer, in stage units: the item's own position of the layer when
+    /// it has one, the layer type's default position otherwise. A stored outfit whose position
+    /// cannot be read falls back to it.
+    /// </summary>
+    public static (float X, float Y) CatalogPlace(CatPartsItem.CatPartsSubItemType layerType, bool useNewPosition, int newPositionX, int newPositionY)
     {
-        (int x, int y) = CatalogTables.DefaultPositionOf(catPartsSubItemType);
+        (int x, int y) = CatalogTables.DefaultPositionOf(layerType);
         if (useNewPosition)
         {
             x = newPositionX - CatalogTables.DESIGN_HALF_WIDTH;
             y = newPositionY;
         }
-        initPositionX = x / CatalogTables.DESIGN_PIXELS_PER_UNIT;
-        initPositionY = y / -CatalogTables.DESIGN_PIXELS_PER_UNIT;
+        return (x / CatalogTables.DESIGN_PIXELS_PER_UNIT, y / -CatalogTables.DESIGN_PIXELS_PER_UNIT);
+    }
+
+    /// <summary>The same layer, position, text and style under another slot and group: records are never shared between outfits.</summary>
+    public CatPartsSubItem CopyTo(int slot, int group)
+    {
+        CatPartsItem item = catPartsItem;
+        var itemCopy = new CatPartsItem(item.seq, new CatPartsKind(item.catPartsKind.seq, item.catPartsKind.imgName), item.itemNumber, item.isAd,
+            item.isPay, item.isSecret, item.isNew, item.productSeq, item.secretSeq, item.isGetAd, item.catPartsItemTheme);
+        itemCopy.listRemoveCatPartsKindSeq.AddRange(item.listRemoveCatPartsKindSeq);
+        return new CatPartsSubItem(seq, folderName, slot, group, itemCopy, initPositionX, initPositionY, overText, overTextColor, overTextStyle, overTextSize);
     }
 
     /// <summary>A layer put on now takes the text style chosen now.</summary>

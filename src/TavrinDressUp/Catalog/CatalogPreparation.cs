@@ -5,10 +5,10 @@ using TavrinDressUp.Platform;
 
 namespace TavrinDressUp.Catalog;
 
-/// <summary>What the start's database preparation found: whether the copy is ready, and the overlay text item.</summary>
-internal sealed record PreparedCatalog(bool IsReady, CatPartsItem? OverlayTextItem)
+/// <summary>What the start's database preparation found: whether the copy is ready, the overlay text item, and why it failed.</summary>
+internal sealed record PreparedCatalog(bool IsReady, CatPartsItem? OverlayTextItem, CatalogFailure Failure = CatalogFailure.None)
 {
-    public static readonly PreparedCatalog failed = new(false, null);
+    public static PreparedCatalog Failed(CatalogFailure failure) => new(false, null, failure);
 }
 
 /// <summary>

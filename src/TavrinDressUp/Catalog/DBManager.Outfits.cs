@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.Data.Sqlite;
 using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Shell;
 using static System.FormattableString;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
@@ -78,7 +79,7 @@ public sealed partial class DBManager
 
     /// <summary>The worn layers of the main stage: only the background, or everything but it. Rearmost layer first.</summary>
     public List<CatPartsSubItem> GetListMainWearCatParts(bool isBg) =>
-        ReadOutfit(CatInfo.MAIN_CAT_SLOT_SEQ, Invariant($" AND B.CAT_PARTS_KIND_SEQ {(isBg ? "==" : "!=")} {(int)KindType.Bg}"));
+        ReadOutfit(CatInfo.MAIN_CAT_SLOT_SEQ, Invariant($" AND A.CAT_PARTS_KIND_SEQ {(isBg ? "==" : "!=")} {(int)KindType.Bg}"));
 
     /// <summary>The layers of one outfit, rearmost layer first, each with its item's removal rules.</summary>
     public List<CatPartsSubItem> GetListWearCatPartsWithCatSlotSeq(int catSlotSeq) => ReadOutfit(catSlotSeq, "");
@@ -163,22 +164,31 @@ public sealed partial class DBManager
         CatInfo.hashtableRemoveCatPartsKindSeq = table;
     }
 
+    // The columns of an outfit read, by position.
+    private const int GROUP = 0, KIND = 1, ITEM = 2, LAYER = 3, X = 4, Y = 5, TEXT = 6, COLOR = 7, STYLE = 8, SIZE = 9, KIND_IMAGE = 10,
+        ITEM_NUMBER = 11, IS_AD = 12, IS_PAY = 13, IS_SECRET = 14, IS_NEW = 15, PRODUCT = 16, SECRET = 17, THEME = 18, FOLDER = 19,
+        IS_GET_AD = 20, IS_KNOWN = 21, OWN_X = 22, OWN_Y = 23;
+
+    /// <summary>
+    /// Reads an outfit row by row, so that one bad row never costs the others: a position that is
+    /// no number falls back to the layer's catalog place, a row the catalog has no kind, item or
+    /// layer for is left out, and a row whose other values cannot be read is left out; each with
+    /// a log line. Rearmost layer first.
+    /// </summary>
     private List<CatPartsSubItem> ReadOutfit(int catSlotSeq, string condition)
     {
         var list = new List<CatPartsSubItem>();
         using DatabaseSession session = OpenSession();
         using (SqliteDataReader r = session.Run(Invariant(
-            $"SELECT A.*, B.IMG_NAME, C.ITEM_NUMBER, C.IS_AD, C.IS_PAY, C.IS_SECRET, C.IS_NEW, C.PRODUCT_SEQ, C.SECRET_SEQ, C.ITEM_THEME, D.FOLDER_NAME, (C.IS_AD = 1 AND E.CAT_PARTS_ITEM_SEQ IS NOT NULL) AS IS_GET_AD FROM TB_WEAR_CAT_PARTS A INNER JOIN TB_CAT_PARTS_KIND B ON B.CAT_PARTS_KIND_SEQ = A.CAT_PARTS_KIND_SEQ INNER JOIN TB_CAT_PARTS_ITEM C ON C.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ INNER JOIN TB_CAT_PARTS_SUB_ITEM D ON D.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ LEFT JOIN TB_USER_AD_ITEM E ON E.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ WHERE A.CAT_SLOT_SEQ = {catSlotSeq}")
+            $"SELECT A.CAT_PARTS_GROUP, A.CAT_PARTS_KIND_SEQ, A.CAT_PARTS_ITEM_SEQ, A.CAT_PARTS_SUB_ITEM_SEQ, A.POSITION_X, A.POSITION_Y, A.OVER_TEXT, A.OVER_TEXT_COLOR, A.OVER_TEXT_STYLE, A.OVER_TEXT_SIZE, B.IMG_NAME, C.ITEM_NUMBER, C.IS_AD, C.IS_PAY, C.IS_SECRET, C.IS_NEW, C.PRODUCT_SEQ, C.SECRET_SEQ, C.ITEM_THEME, D.FOLDER_NAME, (C.IS_AD = 1 AND E.CAT_PARTS_ITEM_SEQ IS NOT NULL) AS IS_GET_AD, (B.CAT_PARTS_KIND_SEQ IS NOT NULL AND C.CAT_PARTS_ITEM_SEQ IS NOT NULL AND D.CAT_PARTS_SUB_ITEM_SEQ IS NOT NULL) AS IS_KNOWN, P.POSITION_X, P.POSITION_Y FROM TB_WEAR_CAT_PARTS A LEFT JOIN TB_CAT_PARTS_KIND B ON B.CAT_PARTS_KIND_SEQ = A.CAT_PARTS_KIND_SEQ LEFT JOIN TB_CAT_PARTS_ITEM C ON C.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM D ON D.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ LEFT JOIN TB_USER_AD_ITEM E ON E.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM_POSITION P ON P.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ AND P.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ WHERE A.CAT_SLOT_SEQ = {catSlotSeq}")
             + condition + " ORDER BY A.CAT_PARTS_SUB_ITEM_SEQ DESC"))
         {
             while (r.Read())
             {
-                var kind = new CatPartsKind(r.ReadInt(2), r.ReadText(11));
-                var item = new CatPartsItem(r.ReadInt(3), kind, r.ReadInt(12), r.ReadFlag(13), r.ReadFlag(14), r.ReadFlag(15), r.ReadFlag(16),
-                    r.ReadInt(17), r.ReadInt(18), r.ReadFlag(21), (Theme)r.ReadInt(19));
-                list.Add(new CatPartsSubItem(r.ReadInt(4), r.ReadText(20), catSlotSeq, r.ReadInt(0), item,
-                    SqlText.ParsePosition(r.GetString(5)), SqlText.ParsePosition(r.GetString(6)),
-                    r.ReadText(7), r.ReadInt(8), r.ReadInt(9), r.ReadInt(10)));
+                if (ReadLayer(r, catSlotSeq) is { } layer)
+                {
+                    list.Add(layer);
+                }
             }
         }
         foreach (CatPartsSubItem layer in list)
@@ -186,6 +196,63 @@ public sealed partial class DBManager
             layer.catPartsItem.listRemoveCatPartsKindSeq = ReadRemoveKinds(session, layer.catPartsItem.seq);
         }
         return list;
+    }
+
+    // One stored row as a layer, or none when the row cannot be worn.
+    private static CatPartsSubItem? ReadLayer(SqliteDataReader r, int catSlotSeq)
+    {
+        string row = Invariant($"slot {catSlotSeq}: the row of item {r.GetValue(ITEM)}, layer {r.GetValue(LAYER)}, group {r.GetValue(GROUP)}");
+        if (!r.ReadFlag(IS_KNOWN))
+        {
+            Log.Info($"ReadOutfit {row} names a kind, item or layer this catalog lacks; it is left out");
+            return null;
+        }
+        try
+        {
+            var kind = new CatPartsKind(r.ReadInt(KIND), r.ReadText(KIND_IMAGE));
+            var item = new CatPartsItem(r.ReadInt(ITEM), kind, r.ReadInt(ITEM_NUMBER), r.ReadFlag(IS_AD), r.ReadFlag(IS_PAY), r.ReadFlag(IS_SECRET),
+                r.ReadFlag(IS_NEW), r.ReadInt(PRODUCT), r.ReadInt(SECRET), r.ReadFlag(IS_GET_AD), (Theme)r.ReadInt(THEME));
+            int layerSeq = r.ReadInt(LAYER);
+            (float catalogX, float catalogY) = CatPartsSubItem.CatalogPlace((CatPartsItem.CatPartsSubItemType)layerSeq,
+                !r.IsDBNull(OWN_X), r.ReadInt(OWN_X), r.ReadInt(OWN_Y));
+            float x = StoredPositionOr(r, X, catalogX, row);
+            float y = StoredPositionOr(r, Y, catalogY, row);
+            return new CatPartsSubItem(layerSeq, r.ReadText(FOLDER), catSlotSeq, r.ReadInt(GROUP), item, x, y,
+                r.ReadText(TEXT), r.ReadInt(COLOR), r.ReadInt(STYLE), r.ReadInt(SIZE));
+        }
+        catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
+        {
+            Log.Info($"ReadOutfit {row} holds a value that cannot be read ({e.Message}); it is left out");
+            return null;
+        }
+    }
+
+    // A stored position, read whatever SQLite holds there; anything that is no place gives the catalog's.
+    private static float StoredPositionOr(SqliteDataReader r, int ordinal, float catalogPlace, string row)
+    {
+        object value = r.GetValue(ordinal);
+        bool isRead;
+        float position;
+        switch (value)
+        {
+            case string text:
+                isRead = SqlText.TryParsePosition(text, out position);
+                break;
+            case long or double:
+                position = Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture);
+                isRead = float.IsFinite(position);
+                break;
+            default:
+                position = 0;
+                isRead = false;
+                break;
+        }
+        if (isRead)
+        {
+            return position;
+        }
+        Log.Info($"ReadOutfit {row}: the stored position {(value is DBNull ? "NULL" : "'" + value + "'")} is no number; the layer's catalog place is used");
+        return catalogPlace;
     }
 
     /// <summary>

@@ -157,8 +157,12 @@ public sealed partial class DBManager
                 }
             }
         }
-        DeleteCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
-        SaveCatPartsWithList(list, CatInfo.INIT_CAT_SLOT_SEQ);
+        // One step: a start killed here keeps the slot as it was rather than an emptied one.
+        RunAsOneStep(() =>
+        {
+            DeleteCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
+            SaveCatPartsWithList(list, CatInfo.INIT_CAT_SLOT_SEQ);
+        });
         return overlayText;
     }
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using TavrinDressUp.Engine.Diagnostics;
+using static System.FormattableString;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.Catalog;
 
@@ -20,9 +22,21 @@ public sealed partial class DBManager
     private static string PlatformName =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Desktop";
 
+    // Every table the game reads or writes. A copy that lacks one is refused before anything is
+    // written to it, so the start's message can truthfully say the file was left untouched.
+    private static readonly string[] requiredTables =
+    [
+        "TB_CAT_PARTS_KIND", "TB_CAT_PARTS_ITEM", "TB_CAT_PARTS_SUB_ITEM", "TB_CAT_PARTS_SUB_ITEM_POSITION", "TB_REMOVE_CAT_PARTS",
+        "TB_SET_CAT_PARTS", "TB_PRODUCT", "TB_SECRET", "TB_USER_SECRET", "TB_USER_AD_ITEM", "TB_WEAR_CAT_PARTS",
+    ];
+
+    /// <summary>Why the last <see cref="Init"/> failed; <see cref="CatalogFailure.None"/> after one that succeeded.</summary>
+    public CatalogFailure LastFailure { get; private set; }
+
     /// <summary>
     /// The database preparation of every start: the writable copy is found or made, the initial
-    /// outfit is rebuilt into slot −1 and, on the first run, put on the cat (slot −2).
+    /// outfit is rebuilt into slot −1 and put on the cat (slot −2) when it wears nothing, as on
+    /// the first run; <see cref="LastFailure"/> then says why it failed, if it did.
     /// <paramref name="callback"/> hears true when the database is ready. When the game began
     /// this preparation on a worker at launch (<see cref="CatalogPreparation"/>), its answer is
     /// taken instead of doing the work again; one that failed there is tried once more here.
@@ -33,6 +47,7 @@ public sealed partial class DBManager
         Log.Info("DBManager Init");
         PreparedCatalog? early = CatalogPreparation.Take(WritableCopyPath);
         PreparedCatalog prepared = early is { IsReady: true } ? early : Prepare();
+        LastFailure = prepared.Failure;
         if (!prepared.IsReady)
         {
             callback(false);
@@ -55,18 +70,20 @@ public sealed partial class DBManager
         {
             // As with every step of the preparation, a failure, also one after success, is heard as one.
             Log.Info("CopyDB error " + e.Message);
+            LastFailure = WhyItFailed();
             callback(false);
         }
     }
 
     /// <summary>
     /// The work of <see cref="Init"/> without touching the run's shared state, so that it may
-    /// run on a worker before the main thread first uses the database: the copy found or made,
-    /// slot −1 rebuilt and, on the first run, slot −2 dressed in it.
+    /// run on a worker before the main thread first uses the database: the copy found or made and
+    /// checked, then, as one step, slot −1 rebuilt and the cat (slot −2) dressed where it lacks
+    /// something. A start killed anywhere in it leaves a copy that the next start completes.
     /// </summary>
     internal PreparedCatalog Prepare()
     {
-        PreparedCatalog result = PreparedCatalog.failed;
+        PreparedCatalog? result = null;
         CopyDB(status =>
         {
             Log.Info("DBManager status : " + status.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -74,19 +91,110 @@ public sealed partial class DBManager
             {
                 case STATUS_FOUND:
                 case STATUS_COPIED:
-                    CatPartsItem? overlayText = WriteInitialSlot();
-                    if (status == STATUS_COPIED)
+                    CheckTables();
+                    CatPartsItem? overlayText = null;
+                    RunAsOneStep(() =>
                     {
-                        SaveCatPartsWithList(GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ), CatInfo.MAIN_CAT_SLOT_SEQ);
-                    }
+                        overlayText = WriteInitialSlot();
+                        DressWornOutfit();
+                    });
                     result = new PreparedCatalog(true, overlayText);
                     break;
                 default:
-                    result = PreparedCatalog.failed;
+                    result = null;
                     break;
             }
         });
-        return result;
+        return result ?? PreparedCatalog.Failed(WhyItFailed());
+    }
+
+    /// <summary>Refuses a copy that lacks a table the game uses, naming the missing ones; it reads only.</summary>
+    private void CheckTables()
+    {
+        var present = new HashSet<string>(ReadRows("SELECT name FROM sqlite_master WHERE type = 'table'", r => r.GetString(0)),
+            StringComparer.OrdinalIgnoreCase);
+        string[] missing = requiredTables.Where(t => !present.Contains(t)).ToArray();
+        if (missing.Length > 0)
+        {
+            throw new InvalidDataException("the copy lacks the table(s) " + string.Join(", ", missing));
+        }
+    }
+
+    /// <summary>
+    /// Makes the cat's outfit (slot −2) whole from the initial outfit just written to slot −1.
+    /// Slot −2 holds no row on the first run, and also after a start or an outfit change that was
+    /// killed halfway: it is then dressed in the whole initial outfit. Otherwise the body, eyes
+    /// and mouth are put back from it where the stored outfit has none that can be worn (rows of
+    /// items this catalog lacks are left out when read), each under a new group of its own.
+    /// </summary>
+    private void DressWornOutfit()
+    {
+        List<CatPartsSubItem> initial = GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
+        const string fromWorn = " FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = ";
+        int rows = ReadRows(Invariant($"SELECT COUNT(*){fromWorn}{CatInfo.MAIN_CAT_SLOT_SEQ}"), r => r.ReadInt(0)).Single();
+        if (rows == 0)
+        {
+            SaveCatPartsWithList(initial, CatInfo.MAIN_CAT_SLOT_SEQ);
+            return;
+        }
+        List<CatPartsSubItem> worn = GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
+        // As wearing numbers a new item: one above the slot's highest group.
+        int nextGroup = ReadRows(Invariant($"SELECT IFNULL(MAX(CAT_PARTS_GROUP), 0) + 1{fromWorn}{CatInfo.MAIN_CAT_SLOT_SEQ}"), r => r.ReadInt(0)).Single();
+        var putBack = new List<CatPartsSubItem>();
+        foreach (KindType kind in CatInfo.arrayNotDeleteCatPartsKindSeq)
+        {
+            if (worn.Any(l => l.catPartsItem.catPartsKind.catPartsKindType == kind))
+            {
+                continue;
+            }
+            List<CatPartsSubItem> layers = initial.Where(l => l.catPartsItem.catPartsKind.catPartsKindType == kind).ToList();
+            if (layers.Count == 0)
+            {
+                continue;
+            }
+            Log.Info(Invariant($"DBManager: the cat wore no {kind}; the initial outfit's is put on as group {nextGroup}"));
+            putBack.AddRange(layers.Select(l => l.CopyTo(CatInfo.MAIN_CAT_SLOT_SEQ, nextGroup)));
+            nextGroup++;
+        }
+        if (putBack.Count > 0)
+        {
+            SaveCatPartsWithList(putBack, CatInfo.MAIN_CAT_SLOT_SEQ);
+        }
+    }
+
+    /// <summary>
+    /// Why a preparation failed, looked at after the fact: a data folder that cannot be written
+    /// (or made) is the player's to set right, whatever error it gave first; otherwise the copy
+    /// is either missing or unusable.
+    /// </summary>
+    private CatalogFailure WhyItFailed()
+    {
+        if (!CanWriteIn(InstalledDataFolder))
+        {
+            return CatalogFailure.FolderReadOnly;
+        }
+        return File.Exists(WritableCopyPath) ? CatalogFailure.CopyUnusable : CatalogFailure.CopyNotMade;
+    }
+
+    // Whether a new file can be made in the folder: a small file of its own, made and removed at once.
+    private static bool CanWriteIn(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return false;
+        }
+        string probe = Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>

@@ -23,6 +23,13 @@ public static class SqlText
     /// <summary>Reads a stored position back; text that is no such number is a <see cref="FormatException"/>.</summary>
     public static float ParsePosition(string text) => float.Parse(text, POSITION_STYLE, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Reads a stored position back without throwing: false for text that is no such number, and
+    /// for a number that is no place at all (NaN, or too large for a float).
+    /// </summary>
+    public static bool TryParsePosition(string text, out float value) =>
+        float.TryParse(text, POSITION_STYLE, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
     /// <summary>A text between single quotes, with every inner single quote doubled.</summary>
     public static string Quote(string text) => "'" + text.Replace("'", "''", StringComparison.Ordinal) + "'";
 

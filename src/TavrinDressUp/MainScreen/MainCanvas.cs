@@ -122,7 +122,8 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
         {
             return;
         }
-        prefs.SetInt(APP_OPEN_COUNT, Math.Min(MAX_APP_OPEN_COUNT, n + 1));
+        // Compared before adding: one more than the largest int would wrap to a negative count.
+        prefs.SetInt(APP_OPEN_COUNT, n >= MAX_APP_OPEN_COUNT ? MAX_APP_OPEN_COUNT : n + 1);
         if (n != 1 && n != 4 && n != 9)
         {
             return;

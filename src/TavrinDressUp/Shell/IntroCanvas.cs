@@ -135,8 +135,15 @@ public sealed class IntroCanvas : Behaviour
     private void ShowDatabaseFailure(DBManager db)
     {
         LocalizationTable? texts = Runtime.Services.Get<LocalizationTable>();
-        string message = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            texts?.Get("Texts.DatabaseFailed") ?? "The game's data could not be opened: {0}", db.WritableCopyPath);
+        // The message names what the player can look at: the folder when it is read-only or the
+        // copy was never made there, the copy itself (left as it was) when it is unusable.
+        (string key, string fallback, string path) = db.LastFailure switch
+        {
+            CatalogFailure.FolderReadOnly => ("Texts.DataFolderReadOnly", "The game's data folder is read-only: {0}", db.InstalledDataFolder),
+            CatalogFailure.CopyNotMade => ("Texts.DatabaseNotMade", "The game's data file could not be created in: {0}", db.InstalledDataFolder),
+            _ => ("Texts.DatabaseFailed", "The game's data could not be opened: {0}", db.WritableCopyPath),
+        };
+        string message = string.Format(System.Globalization.CultureInfo.InvariantCulture, texts?.Get(key) ?? fallback, path);
         AlertViewController.Show(GameObject, message, new AlertViewOptions
         {
             okButtonTitle = texts?.Get("Texts.Quit") ?? "Quit",

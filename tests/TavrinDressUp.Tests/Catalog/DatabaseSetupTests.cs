@@ -125,6 +125,95 @@ public sealed class DatabaseSetupTests : IDisposable
         Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ)));
     }
 
+    /// <summary>Where a start or an outfit change was killed, in what it had written to the copy by then.</summary>
+    public static readonly TheoryData<string, string> killedStarts = new()
+    {
+        { "the copy renamed into place, nothing written yet", "DELETE FROM TB_WEAR_CAT_PARTS" },
+        { "slot −1 written, slot −2 not yet", "DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2" },
+        { "slot −1 emptied and not yet written again", "DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ IN (-1, -2)" },
+        { "the worn outfit emptied by a later run, a saved slot kept", "DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2; INSERT INTO TB_WEAR_CAT_PARTS VALUES (1, 3, 11, 11001, 4, '0', '0', '', 0, 1, 2)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(killedStarts))]
+    public void AStartThatFindsTheCatWearingNothingDressesItInTheInitialOutfit(string killed, string leftBehind)
+    {
+        workspace.Prepared();
+        workspace.Sql(leftBehind);
+        workspace.LogLines.Clear();
+
+        Assert.True(RunInit(), killed);
+
+        Assert.Contains("DBManager status : 1", workspace.LogLines);
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.INIT_CAT_SLOT_SEQ)));
+        Assert.Equal(Sorted(initialOutfit), Sorted(workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ)));
+        Assert.Equal(leftBehind.Contains("VALUES", StringComparison.Ordinal) ? 1 : 0, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = 3"));
+    }
+
+    [Fact]
+    public void TheStartsWritesAreOneStepSoAFailureHalfwayLeavesSlotMinusOneAsItWas()
+    {
+        workspace.Prepared();
+        workspace.Sql("DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2; UPDATE TB_WEAR_CAT_PARTS SET POSITION_X = '3.5' WHERE CAT_SLOT_SEQ = -1; "
+            + "CREATE TRIGGER refuse_worn BEFORE INSERT ON TB_WEAR_CAT_PARTS WHEN NEW.CAT_SLOT_SEQ = -2 BEGIN SELECT RAISE(ABORT, 'the disk is full'); END;");
+
+        Assert.False(RunInit());
+
+        Assert.Contains(workspace.LogLines, l => l.StartsWith("CopyDB error ", StringComparison.Ordinal) && l.Contains("the disk is full", StringComparison.Ordinal));
+        Assert.Equal(9, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -1 AND POSITION_X = '3.5'"));
+        Assert.Equal(0, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2"));
+        Assert.Equal(CatalogFailure.CopyUnusable, Db.LastFailure);
+    }
+
+    [Fact]
+    public void TheCatGetsBackABodyEyesOrMouthItsStoredOutfitCannotWearEachUnderANewGroup()
+    {
+        workspace.Prepared();
+        // The body's rows name an item this catalog lacks, the eyes are gone; the hat (group 6) stays.
+        workspace.Sql("DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2 AND CAT_PARTS_KIND_SEQ IN (2, 3); "
+            + "INSERT INTO TB_WEAR_CAT_PARTS SELECT 1, -2, 2, 2999, CAT_PARTS_SUB_ITEM_SEQ, '0', '0', '', 0, 1, 2 FROM TB_CAT_PARTS_SUB_ITEM WHERE CAT_PARTS_KIND_SEQ = 2; "
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (6, -2, 11, 11001, 4, '1.5', '-7', '', 0, 1, 2), (6, -2, 11, 11001, 31, '1.5', '-7', '', 0, 1, 2)");
+
+        Assert.True(RunInit());
+
+        List<CatPartsSubItem> worn = Db.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
+        Assert.Equal([(2001, 7), (3001, 8), (4001, 3), (5001, 4), (11001, 6), (24001, 5)],
+            worn.Select(l => (l.catPartsItem.seq, l.catPartsGroup)).Distinct().Order());
+        Assert.Equal(5, worn.Count(l => l.catPartsItem.seq == 2001));
+        Assert.All(worn.Where(l => l.catPartsItem.seq == 11001), l => Assert.Equal((1.5f, -7f), (l.initPositionX, l.initPositionY)));
+        // Put back in the store, so that the next item worn is numbered above them.
+        Assert.Equal(6, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = -2 AND CAT_PARTS_GROUP IN (7, 8)"));
+        Assert.Equal(9, Db.GetCatPartsSubItem(workspace.Item(15, 15001), CatInfo.MAIN_CAT_SLOT_SEQ)[0].catPartsGroup);
+        Assert.Contains(workspace.LogLines, l => l.Contains("the cat wore no Cat", StringComparison.Ordinal));
+
+        // The next start finds nothing to put back.
+        Assert.True(RunInit());
+        Assert.Equal(worn.Count, Db.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ).Count);
+    }
+
+    [Theory]
+    [InlineData("TB_PRODUCT")]
+    [InlineData("TB_SECRET")]
+    [InlineData("TB_USER_SECRET")]
+    [InlineData("TB_USER_AD_ITEM")] // first read after slot −1 was rewritten
+    [InlineData("TB_REMOVE_CAT_PARTS")]
+    [InlineData("TB_SET_CAT_PARTS")]
+    [InlineData("TB_CAT_PARTS_SUB_ITEM_POSITION")]
+    public void ACopyWithoutATableTheGameUsesFailsTheStartBeforeAnythingIsWritten(string table)
+    {
+        workspace.Prepared();
+        workspace.Sql("DROP TABLE " + table);
+        byte[] before = File.ReadAllBytes(workspace.CopyPath);
+        workspace.LogLines.Clear();
+
+        Assert.False(RunInit(), table);
+
+        Assert.Equal(before, File.ReadAllBytes(workspace.CopyPath));
+        Assert.Single(workspace.LogLines, l => l.StartsWith("CopyDB error ", StringComparison.Ordinal) && l.Contains(table, StringComparison.Ordinal));
+        Assert.Equal(CatalogFailure.CopyUnusable, Db.LastFailure);
+        Assert.Equal([DBManager.FILE_NAME], Directory.GetFiles(workspace.Folders.DataFolder, "dressup*").Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData(0, 1)] // a version below 1 is raised to 1
     [InlineData(-3, 1)]
@@ -218,6 +307,9 @@ public sealed class DatabaseSetupTests : IDisposable
 
         Assert.Contains(workspace.LogLines, l => l.StartsWith("CopyDB error ", StringComparison.Ordinal) && l.Contains(Db.ShippedFilePath, StringComparison.Ordinal));
         Assert.False(File.Exists(workspace.CopyPath));
+        // The start then says that no copy could be made, rather than naming a file that is not there.
+        Assert.False(RunInit());
+        Assert.Equal(CatalogFailure.CopyNotMade, Db.LastFailure);
     }
 
     [Fact]

@@ -254,11 +254,63 @@ public sealed class OutfitStoreTests : IDisposable
         Assert.Same(computed, CatInfo.hashtableRemoveCatPartsKindSeq);
     }
 
-    [Fact]
-    public void AStoredPositionThatIsNoInvariantNumberIsAnErrorNotAWrongPlace()
+    /// <summary>
+    /// A stored X as SQL writes it → whether it is a number to read. A face mark (7003) has its own
+    /// catalog place (2.04, −10.84), an ear (17001) only its layer's default place (−2.46, −8.85).
+    /// </summary>
+    [Theory]
+    [InlineData("'1.5'", true, 1.5f)]
+    [InlineData("2.25", true, 2.25f)] // a REAL, as another tool may store it
+    [InlineData("-3", true, -3f)] // an INTEGER
+    [InlineData("' 1E-05'", true, 0.00001f)]
+    [InlineData("'2,55'", false, 0f)] // a decimal comma is neither 2.55 nor 255
+    [InlineData("'abc'", false, 0f)]
+    [InlineData("NULL", false, 0f)]
+    [InlineData("''", false, 0f)]
+    [InlineData("'NaN'", false, 0f)]
+    [InlineData("'1e39'", false, 0f)] // beyond a float
+    [InlineData("x'00ff'", false, 0f)]
+    public void AStoredPositionIsReadAsANumberOrFallsBackToTheLayersCatalogPlace(string storedX, bool isNumber, float x)
     {
-        workspace.Sql("INSERT INTO TB_WEAR_CAT_PARTS VALUES (1, 6, 3, 3001, 13, '2,55', '0', '', 0, 1, 2)");
+        workspace.Sql($"INSERT INTO TB_WEAR_CAT_PARTS VALUES (1, 6, 7, 7003, 9, {storedX}, '-4', '', 0, 1, 2); "
+            + $"INSERT INTO TB_WEAR_CAT_PARTS VALUES (2, 6, 17, 17001, 6, {storedX}, {storedX}, '', 0, 1, 2); "
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (3, 6, 3, 3001, 13, '0.5', '-9.5', '', 0, 1, 2)");
 
-        Assert.Throws<FormatException>(() => Db.GetListWearCatPartsWithCatSlotSeq(6));
+        List<CatPartsSubItem> slot = Db.GetListWearCatPartsWithCatSlotSeq(6);
+
+        Assert.Equal([13, 9, 6], slot.Select(l => l.seq));
+        CatPartsSubItem face = slot[1];
+        CatPartsSubItem ear = slot[2];
+        if (isNumber)
+        {
+            Assert.Equal((x, -4f), (face.initPositionX, face.initPositionY));
+            Assert.Equal((x, x), (ear.initPositionX, ear.initPositionY));
+            Assert.DoesNotContain(workspace.LogLines, l => l.StartsWith("ReadOutfit", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal((2.04f, -4f), (face.initPositionX, face.initPositionY));
+            Assert.Equal((-2.46f, -8.85f), (ear.initPositionX, ear.initPositionY));
+            Assert.Equal(3, workspace.LogLines.Count(l => l.StartsWith("ReadOutfit slot 6", StringComparison.Ordinal) && l.Contains("catalog place", StringComparison.Ordinal)));
+        }
+        // The good row next to them keeps its place, its group and its style.
+        Assert.Equal((0.5f, -9.5f, 3, 2), (slot[0].initPositionX, slot[0].initPositionY, slot[0].catPartsGroup, slot[0].overTextSize));
+    }
+
+    [Fact]
+    public void ARowOfAnItemKindOrLayerTheCatalogLacksIsLeftOutWithALogLineAndTheOthersStay()
+    {
+        workspace.Sql("INSERT INTO TB_WEAR_CAT_PARTS VALUES (1, 6, 11, 11999, 4, '0', '0', '', 0, 1, 2); " // no such item
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (2, 6, 99, 11001, 4, '0', '0', '', 0, 1, 2); " // no such kind
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (3, 6, 11, 11001, 77, '0', '0', '', 0, 1, 2); " // no such layer
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (4, 6, 11, 11001, 4, '1', '-7', '', 0, 1, 99999999999); " // a size beyond an int
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (5, 6, 11, 11001, 31, '1', '-7', '', 0, 1, 2); "
+            + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (6, -2, 24, 24999, 37, '0', '0', '', 0, 1, 2)");
+
+        Assert.Equal([(31, 5)], Db.GetListWearCatPartsWithCatSlotSeq(6).Select(l => (l.seq, l.catPartsGroup)));
+        Assert.Equal(4, workspace.LogLines.Count(l => l.StartsWith("ReadOutfit slot 6: the row of item", StringComparison.Ordinal) && l.EndsWith("it is left out", StringComparison.Ordinal)));
+        // A background the catalog lacks is left out of the background's own read too, with its line.
+        Assert.DoesNotContain(24999, Db.GetListMainWearCatParts(true).Select(l => l.catPartsItem.seq));
+        Assert.Contains(workspace.LogLines, l => l.StartsWith("ReadOutfit slot -2: the row of item 24999", StringComparison.Ordinal));
     }
 }

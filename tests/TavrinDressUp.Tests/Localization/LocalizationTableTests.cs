@@ -47,6 +47,8 @@ public sealed class LocalizationTableTests
         { "Texts.Language", 0 },
         { "Texts.MoreGameMessage", 0 },
         { "Texts.DatabaseFailed", 1 },
+        { "Texts.DataFolderReadOnly", 1 },
+        { "Texts.DatabaseNotMade", 1 },
         { "Texts.Quit", 0 },
         { "Texts.ShareFileLocation", 1 },
         { "Texts.Setting", 0 },

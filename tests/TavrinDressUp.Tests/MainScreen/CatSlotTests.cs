@@ -6,6 +6,7 @@ using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Layout;
 using TavrinDressUp.MainScreen;
 using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
 using TavrinDressUp.Tests.Support;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
@@ -146,6 +147,47 @@ public sealed class CatSlotTests
         Assert.True(rig.Main.catSlot2.goCatSlotCat!.ActiveSelf);
         // Every stored layer but the overlay texts becomes one miniature picture.
         Assert.Equal(rig.Db.GetListWearCatPartsWithCatSlotSeq(2).Count, rig.Main.catSlot2.goCatSlotCat.Children.Count);
+    }
+
+    [Fact]
+    public void AWornOutfitWithUnreadableRowsStillShowsTheWholeCatAndCanBeSavedIntoASlot()
+    {
+        // What the cat wore when the game last ended, damaged: positions that are no numbers,
+        // a hat the catalog no longer has, and a body whose item it lacks.
+        using var rig = new MainScreenRig(prepareData: data =>
+        {
+            string copy = Path.Combine(data, DBManager.FILE_NAME);
+            File.Copy(ShippedDatabase.path, copy);
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={copy};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO TB_WEAR_CAT_PARTS SELECT 1, -2, 2, 2999, CAT_PARTS_SUB_ITEM_SEQ, '0', '0', '', 0, 1, 2 FROM TB_CAT_PARTS_SUB_ITEM WHERE CAT_PARTS_KIND_SEQ = 2; "
+                + "INSERT INTO TB_WEAR_CAT_PARTS VALUES (2, -2, 3, 3001, 13, 'abc', '-9.5', '', 0, 1, 2), (3, -2, 4, 4001, 10, '0.25', NULL, '', 0, 1, 2), "
+                + "(4, -2, 11, 11001, 4, '1.5', '-7', '', 0, 1, 2), (4, -2, 11, 11001, 31, '1.5', '-7', '', 0, 1, 2), "
+                + "(5, -2, 24, 24001, 37, '0', '0', '', 0, 1, 2), (6, -2, 11, 11999, 4, '0', '0', '', 0, 1, 2)";
+            command.ExecuteNonQuery();
+        });
+        Cat cat = rig.Main.cat!;
+        foreach (KindType kind in new[] { KindType.Cat, KindType.Eye, KindType.Mouth, KindType.Hat })
+        {
+            Assert.True(cat.hashtableCatPartsKindGroups[(int)kind].Count == 1, $"the cat shows no {kind}");
+        }
+        Assert.Equal(5, cat.hashtableCatPartsKindGroups[(int)KindType.Cat].Values.Single().Count);
+        (float X, float Y) Place(KindType kind) =>
+            cat.hashtableCatPartsKindGroups[(int)kind].Values.Single().Select(p => p.GetComponent<CatParts>()!).Select(p => (p.positionX, p.positionY)).First();
+        Assert.Equal((1.5f, -7f), Place(KindType.Hat));
+        Assert.Equal((0f, -9.5f), Place(KindType.Eye)); // the eyes' default X
+        Assert.Equal((0.25f, -10.56f), Place(KindType.Mouth)); // the mouth's default Y
+
+        rig.Main.ShowCatSlotLayer(true);
+        rig.Host.Step(2);
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Step();
+
+        Assert.Empty(rig.Alerts());
+        Assert.Equal(Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ), Rows(rig, 1));
+        Assert.Equal([2001, 3001, 4001, 11001, 24001], rig.Db.GetListWearCatPartsWithCatSlotSeq(1).Select(l => l.catPartsItem.seq).Distinct().Order());
+        Assert.True(rig.Main.catSlot1!.goCatSlotCat!.ActiveSelf);
     }
 
     [Fact]

@@ -140,6 +140,17 @@ public sealed class MainCanvasTests
         Assert.Equal(1, rig.Prefs.GetInt(MainCanvas.IS_WRITE_REVIEW));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(10)]
+    [InlineData(11)]
+    public void AnOpeningCountAtOrPastItsCapStaysAtTheCapWithoutAsking(int stored)
+    {
+        using var rig = new MainScreenRig(p => p.SetInt(MainCanvas.APP_OPEN_COUNT, stored));
+        Assert.Equal(10, rig.Prefs.GetInt(MainCanvas.APP_OPEN_COUNT));
+        Assert.Empty(rig.Alerts());
+    }
+
     [Fact]
     public void AcceptingTheReviewStopsEveryLaterRequest()
     {

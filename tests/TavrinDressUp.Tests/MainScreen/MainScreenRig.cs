@@ -15,7 +15,9 @@ internal sealed class MainScreenRig : IDisposable
 {
     private readonly TempFolder temp = new();
 
-    public MainScreenRig(Action<Preferences>? prepare = null)
+    /// <param name="prepare">Sets preferences before the run starts.</param>
+    /// <param name="prepareData">Puts files into the data folder (made empty) before the run starts.</param>
+    public MainScreenRig(Action<Preferences>? prepare = null, Action<string>? prepareData = null)
     {
         UIInfo.Reset();
         CatInfo.Reset();
@@ -24,6 +26,11 @@ internal sealed class MainScreenRig : IDisposable
         Folders = new AppFolders(data, Path.Combine(data, "pictures"), Host.Runtime.Resources.AssetsRoot);
         Prefs = new Preferences(Folders.PreferencesPath);
         prepare?.Invoke(Prefs);
+        if (prepareData != null)
+        {
+            Directory.CreateDirectory(data);
+            prepareData(data);
+        }
         TavrinDressUp.Program.Start(Host.Runtime, Folders, Prefs);
         Host.Step();
         Host.Runtime.FindBehaviours<IntroCanvas>().Single().InitCatInfo();

@@ -161,4 +161,45 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains(copy, alert.messageLabel!.Text, StringComparison.Ordinal);
         Assert.Equal("not a database", File.ReadAllText(copy));
     }
+
+    /// <summary>What stands in the start's way → the message key, and whether it names the folder (else the copy).</summary>
+    public static readonly TheoryData<string, string, bool> startFailures = new()
+    {
+        { "a read-only data folder on the first run", "Texts.DataFolderReadOnly", true },
+        { "a read-only data folder holding the copy", "Texts.DataFolderReadOnly", true },
+        { "a copy without the secrets", "Texts.DatabaseFailed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(startFailures))]
+    public void AStartThatCannotPrepareTheCatalogSaysWhyAndNamesWhatThePlayerCanLookAt(string what, string key, bool namesFolder)
+    {
+        string data = temp.Combine("data");
+        Directory.CreateDirectory(data);
+        string copy = Path.Combine(data, DBManager.FILE_NAME);
+        if (what != "a read-only data folder on the first run")
+        {
+            File.Copy(ShippedDatabase.path, copy);
+        }
+        if (what == "a copy without the secrets")
+        {
+            using var connection = new SqliteConnection($"Data Source={copy};Pooling=False");
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE TB_SECRET";
+            command.ExecuteNonQuery();
+        }
+        byte[]? before = File.Exists(copy) ? File.ReadAllBytes(copy) : null;
+        using ReadOnlyFolder? readOnly = what.StartsWith("a read-only", StringComparison.Ordinal) ? new ReadOnlyFolder(data) : null;
+        using var run = new Run(data, "en-US");
+
+        run.Intro.InitCatInfo();
+        run.Host.Step(40);
+
+        Assert.Equal(IntroSceneLayout.NAME, run.Scene);
+        AlertViewController alert = run.Host.Runtime.FindBehaviours<AlertViewController>().Single();
+        string expected = string.Format(CultureInfo.InvariantCulture, run.Host.Runtime.Services.Require<LocalizationTable>().Get(key), namesFolder ? data : copy);
+        Assert.Equal(expected, alert.messageLabel!.Text);
+        Assert.Equal(before, File.Exists(copy) ? File.ReadAllBytes(copy) : null);
+    }
 }
