@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using TavrinDressUp.Tests.Acceptance;
 using TavrinDressUp.Tests.Support;
 
 namespace TavrinDressUp.Tests;
@@ -67,6 +68,32 @@ public sealed class GameBinaryTests : IDisposable
         Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
         Assert.DoesNotContain("Error", game.Output, StringComparison.Ordinal);
         Assert.Empty(game.Errors.Trim());
+    }
+
+    [Fact]
+    public void ASettingSwitchedInTheWindowIsOnDiskBeforeTheGameIsKilled()
+    {
+        string data = temp.Combine("data");
+        (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));
+        using (game)
+        {
+            WindowGame.EnterMainScreen(game, input);
+            var saved = new GameData(data);
+            Assert.True(WindowGame.WaitFor(() => saved.PreferenceInt("AppOpenCount") == 1, TimeSpan.FromSeconds(5)),
+                "the opening of the main screen was not counted on disk");
+
+            input.Click(ScreenMap.settingsTool.X, ScreenMap.settingsTool.Y);
+            // The popup grows in for 0.3 s.
+            Thread.Sleep(700);
+            input.Click(ScreenMap.musicSwitch.X, ScreenMap.musicSwitch.Y);
+            Assert.True(WindowGame.WaitFor(() => saved.PreferenceInt("SettingBgm") == 0, TimeSpan.FromSeconds(5)),
+                "the music switch did not reach the disk");
+
+            game.Kill();
+
+            Assert.Equal(0, saved.PreferenceInt("SettingBgm"));
+            Assert.Equal(1, saved.PreferenceInt("AppOpenCount"));
+        }
     }
 
     [Fact]

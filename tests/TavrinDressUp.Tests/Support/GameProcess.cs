@@ -67,6 +67,13 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>Ends the game at once (SIGKILL): nothing of its own runs any more.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
     /// <summary>Waits for the end and answers the exit status; a game that does not end in time fails the test.</summary>
     public int WaitForExit(TimeSpan limit)
     {
