@@ -37,6 +37,8 @@ public static class Program
             return 1;
         }
 
+        // From here on SIGTERM and SIGINT close the game as its window's close button does.
+        using TerminationSignals signals = TerminationSignals.Listen();
         // The window's native bindings and the sound system are readied on workers meanwhile.
         WindowHost.BeginWarmUp();
         AppFolders folders = AppFolders.Resolve(options);
@@ -78,6 +80,7 @@ public static class Program
         {
             using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences.GetAwaiter().GetResult()));
             StartupProbe.AttachIfAsked(host);
+            signals.Attach(host);
             host.Run();
             Catalog.CatalogPreparation.WaitForAll();
             // The catalog's work may have stored a key after the close saved: it reaches the disk too.

@@ -70,6 +70,28 @@ public sealed class GameBinaryTests : IDisposable
         Assert.Empty(game.Errors.Trim());
     }
 
+    // A service manager, a logout or Ctrl+C in a terminal ends the game this way: the game
+    // closes as its window's close button would, saving the preferences on the way.
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void ATerminationSignalClosesTheGameAsItsWindowDoesAndEndsWithStatusZero(string signal)
+    {
+        string data = temp.Combine("data");
+        using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display,
+            "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
+        WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit);
+
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit(limit));
+        var saved = new GameData(data);
+        Assert.True(saved.HasPreferences, $"no preferences were saved.\n{game.Output}\n{game.Errors}");
+        Assert.NotNull(saved.PreferenceText("SettingLanguage"));
+        Assert.DoesNotContain("Error", game.Output, StringComparison.Ordinal);
+        Assert.Empty(game.Errors.Trim());
+    }
+
     [Fact]
     public void ASettingSwitchedInTheWindowIsOnDiskBeforeTheGameIsKilled()
     {
