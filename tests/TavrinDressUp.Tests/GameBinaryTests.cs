@@ -81,11 +81,15 @@ public sealed class GameBinaryTests : IDisposable
         using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display,
             "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
         WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit);
+        // The start screen's first frame stores the language, and the store is saved soon after.
+        var saved = new GameData(data);
+        Assert.True(WindowGame.WaitFor(() => saved.PreferenceText("SettingLanguage") != null, limit), game.Output + game.Errors);
+        // Nothing changes any more: only the close's own save can bring the file back.
+        File.Delete(saved.PreferencesPath);
 
         game.Signal(signal);
 
         Assert.Equal(0, game.WaitForExit(limit));
-        var saved = new GameData(data);
         Assert.True(saved.HasPreferences, $"no preferences were saved.\n{game.Output}\n{game.Errors}");
         Assert.NotNull(saved.PreferenceText("SettingLanguage"));
         Assert.DoesNotContain("Error", game.Output, StringComparison.Ordinal);
