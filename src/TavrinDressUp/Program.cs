@@ -37,6 +37,8 @@ public static class Program
             return 1;
         }
 
+        // From here on SIGTERM and SIGINT close the game as its window's close button does.
+        using TerminationSignals signals = TerminationSignals.Listen();
         // The window's native bindings and the sound system are readied on workers meanwhile.
         WindowHost.BeginWarmUp();
         AppFolders folders = AppFolders.Resolve(options);
@@ -56,7 +58,9 @@ public static class Program
         }
 
         // The settings file is read on a worker too; the start scene is the first to need it.
+        // Every change is saved soon after it is made: a game that is killed keeps its settings.
         Task<Preferences> preferences = Task.Run(() => new Preferences(folders.PreferencesPath));
+        Task<PreferencesAutoSave> autoSave = preferences.ContinueWith(t => new PreferencesAutoSave(t.GetAwaiter().GetResult()), TaskScheduler.Default);
         // Opening the window and its GL context takes the main thread a good while; the start
         // screen's settings and pictures are read meanwhile.
         DressUpSettings.BeginLoad(folders.AssetsFolder);
@@ -76,8 +80,11 @@ public static class Program
         {
             using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences.GetAwaiter().GetResult()));
             StartupProbe.AttachIfAsked(host);
+            signals.Attach(host);
             host.Run();
             Catalog.CatalogPreparation.WaitForAll();
+            // The catalog's work may have stored a key after the close saved: it reaches the disk too.
+            autoSave.GetAwaiter().GetResult().Flush();
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
         {

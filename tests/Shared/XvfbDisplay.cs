@@ -101,7 +101,9 @@ public sealed class XvfbDisplay : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string argument in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp" })
+        // -noreset: without it the server resets each time its last client leaves, and a test
+        // that opens its window just after another test's game has ended is turned away.
+        foreach (string argument in new[] { "-displayfd", "1", "-screen", "0", SCREEN, "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(argument);
         }

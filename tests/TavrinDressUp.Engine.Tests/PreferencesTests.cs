@@ -60,6 +60,91 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void OnlyARealChangeCountsAsUnsaved()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\":{\"SettingBgm\":1},\"strings\":{\"SettingLanguage\":\"Korean\"}}");
+        var prefs = new Preferences(PrefsPath);
+        int changes = 0;
+        prefs.Changed += () => changes++;
+
+        prefs.SetInt("SettingBgm", 1);
+        prefs.SetString("SettingLanguage", "Korean");
+        prefs.DeleteKey("NeverThere");
+        Assert.False(prefs.HasUnsavedChanges);
+        Assert.False(prefs.SaveChanges());
+        Assert.Equal(0, changes);
+
+        prefs.SetString("SettingBgm", "1");
+        Assert.True(prefs.HasUnsavedChanges);
+        Assert.True(prefs.SaveChanges());
+        Assert.False(prefs.HasUnsavedChanges);
+        Assert.False(prefs.SaveChanges());
+        Assert.Equal("1", new Preferences(PrefsPath).GetString("SettingBgm"));
+        Assert.Equal(1, changes);
+    }
+
+    [Fact]
+    public async Task AutoSaveWritesEveryChangeInOrderWithFewerWritesThanChanges()
+    {
+        int writes = 0;
+        var prefs = new Preferences(PrefsPath, (from, to) =>
+        {
+            Interlocked.Increment(ref writes);
+            File.Move(from, to, overwrite: true);
+        });
+        // A change made before the auto-save is there (the catalog's worker at start) is saved too.
+        prefs.SetInt("DB_VERSION", 1);
+        using var autoSave = new PreferencesAutoSave(prefs);
+        autoSave.Flush();
+        Assert.Equal(1, new Preferences(PrefsPath).GetInt("DB_VERSION"));
+
+        const int count = 5_000;
+        Task Writer(string key) => Task.Run(() =>
+        {
+            for (int i = 1; i <= count; i++)
+            {
+                prefs.SetInt(key, i);
+            }
+        });
+        await Task.WhenAll(Writer("a"), Writer("b"));
+        autoSave.Flush();
+
+        var reloaded = new Preferences(PrefsPath);
+        Assert.Equal(count, reloaded.GetInt("a"));
+        Assert.Equal(count, reloaded.GetInt("b"));
+        // Twice as many changes as this: the changes of a moment share a write.
+        Assert.InRange(writes, 2, count);
+        Assert.False(prefs.HasUnsavedChanges);
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void AnAutoSaveThatFailedIsDoneAgainByTheNextChange()
+    {
+        int attempts = 0;
+        var prefs = new Preferences(PrefsPath, (from, to) =>
+        {
+            if (Interlocked.Increment(ref attempts) == 1)
+            {
+                throw new IOException("disk went away");
+            }
+            File.Move(from, to, overwrite: true);
+        });
+        using var autoSave = new PreferencesAutoSave(prefs);
+
+        prefs.SetInt("SettingBgm", 0);
+        autoSave.Flush();
+        Assert.False(File.Exists(PrefsPath));
+        Assert.True(prefs.HasUnsavedChanges);
+
+        prefs.SetInt("SettingSoundEffect", 0);
+        autoSave.Flush();
+        var reloaded = new Preferences(PrefsPath);
+        Assert.Equal(0, reloaded.GetInt("SettingBgm", 1));
+        Assert.Equal(0, reloaded.GetInt("SettingSoundEffect", 1));
+    }
+
+    [Fact]
     public void EachKeyHoldsOneTypedValue()
     {
         var prefs = new Preferences(PrefsPath);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using TavrinDressUp.Tests.Acceptance;
 using TavrinDressUp.Tests.Support;
 
 namespace TavrinDressUp.Tests;
@@ -67,6 +68,58 @@ public sealed class GameBinaryTests : IDisposable
         Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
         Assert.DoesNotContain("Error", game.Output, StringComparison.Ordinal);
         Assert.Empty(game.Errors.Trim());
+    }
+
+    // A service manager, a logout or Ctrl+C in a terminal ends the game this way: the game
+    // closes as its window's close button would, saving the preferences on the way.
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void ATerminationSignalClosesTheGameAsItsWindowDoesAndEndsWithStatusZero(string signal)
+    {
+        string data = temp.Combine("data");
+        using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display,
+            "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
+        WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit);
+        // The start screen's first frame stores the language, and the store is saved soon after.
+        var saved = new GameData(data);
+        Assert.True(WindowGame.WaitFor(() => saved.PreferenceText("SettingLanguage") != null, limit), game.Output + game.Errors);
+        // Nothing changes any more: only the close's own save can bring the file back.
+        File.Delete(saved.PreferencesPath);
+
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit(limit));
+        Assert.True(saved.HasPreferences, $"no preferences were saved.\n{game.Output}\n{game.Errors}");
+        Assert.NotNull(saved.PreferenceText("SettingLanguage"));
+        Assert.DoesNotContain("Error", game.Output, StringComparison.Ordinal);
+        Assert.Empty(game.Errors.Trim());
+    }
+
+    [Fact]
+    public void ASettingSwitchedInTheWindowIsOnDiskBeforeTheGameIsKilled()
+    {
+        string data = temp.Combine("data");
+        (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));
+        using (game)
+        {
+            WindowGame.EnterMainScreen(game, input);
+            var saved = new GameData(data);
+            Assert.True(WindowGame.WaitFor(() => saved.PreferenceInt("AppOpenCount") == 1, TimeSpan.FromSeconds(5)),
+                "the opening of the main screen was not counted on disk");
+
+            input.Click(ScreenMap.settingsTool.X, ScreenMap.settingsTool.Y);
+            // The popup grows in for 0.3 s.
+            Thread.Sleep(700);
+            input.Click(ScreenMap.musicSwitch.X, ScreenMap.musicSwitch.Y);
+            Assert.True(WindowGame.WaitFor(() => saved.PreferenceInt("SettingBgm") == 0, TimeSpan.FromSeconds(5)),
+                "the music switch did not reach the disk");
+
+            game.Kill();
+
+            Assert.Equal(0, saved.PreferenceInt("SettingBgm"));
+            Assert.Equal(1, saved.PreferenceInt("AppOpenCount"));
+        }
     }
 
     [Fact]

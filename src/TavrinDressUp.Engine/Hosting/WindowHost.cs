@@ -25,6 +25,9 @@ public sealed class WindowHost : Game
     private SceneRenderer? sceneRenderer;
     private bool isSizeDirty;
 
+    // Set from any thread (a signal's handler); the main thread closes the window at its next frame.
+    private volatile bool isCloseRequested;
+
     // The fonts are read and parsed, and both weights' font systems built, on a worker while
     // the window and its GL context open.
     private readonly Task<FontLibrary?> fontLoad;
@@ -64,6 +67,12 @@ public sealed class WindowHost : Game
 
     public SceneRenderer SceneRenderer => sceneRenderer ?? throw new InvalidOperationException("The window has not started yet.");
 
+    /// <summary>
+    /// Closes the window as its close button does, from any thread: at the start of the next
+    /// frame the main thread ends the game's loop, and the quitting handlers run as for a close.
+    /// </summary>
+    public void RequestClose() => isCloseRequested = true;
+
     /// <summary>Called after each drawn frame, while its picture is still in the back buffer.</summary>
     public event Action<WindowHost>? FrameDrawn;
 
@@ -101,6 +110,12 @@ public sealed class WindowHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (isCloseRequested)
+        {
+            isCloseRequested = false;
+            Exit();
+            return;
+        }
         FrameProbe? probe = FrameProbe.Active;
         probe?.BeginUpdate();
         if (isSizeDirty)

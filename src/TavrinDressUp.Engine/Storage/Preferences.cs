@@ -8,8 +8,9 @@ namespace TavrinDressUp.Engine.Storage;
 /// <summary>
 /// Small settings and counters that outlive the run, kept the way a phone's preference store
 /// keeps them: every key holds one typed value (an int or a string), changes live in memory, and
-/// nothing reaches the disk until <see cref="Save"/>. Any thread may use it: the catalog is
-/// prepared on a worker while the start screen reads and writes its settings.
+/// nothing reaches the disk until <see cref="Save"/> (the game has <see cref="PreferencesAutoSave"/>
+/// call it soon after each change). Any thread may use it: the catalog is prepared on a worker
+/// while the start screen reads and writes its settings.
 /// </summary>
 /// <remarks>
 /// The file is UTF-8 JSON, <c>{"ints":{"SettingBgm":1},"strings":{"SettingLanguage":"Korean"}}</c>:
@@ -33,8 +34,15 @@ public sealed class Preferences
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly Action<string, string>? moveOver;
+    // The values are guarded by one lock and the file by another, so that a save on a worker
+    // does not hold up a reader on the main thread while the bytes go to the disk.
     private readonly object gate = new();
+    private readonly object fileGate = new();
     private bool isSetAsidePending;
+
+    // Counts the changes; the count of the last save says whether the file is behind.
+    private long changeCount;
+    private long savedChangeCount;
 
     public Preferences(string filePath)
         : this(filePath, null)
@@ -52,6 +60,24 @@ public sealed class Preferences
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Raised after a value changed, on the thread that changed it, outside the lock. Storing
+    /// the value a key already holds is no change.
+    /// </summary>
+    public event Action? Changed;
+
+    /// <summary>Whether a value changed since the last save.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (gate)
+            {
+                return changeCount != savedChangeCount;
+            }
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -67,9 +93,19 @@ public sealed class Preferences
         lock (gate)
         {
             // One key, one value: storing an int replaces a string kept under the same key.
-            strings.Remove(key);
-            ints[key] = value;
+            bool isChanged = strings.Remove(key);
+            if (!ints.TryGetValue(key, out int old) || old != value)
+            {
+                ints[key] = value;
+                isChanged = true;
+            }
+            if (!isChanged)
+            {
+                return;
+            }
+            changeCount++;
         }
+        Changed?.Invoke();
     }
 
     public string GetString(string key, string defaultValue = "")
@@ -87,9 +123,19 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(value);
         lock (gate)
         {
-            ints.Remove(key);
-            strings[key] = value;
+            bool isChanged = ints.Remove(key);
+            if (!strings.TryGetValue(key, out string? old) || !string.Equals(old, value, StringComparison.Ordinal))
+            {
+                strings[key] = value;
+                isChanged = true;
+            }
+            if (!isChanged)
+            {
+                return;
+            }
+            changeCount++;
         }
+        Changed?.Invoke();
     }
 
     public bool HasKey(string key)
@@ -106,18 +152,28 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            ints.Remove(key);
-            strings.Remove(key);
+            if (!(ints.Remove(key) | strings.Remove(key)))
+            {
+                return;
+            }
+            changeCount++;
         }
+        Changed?.Invoke();
     }
 
     public void DeleteAll()
     {
         lock (gate)
         {
+            if (ints.Count == 0 && strings.Count == 0)
+            {
+                return;
+            }
             ints.Clear();
             strings.Clear();
+            changeCount++;
         }
+        Changed?.Invoke();
     }
 
     /// <summary>
@@ -125,11 +181,28 @@ public sealed class Preferences
     /// stays whole until the new one is complete on disk. Throws <see cref="IOException"/> when the
     /// file cannot be written; the values stay in memory, so the caller may retry.
     /// </summary>
-    public void Save()
+    public void Save() => Write(isOnlyWhenChanged: false);
+
+    /// <summary>As <see cref="Save"/>, only when a value changed since the last save; answers whether it wrote.</summary>
+    public bool SaveChanges() => Write(isOnlyWhenChanged: true);
+
+    // Saves run one at a time and each takes the values of its own moment, so the file only
+    // ever moves forward, whichever thread saves.
+    private bool Write(bool isOnlyWhenChanged)
     {
-        lock (gate)
+        lock (fileGate)
         {
-            byte[] bytes = Serialize();
+            byte[] bytes;
+            long count;
+            lock (gate)
+            {
+                if (isOnlyWhenChanged && changeCount == savedChangeCount)
+                {
+                    return false;
+                }
+                bytes = Serialize();
+                count = changeCount;
+            }
             if (isSetAsidePending)
             {
                 SetAsideUnreadableFile();
@@ -142,6 +215,11 @@ public sealed class Preferences
             {
                 AtomicFile.WriteAllBytes(FilePath, bytes, moveOver);
             }
+            lock (gate)
+            {
+                savedChangeCount = count;
+            }
+            return true;
         }
     }
 

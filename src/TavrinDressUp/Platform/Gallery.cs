@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using TavrinDressUp.Engine.Rendering;
 
 namespace TavrinDressUp.Platform;
@@ -8,7 +9,7 @@ namespace TavrinDressUp.Platform;
 /// folder can be made and written; saved files are named after the local time of the save and
 /// never replace one another.
 /// </summary>
-public sealed class Gallery
+public sealed partial class Gallery
 {
     /// <summary>The answers of <see cref="RequestPermission"/>.</summary>
     public const int PERMISSION_DENIED = 0;
@@ -24,7 +25,22 @@ public sealed class Gallery
     // Past this many saves in one second something is wrong with the folder, not the player.
     private const int MAX_SUFFIX = 999;
 
-    public Gallery(string folder) => Folder = Path.GetFullPath(folder);
+    // No save takes this long: a hidden file of ours this old is left from a save that stopped.
+    private static readonly TimeSpan stoppedSaveAge = TimeSpan.FromHours(1);
+
+    private readonly Func<string, FileStream> openNew;
+
+    public Gallery(string folder)
+        : this(folder, path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+    {
+    }
+
+    /// <summary>The same, with the opening of the new file handed in: tests make its writes fail as a full disk does.</summary>
+    internal Gallery(string folder, Func<string, FileStream> openNew)
+    {
+        Folder = Path.GetFullPath(folder);
+        this.openNew = openNew;
+    }
 
     public string Folder { get; }
 
@@ -76,41 +92,122 @@ public sealed class Gallery
     /// <summary>
     /// Stores the bytes under the time stamp and the extension. A name already taken (two saves
     /// in one second) gets "-1", "-2" … before the extension; no earlier file is ever replaced.
+    /// The bytes go first to a hidden file beside the picture (".{stamp}{extension}.{process}-{tag}.part")
+    /// and reach the disk there; only then is the file given its name, so a game killed or a disk
+    /// that fills up halfway leaves no broken picture for a viewer to find.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be written, or every name is taken.</exception>
     public string SaveFile(ReadOnlyMemory<byte> bytes, string extension, DateTime localTime)
     {
         Directory.CreateDirectory(Folder);
+        RemoveStoppedSaves();
         string stamp = TimeStamp(localTime);
-        for (int suffix = 0; suffix <= MAX_SUFFIX; suffix++)
+        string temporary = Path.Combine(Folder, TemporaryName(stamp, extension));
+        FileStream stream = openNew(temporary);
+        try
         {
-            string name = suffix == 0 ? stamp + extension : string.Create(CultureInfo.InvariantCulture, $"{stamp}-{suffix}{extension}");
-            string path = Path.Combine(Folder, name);
-            FileStream stream;
-            try
+            using (stream)
             {
-                // CreateNew claims the name in the same step that tests it.
-                stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(bytes.Span);
+                // Without this the new name can reach the disk before the bytes do.
+                stream.Flush(flushToDisk: true);
             }
-            catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+            for (int suffix = 0; suffix <= MAX_SUFFIX; suffix++)
+            {
+                string name = suffix == 0 ? stamp + extension : string.Create(CultureInfo.InvariantCulture, $"{stamp}-{suffix}{extension}");
+                string path = Path.Combine(Folder, name);
+                try
+                {
+                    // Without overwriting, the move claims the name in the same step that tests it.
+                    File.Move(temporary, path, overwrite: false);
+                }
+                catch (IOException) when (File.Exists(temporary) && (File.Exists(path) || Directory.Exists(path)))
+                {
+                    continue;
+                }
+                return name;
+            }
+            throw new IOException($"Every name for {stamp}{extension} in '{Folder}' is taken.");
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    [GeneratedRegex(@"^\.[0-9]{14}\.[A-Za-z0-9]+\.(?<process>[0-9]+)-[0-9a-f]{8}\.part$", RegexOptions.CultureInvariant)]
+    private static partial Regex TemporaryNamePattern();
+
+    private static string TemporaryName(string stamp, string extension) =>
+        string.Create(CultureInfo.InvariantCulture, $".{stamp}{extension}.{Environment.ProcessId}-{Random.Shared.Next():x8}.part");
+
+    /// <summary>
+    /// Removes the hidden files of saves that never finished: those of a game that is no longer
+    /// running (killed, or its machine lost power), and any older than a save could take. A file
+    /// is taken for one of ours only by the whole form of our names; nothing else is touched.
+    /// </summary>
+    private void RemoveStoppedSaves()
+    {
+        IEnumerable<string> candidates;
+        try
+        {
+            candidates = Directory.EnumerateFiles(Folder, ".*.part").ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string path in candidates)
+        {
+            Match match = TemporaryNamePattern().Match(Path.GetFileName(path));
+            if (!match.Success || !int.TryParse(match.Groups["process"].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int processId))
             {
                 continue;
             }
+            bool isLongPast;
             try
             {
-                using (stream)
-                {
-                    stream.Write(bytes.Span);
-                }
+                isLongPast = DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > stoppedSaveAge;
             }
-            catch
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A half-written picture is worse than none.
-                File.Delete(path);
-                throw;
+                continue;
             }
-            return name;
+            if (isLongPast || !IsRunning(processId))
+            {
+                TryDelete(path);
+            }
         }
-        throw new IOException($"Every name for {stamp}{extension} in '{Folder}' is taken.");
+    }
+
+    // Another copy of the game may be saving into the same folder at this moment.
+    private static bool IsRunning(int processId)
+    {
+        if (processId == Environment.ProcessId)
+        {
+            return true;
+        }
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save tries again; a hidden leftover is no broken picture.
+        }
     }
 }

@@ -67,6 +67,29 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>Sends a signal by its name ("TERM", "INT") as the system's kill command does.</summary>
+    public void Signal(string name)
+    {
+        var info = new ProcessStartInfo("kill") { UseShellExecute = false, RedirectStandardError = true };
+        info.ArgumentList.Add("-s");
+        info.ArgumentList.Add(name);
+        info.ArgumentList.Add(process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using Process kill = Process.Start(info) ?? throw new InvalidOperationException("Cannot start kill.");
+        string errors = kill.StandardError.ReadToEnd();
+        kill.WaitForExit();
+        if (kill.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"kill -s {name} failed: {errors}");
+        }
+    }
+
+    /// <summary>Ends the game at once (SIGKILL): nothing of its own runs any more.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
     /// <summary>Waits for the end and answers the exit status; a game that does not end in time fails the test.</summary>
     public int WaitForExit(TimeSpan limit)
     {
