@@ -56,6 +56,31 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>How long <see cref="WaitFor"/> waits on the wall clock unless told otherwise.</summary>
+    public static readonly TimeSpan waitLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Steps frames until the condition holds, for work done on a worker (a file read, a decode,
+    /// a GIF): headless frames take no time, so no number of them is sure to outlast it on a
+    /// loaded machine, and the wait is on the wall clock instead. False if the time ran out.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan? limit = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan until = limit ?? waitLimit;
+        while (!condition())
+        {
+            if (clock.Elapsed > until)
+            {
+                return false;
+            }
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     // ---- input, as a player would give it ----
 
     public void PointerDown(float x, float y) => Runtime.Input.Push(InputEvent.Down(x, y));

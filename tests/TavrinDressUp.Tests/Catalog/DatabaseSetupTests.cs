@@ -335,12 +335,18 @@ public sealed class DatabaseSetupTests : IDisposable
     public void TheCopyRoutineWritesTheShippedFileWhileFramesGoOn()
     {
         var manager = new GameObject("DBManager").AddComponent(new DBManager(workspace.Folders, workspace.Preferences));
+        // A slow disk, as a loaded machine has: the read outlasts any number of headless frames.
+        manager.openShippedFile = path =>
+        {
+            Thread.Sleep(300);
+            return File.OpenRead(path);
+        };
         string target = workspace.Folders.DataFolder + "/routine.s3db";
         bool? result = null;
 
         manager.StartRoutine(manager.CopyFile(target, ok => result = ok));
 
-        Assert.True(workspace.Host.RunUntil(() => result != null));
+        Assert.True(workspace.Host.WaitFor(() => result != null));
         Assert.True(result);
         Assert.Equal(File.ReadAllBytes(CatalogWorkspace.builtFilePath), File.ReadAllBytes(target));
         Assert.Equal(["CopyFile Start", "CopyFile Success"], workspace.LogLines.Where(l => l.StartsWith("CopyFile", StringComparison.Ordinal)));
@@ -348,7 +354,7 @@ public sealed class DatabaseSetupTests : IDisposable
         File.Delete(manager.ShippedFilePath);
         result = null;
         manager.StartRoutine(manager.CopyFile(target + "2", ok => result = ok));
-        Assert.True(workspace.Host.RunUntil(() => result != null));
+        Assert.True(workspace.Host.WaitFor(() => result != null));
         Assert.False(result);
         Assert.Contains(workspace.LogLines, l => l.StartsWith("CopyFile Error : ", StringComparison.Ordinal));
         Assert.False(File.Exists(target + "2"));

@@ -34,7 +34,7 @@ internal sealed class MainScreenRig : IDisposable
         TavrinDressUp.Program.Start(Host.Runtime, Folders, Prefs);
         Host.Step();
         Host.Runtime.FindBehaviours<IntroCanvas>().Single().InitCatInfo();
-        Assert.True(Host.RunUntil(() => Host.Runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE, 120));
+        Assert.True(Host.WaitFor(() => Host.Runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE));
         Host.Step(3);
     }
 

@@ -125,7 +125,7 @@ public sealed class StartUpTests : IDisposable
         run.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Escape);
         Assert.True(list.GameObject.IsDestroyed);
         run.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Enter);
-        Assert.True(run.Host.RunUntil(() => run.Scene == IntroCanvas.MAIN_SCENE, 300));
+        Assert.True(run.Host.WaitFor(() => run.Scene == IntroCanvas.MAIN_SCENE));
     }
 
     [Fact]
