@@ -68,6 +68,29 @@ public class FontTests
     }
 
     [Theory]
+    [InlineData("\U0001F63A \u2764\uFE0F \U0001F44D\U0001F3FD \U0001F380 \U0001F41F")]
+    [InlineData("שלום עולם")]
+    [InlineData("مرحبا بالعالم")]
+    [InlineData("سلام دنیا")]
+    public void TextsAPlayerMayTypeInOtherScriptsDrawRealGlyphsInBothWeights(string text)
+    {
+        foreach (bool isBold in new[] { false, true })
+        {
+            Assert.True(fonts.Value.CanShow(text, isBold));
+            SpriteFontBase font = fonts.Value.GetFont(48, isBold);
+            string drawn = VisualLine.TextOf(text);
+            Assert.True(font.MeasureString(drawn).X > 48 * 2);
+            foreach (Glyph glyph in font.GetGlyphs(drawn, Vector2.Zero))
+            {
+                if (glyph.Codepoint != ' ' && !ChainFontSource.IsFormatCharacter(glyph.Codepoint))
+                {
+                    Assert.True(glyph.Bounds.Width > 0 && glyph.Bounds.Height > 0, $"U+{glyph.Codepoint:X4} is drawn as nothing");
+                }
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("ה", 0.7f, 1f)] // a Hebrew letter a little lower than a Latin capital
     [InlineData("ا", 0.85f, 1.2f)] // the Arabic alef as tall as one (sized by its own line height it would be a third lower)
     [InlineData("\U0001F63A", 1.1f, 1.5f)] // an emoji about an em (sized by its own line height it would be taller)
