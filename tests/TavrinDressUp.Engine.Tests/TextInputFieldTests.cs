@@ -399,4 +399,33 @@ public class TextInputFieldTests
         rig.Host.Type("-");
         Assert.Equal("ab-cd", rig.Field.Text);
     }
+
+    [Fact]
+    public void RightToLeftTextIsEditedInStoredOrderWithTheCaretWhereItsLetterIsDrawn()
+    {
+        using var rig = new Rig();
+        rig.Field.Text = "שלום";
+        rig.Focus(); // the middle of the field is right of this short word: before its first letter
+        Assert.Equal(0, rig.Field.CaretPosition);
+        RectF textRect = rig.Text.RectTransform.Rect;
+        float CaretX() => rig.Caret.GameObject.LocalPosition.X;
+        float right = textRect.X + rig.Text.PreferredWidth;
+        Assert.Equal(right, CaretX(), 2f);
+        // The word is drawn from the left edge; its end (its last letter) is drawn leftmost.
+        rig.Host.PressKey(Keys.End);
+        Assert.Equal(textRect.X, CaretX(), 1f);
+        rig.Host.PressKey(Keys.Home);
+        Assert.Equal(right, CaretX(), 2f);
+        // Keys step through the stored text: one letter on is one letter further left.
+        rig.Host.PressKey(Keys.Right);
+        Assert.Equal(1, rig.Field.CaretPosition);
+        Assert.True(CaretX() < right - 5);
+        rig.Host.Type("x");
+        Assert.Equal("שxלום", rig.Field.Text);
+        rig.Host.PressKey(Keys.Back);
+        Assert.Equal("שלום", rig.Field.Text);
+        // A tap at the left end of the drawn word lands after its last letter.
+        rig.Host.Tap(TEXT_LEFT_X + 1, CENTRE_Y);
+        Assert.Equal(4, rig.Field.CaretPosition);
+    }
 }

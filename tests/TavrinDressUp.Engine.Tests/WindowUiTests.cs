@@ -5,7 +5,7 @@ namespace TavrinDressUp.Engine.Tests;
 
 /// <summary>
 /// A sample screen of widgets in the real window: a panel, a button, fills, a list and labels in
-/// every script the game shows. It is drawn at 540×960 in the window and at 1080×1920 off screen,
+/// every script the game shows, and a line of the scripts a player may type besides. It is drawn at 540×960 in the window and at 1080×1920 off screen,
 /// and both pictures are checked at known places (and kept for a person to look at).
 /// </summary>
 [Collection(DisplayCollection.NAME)]
@@ -40,6 +40,12 @@ public class WindowUiTests
             Pixels.AssertNear(rgb, width, P(1060), P(1620), backdrop); // past the strip's clip, cells are hidden
             Assert.True(Pixels.Count(rgb, width, new Rectangle(0, P(120 - 60), width, P(120)), IsInk) > 400 * scale * scale * 4, "the title is missing");
             Assert.True(Pixels.Count(rgb, width, new Rectangle(0, P(260 - 40), width, P(80)), IsInk) > 300 * scale * scale * 4, "the Hangul line is missing");
+            // The right-to-left line: emoji at the left, the Arabic word in the middle, the Hebrew one at the right.
+            foreach ((int left, int right, string part) in new[] { (300, 500, "emoji"), (500, 620, "Arabic"), (620, 780, "Hebrew") })
+            {
+                var area = new Rectangle(P(left), P(440 - 40), P(right - left), P(80));
+                Assert.True(Pixels.Count(rgb, width, area, IsInk) > 40 * scale * scale * 4, $"the {part} of the right-to-left line is missing");
+            }
         }
     }
 

@@ -7,7 +7,7 @@ namespace TavrinDressUp.WindowScenes;
 
 /// <summary>
 /// A sample screen of widgets: a panel, a button, fills, a list and labels in every script the
-/// game shows. Positions are in design units of the 1080×1920 canvas.
+/// game shows, and a line of Hebrew, Arabic and emoji. Positions are in design units of the 1080×1920 canvas.
 /// </summary>
 public static class Widgets
 {
@@ -47,6 +47,8 @@ public static class Widgets
         Label(root, "Tavrin Dress Up", new Vector2(0, -120), 96, bold: true);
         Label(root, "현재 사용할 수 없는 부위입니다.", new Vector2(0, -260), 52);
         Label(root, "日本語 · 繁體中文 · Русский · Español", new Vector2(0, -350), 52);
+        // What players type beyond the game's languages: Hebrew first, so the line runs right to left.
+        Label(root, "שלום · مرحبا · \U0001F63A\U0001F380\u2764\uFE0F", new Vector2(0, -440), 52);
 
         GameObject panel = Rect(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(900, 600));
         Image panelImage = panel.AddComponent<Image>();

@@ -22,6 +22,20 @@ public sealed class TextRenderer : Renderer, ITextTarget
 
     protected override bool HasContent => Text.Length > 0;
 
+    // The text as it is drawn (right-to-left runs in drawing order), kept while the text is the same.
+    private string? drawnFor;
+    private string drawn = string.Empty;
+
+    private string Drawn()
+    {
+        if (!ReferenceEquals(drawnFor, Text))
+        {
+            drawn = VisualLine.TextOf(Text);
+            drawnFor = Text;
+        }
+        return drawn;
+    }
+
     public override void Draw(DrawContext context)
     {
         FontLibrary? fonts = context.Fonts;
@@ -32,7 +46,8 @@ public sealed class TextRenderer : Renderer, ITextTarget
         float scale = GameObject.LossyScale.Y;
         float pixelSize = FontSize * scale * context.PixelsPerUnit / 100f;
         SpriteFontBase font = fonts.GetFont(pixelSize, IsBold);
-        Vector2 size = font.MeasureString(Text);
+        string text = Drawn();
+        Vector2 size = font.MeasureString(text);
         float originX = Alignment switch
         {
             TextAlignment.Left => 0f,
@@ -41,7 +56,7 @@ public sealed class TextRenderer : Renderer, ITextTarget
         };
         font.DrawText(
             context.Batch,
-            Text,
+            text,
             context.ToTarget(GameObject.Position),
             Premultiply(Color),
             -MathHelper.ToRadians(GameObject.Rotation),

@@ -1,6 +1,5 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
-using StbTrueTypeSharp;
 
 namespace TavrinDressUp.Engine.Text;
 
@@ -8,8 +7,10 @@ namespace TavrinDressUp.Engine.Text;
 /// The game's one font system, in a regular and a bold weight. Each weight is a fallback chain of
 /// font files: a character missing from the first font is looked for in the next. Chinese,
 /// Japanese and Korean share many characters but draw some of them differently, so the chain can
-/// put the font of the interface's language first (<see cref="SetPrimary"/>). Measuring needs no
-/// graphics device, so the headless host lays text out exactly as the window does.
+/// put the font of the interface's language first (<see cref="SetPrimary"/>). After the language
+/// fonts come the fonts of scripts no interface text uses but a player may type (Hebrew, Arabic,
+/// emoji); every font of a chain is drawn at the size and on the baseline of its first font.
+/// Measuring needs no graphics device, so the headless host lays text out exactly as the window does.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -17,25 +18,44 @@ public sealed class FontLibrary : IDisposable
     public static readonly string[] regularFiles = { "NotoSansKR_400Regular.ttf", "NotoSansJP_400Regular.ttf", "NotoSansTC_400Regular.ttf" };
     public static readonly string[] boldFiles = { "NotoSansKR_700Bold.ttf", "NotoSansJP_700Bold.ttf", "NotoSansTC_700Bold.ttf" };
 
+    /// <summary>The fonts tried after every language font: Hebrew, Arabic, then monochrome emoji (drawn from outlines, as every glyph is).</summary>
+    public static readonly string[] regularScriptFiles = { "NotoSansHebrew_400Regular.ttf", "NotoSansArabic_400Regular.ttf", "NotoEmoji_400Regular.ttf" };
+    public static readonly string[] boldScriptFiles = { "NotoSansHebrew_700Bold.ttf", "NotoSansArabic_700Bold.ttf", "NotoEmoji_700Bold.ttf" };
+
     private readonly byte[][] regularData;
     private readonly byte[][] boldData;
-    private readonly List<StbTrueType.stbtt_fontinfo> faces = new();
+    private readonly byte[][] regularScriptData;
+    private readonly byte[][] boldScriptData;
+    private readonly Dictionary<byte[], FontFace> faces = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int Primary, bool IsBold), FontSystem> systems = new();
     private int primary;
 
     public FontLibrary(IEnumerable<byte[]> regularChain, IEnumerable<byte[]> boldChain)
+        : this(regularChain, boldChain, Array.Empty<byte[]>(), Array.Empty<byte[]>())
+    {
+    }
+
+    /// <param name="regularChain">The language fonts of the regular weight, any of which can go first.</param>
+    /// <param name="regularScripts">The fonts tried after the language fonts, always in this order.</param>
+    public FontLibrary(IEnumerable<byte[]> regularChain, IEnumerable<byte[]> boldChain, IEnumerable<byte[]> regularScripts, IEnumerable<byte[]> boldScripts)
     {
         regularData = regularChain.ToArray();
         boldData = boldChain.ToArray();
+        regularScriptData = regularScripts.ToArray();
+        boldScriptData = boldScripts.ToArray();
         if (regularData.Length == 0 || boldData.Length == 0)
         {
             throw new ArgumentException("A font weight needs at least one font file.");
         }
-        // Six large files: each is parsed on a worker of its own.
-        byte[][] files = regularData.Concat(boldData).ToArray();
-        var parsed = new StbTrueType.stbtt_fontinfo[files.Length];
-        Parallel.For(0, files.Length, i => parsed[i] = StbTrueType.CreateFont(files[i], 0));
-        faces.AddRange(parsed);
+        // Six large files and a few small ones: each is parsed once, on a worker of its own, and
+        // every font system built later shares the parsed faces.
+        byte[][] files = regularData.Concat(boldData).Concat(regularScriptData).Concat(boldScriptData).Distinct<byte[]>(ReferenceEqualityComparer.Instance).ToArray();
+        var parsed = new FontFace[files.Length];
+        Parallel.For(0, files.Length, i => parsed[i] = FontFace.Parse(files[i]));
+        for (int i = 0; i < files.Length; i++)
+        {
+            faces[files[i]] = parsed[i];
+        }
     }
 
     /// <summary>Loads the fonts that ship in the assets' fonts folder; a missing fallback file is skipped.</summary>
@@ -43,10 +63,10 @@ public sealed class FontLibrary : IDisposable
     {
         static IEnumerable<byte[]> Read(string folder, string[] names) =>
             names.Select(n => Path.Combine(folder, n)).Where(File.Exists).Select(File.ReadAllBytes);
-        return new FontLibrary(Read(fontsFolder, regularFiles), Read(fontsFolder, boldFiles));
+        return new FontLibrary(Read(fontsFolder, regularFiles), Read(fontsFolder, boldFiles), Read(fontsFolder, regularScriptFiles), Read(fontsFolder, boldScriptFiles));
     }
 
-    /// <summary>Which file of the chain is tried first (an index into the chain, 0 by default).</summary>
+    /// <summary>Which language font of the chain is tried first (an index into the language fonts, 0 by default).</summary>
     public int Primary => primary;
 
     public void SetPrimary(int index) => primary = Math.Clamp(index, 0, regularData.Length - 1);
@@ -63,39 +83,51 @@ public sealed class FontLibrary : IDisposable
 
     private FontSystem Build(bool isBold)
     {
-        byte[][] chain = isBold ? boldData : regularData;
         var system = new FontSystem(new FontSystemSettings
         {
             // Glyphs are cached per pixel size; a big atlas keeps many sizes of Hangul in one page.
             TextureWidth = 2048,
             TextureHeight = 2048,
+            FontLoader = new ChainFontLoader(faces),
         });
-        system.AddFont(chain[Math.Min(primary, chain.Length - 1)]);
-        for (int i = 0; i < chain.Length; i++)
+        foreach (byte[] file in Chain(isBold))
         {
-            if (i != primary)
-            {
-                system.AddFont(chain[i]);
-            }
+            system.AddFont(file);
         }
         return system;
     }
 
+    /// <summary>The files of a weight in the order they are tried: the first language font, the other language fonts, the script fonts.</summary>
+    private IEnumerable<byte[]> Chain(bool isBold)
+    {
+        byte[][] languages = isBold ? boldData : regularData;
+        int first = Math.Min(primary, languages.Length - 1);
+        yield return languages[first];
+        for (int i = 0; i < languages.Length; i++)
+        {
+            if (i != first)
+            {
+                yield return languages[i];
+            }
+        }
+        foreach (byte[] file in isBold ? boldScriptData : regularScriptData)
+        {
+            yield return file;
+        }
+    }
+
     /// <summary>
     /// Builds both weights' font systems for the current first font now. The window calls it on
-    /// the worker that reads the fonts, so the first text drawn does not parse every font file
-    /// on the main thread.
+    /// the worker that reads the fonts, so the main thread finds them ready. The files are
+    /// parsed when the library is made; a font system only lines up the parsed faces.
     /// </summary>
     public FontLibrary PrepareWeights()
     {
-        // The two weights share nothing, so they are built side by side.
-        var built = new FontSystem[2];
-        Parallel.For(0, 2, i => built[i] = Build(isBold: i == 1));
-        foreach ((bool isBold, FontSystem system) in new[] { (false, built[0]), (true, built[1]) })
+        foreach (bool isBold in new[] { false, true })
         {
-            if (!systems.TryAdd((primary, isBold), system))
+            if (!systems.ContainsKey((primary, isBold)))
             {
-                system.Dispose();
+                systems[(primary, isBold)] = Build(isBold);
             }
         }
         return this;
@@ -109,8 +141,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Whether every character of the text has a glyph in the chain of that weight.</summary>
     public bool CanShow(string text, bool isBold)
     {
-        int offset = isBold ? regularData.Length : 0;
-        int count = isBold ? boldData.Length : regularData.Length;
+        FontFace[] chain = Chain(isBold).Select(file => faces[file]).ToArray();
         for (int i = 0; i < text.Length; i++)
         {
             int codepoint = char.ConvertToUtf32(text, i);
@@ -122,12 +153,7 @@ public sealed class FontLibrary : IDisposable
             {
                 continue;
             }
-            bool found = false;
-            for (int f = offset; f < offset + count && !found; f++)
-            {
-                found = StbTrueType.stbtt_FindGlyphIndex(faces[f], codepoint) != 0;
-            }
-            if (!found)
+            if (!ChainFontSource.IsFormatCharacter(codepoint) && !chain.Any(face => face.HasGlyph(codepoint)))
             {
                 return false;
             }

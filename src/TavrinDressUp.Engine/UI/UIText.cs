@@ -28,11 +28,11 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
 
     private FontLibrary? Fonts => IsAttached ? Runtime.Services.Get<FontLibrary>() : null;
 
-    // A text is measured by the layout and drawn every frame; its lines (and each line's own
-    // string) and its widest line are kept for as long as the text, font and width they were
+    // A text is measured by the layout and drawn every frame; its lines (and each line as it is
+    // drawn) and its widest line are kept for as long as the text, font and width they were
     // made for, rather than worked out (with new strings) each time.
     private List<TextLayout.Line>? lines;
-    private string?[] linePieces = Array.Empty<string?>();
+    private VisualLine?[] linePieces = Array.Empty<VisualLine?>();
     private string? linesText;
     private SpriteFontBase? linesFont;
     private float linesWidth;
@@ -125,16 +125,16 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
             linesText = Text;
             linesFont = font;
             linesWidth = wrapWidth;
-            linePieces = new string?[lines.Count];
+            linePieces = new VisualLine?[lines.Count];
         }
         return lines;
     }
 
-    /// <summary>The characters of one of the kept lines, made once.</summary>
-    private string LinePiece(int index)
+    /// <summary>One of the kept lines as it is drawn (right-to-left runs in drawing order), made once.</summary>
+    private VisualLine LinePiece(int index)
     {
         TextLayout.Line line = lines![index];
-        return linePieces[index] ??= Text.Substring(line.Start, line.Length);
+        return linePieces[index] ??= VisualLine.Of(Text, line.Start, line.Length);
     }
 
     /// <summary>Where each character's left edge sits (and one past the end), in local units; used by the caret.</summary>
@@ -161,9 +161,13 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
                 break;
             }
         }
-        TextLayout.Line line = lines[Math.Max(0, lineIndex)];
+        lineIndex = Math.Max(0, lineIndex);
+        TextLayout.Line line = lines[lineIndex];
         int within = Math.Clamp(index - line.Start, 0, line.Length);
-        float x = LineLeft(rect, line.Width) + TextLayout.Measure(font, Text, line.Start, within);
+        VisualLine drawn = LinePiece(lineIndex);
+        // A reordered line is drawn at its own width, so the caret stands where its character is drawn.
+        float width = drawn.IsReordered ? TextLayout.Measure(font, drawn.Text) : line.Width;
+        float x = LineLeft(rect, width) + drawn.CaretOffset(font, within);
         float top = BlockTop(rect, lines.Count * lineHeight) - lineIndex * lineHeight;
         return new Vector2(x, top);
     }
@@ -240,7 +244,7 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
             {
                 continue;
             }
-            string piece = LinePiece(i);
+            string piece = LinePiece(i).Text;
             float drawWidth = TextLayout.Measure(drawFont, piece) / pixelsPerUnit;
             var at = new Vector2(LineLeft(rect, drawWidth), top - i * lineHeight);
             drawFont.DrawText(context.Batch, piece, context.ToTarget(GameObject, at), color, rotation, Vector2.Zero, Vector2.One);
