@@ -223,9 +223,9 @@ public class TextInputFieldTests
     }
 
     [Theory]
-    [InlineData(Keys.Enter, false)]
-    [InlineData(Keys.Escape, true)]
-    public void EnterOrEscapeEndsEditingOnceAndEscapeKeepsItsBackKeyFromTheScreen(Keys key, bool isBackKey)
+    [InlineData(Keys.Enter, false, "hi", new[] { "begin", "changed h", "changed hi", "end hi" })]
+    [InlineData(Keys.Escape, true, "", new[] { "begin", "changed h", "changed hi", "changed ", "end " })] // the words go back as they were
+    public void EnterOrEscapeEndsEditingOnceAndEscapeKeepsItsBackKeyFromTheScreen(Keys key, bool isBackKey, string text, string[] log)
     {
         using var rig = new Rig();
         rig.Focus();
@@ -239,8 +239,8 @@ public class TextInputFieldTests
         rig.Host.Type("x");
         rig.Host.Tap(10, 10);
         rig.Field.DeactivateInputField();
-        Assert.Equal("hi", rig.Field.Text);
-        Assert.Equal(new[] { "begin", "changed h", "changed hi", "end hi" }, rig.Log);
+        Assert.Equal(text, rig.Field.Text);
+        Assert.Equal(log, rig.Log);
 
         // With no field editing, the back key reaches the screen again.
         if (isBackKey)

@@ -8,7 +8,8 @@ namespace TavrinDressUp.Engine.UI;
 
 /// <summary>
 /// A one-field text editor: a click starts editing (when interactable), the keyboard types at a
-/// blinking caret, and Enter, Escape or a press anywhere else ends it. On the desktop the
+/// blinking caret, and Enter or a press anywhere else ends it; Escape ends it leaving the text as
+/// it was before. On the desktop the
 /// physical keyboard stands in for the phone's on-screen one; Ctrl+V pastes, which is how
 /// players get Hangul or Japanese in when their keyboard cannot type it.
 /// <para>
@@ -29,6 +30,7 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
     private char pendingHighSurrogate;
     private double blinkStart;
     private long escapeFrame = -1;
+    private string textAtBegin = string.Empty;
 
     /// <summary>The text element the field's text is shown in; the field owns its text and rewrites it every frame.</summary>
     public UIText? TextComponent { get; set; }
@@ -125,6 +127,7 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         // Selecting ends the session of the field that was being edited before this one.
         Runtime.Ui.Select(GameObject);
         isFocused = true;
+        textAtBegin = buffer.Text;
         pendingHighSurrogate = '\0';
         buffer.MoveEnd();
         RestartBlink();
@@ -201,7 +204,7 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
             // The back key of the Escape that ends editing (or the mouse's back button) closes
             // the keyboard, not the screen behind it.
             Runtime.Input.ConsumeBack();
-            DeactivateInputField();
+            CancelEditing();
             return;
         }
         if (!isFocused)
@@ -277,12 +280,26 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
                 break;
             case Keys.Escape:
                 escapeFrame = Runtime.Clock.FrameCount;
-                DeactivateInputField();
+                CancelEditing();
                 break;
             case Keys.V when Runtime.Input.IsControlHeld:
                 Paste();
                 break;
         }
+    }
+
+    /// <summary>Escape (or the back button) leaves the words as they were before this edit, then ends it.</summary>
+    private void CancelEditing()
+    {
+        if (!isFocused)
+        {
+            return;
+        }
+        if (buffer.Replace(textAtBegin))
+        {
+            Changed();
+        }
+        DeactivateInputField();
     }
 
     /// <summary>Puts the selected text on the clipboard; false when nothing is selected.</summary>

@@ -26,6 +26,22 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
     /// <summary>Line height as a multiple of the font's own.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// A thin edge of another colour drawn round every glyph, so the text reads over anything
+    /// behind it; none while transparent or without a width.
+    /// </summary>
+    public Color EdgeColor { get; set; } = Color.Transparent;
+
+    /// <summary>How far the edge reaches out from the glyphs, canvas units.</summary>
+    public float EdgeWidth { get; set; }
+
+    // The edge is the text drawn again around itself, eight ways.
+    private static readonly Vector2[] edgeDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private FontLibrary? Fonts => IsAttached ? Runtime.Services.Get<FontLibrary>() : null;
 
     // A text is measured by the layout and drawn every frame; its lines (and each line as it is
@@ -237,6 +253,8 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
         // Drawn with the font at the target's own pixel size, so text is sharp at any window size.
         SpriteFontBase drawFont = fonts.GetFont(FontSize * pixelsPerUnit, IsBold);
         float rotation = -MathHelper.ToRadians(GameObject.Rotation);
+        Color edge = UiDrawContext.Premultiply(EdgeColor, alpha);
+        float edgePixels = edge.A > 0 && EdgeWidth > 0 ? Math.Max(1f, EdgeWidth * pixelsPerUnit) : 0;
         for (int i = 0; i < lines.Count; i++)
         {
             TextLayout.Line line = lines[i];
@@ -247,7 +265,15 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
             string piece = LinePiece(i).Text;
             float drawWidth = TextLayout.Measure(drawFont, piece) / pixelsPerUnit;
             var at = new Vector2(LineLeft(rect, drawWidth), top - i * lineHeight);
-            drawFont.DrawText(context.Batch, piece, context.ToTarget(GameObject, at), color, rotation, Vector2.Zero, Vector2.One);
+            Vector2 target = context.ToTarget(GameObject, at);
+            if (edgePixels > 0)
+            {
+                foreach (Vector2 direction in edgeDirections)
+                {
+                    drawFont.DrawText(context.Batch, piece, target + direction * edgePixels, edge, rotation, Vector2.Zero, Vector2.One);
+                }
+            }
+            drawFont.DrawText(context.Batch, piece, target, color, rotation, Vector2.Zero, Vector2.One);
         }
     }
 }

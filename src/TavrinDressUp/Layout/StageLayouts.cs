@@ -164,7 +164,8 @@ public static class StageLayouts
 
         var fieldObject = new GameObject("InputField", go);
         fieldObject.AddComponent<RectTransform>();
-        Image background = fieldObject.AddComponent<Image>();
+        // While typing, the text sits on a rounded cream card of its own size.
+        Image background = UiStyle.SlicedImage(fieldObject, MainScreenLayouts.ITEM_CELL_FRAME);
         background.Enabled = false;
         TextInputField field = fieldObject.AddComponent<TextInputField>();
         field.Interactable = false;

@@ -79,9 +79,11 @@ public sealed class EtcItemContent : Behaviour
         switch (etcItemContentType)
         {
             case EtcItemContentType.AddText:
-                if (CatInfo.catPartsItemOverlayText != null)
+                if (CatInfo.catPartsItemOverlayText != null && goCat?.GetComponent<Cat>() is { } cat)
                 {
-                    goCat?.GetComponent<Cat>()?.AddCatParts(CatInfo.catPartsItemOverlayText);
+                    cat.AddCatParts(CatInfo.catPartsItemOverlayText);
+                    // The new text is typed into at once.
+                    cat.EditNewestOverlayText();
                 }
                 break;
             case EtcItemContentType.TextSetting:

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Text;
 using TavrinDressUp.Engine.UI;
@@ -13,8 +14,8 @@ namespace TavrinDressUp.Stage;
 /// <summary>
 /// An overlay text on the stage: a free text the player typed, in a box that fits the text.
 /// On its first frame it takes its place and depth and its colour, weight and size; once the
-/// text has been measured the box fits it; while the text is edited the box is as large as it
-/// may be.
+/// text has been measured the box fits it, and keeps fitting it while it is edited in place.
+/// A blank text shows "Enter text" in the player's language.
 /// </summary>
 public sealed class CanvasCatPartsView : Behaviour
 {
@@ -47,6 +48,14 @@ public sealed class CanvasCatPartsView : Behaviour
     /// <summary>The outfit store the edited text is written to; the game's when not set.</summary>
     public DBManager? dbManager;
 
+    /// <summary>The key of "Enter text" in the player's language, shown where a text is blank.</summary>
+    public const string PLACEHOLDER_KEY = "Texts.EnterText";
+
+    /// <summary>Set for a text the player has just added: it takes the keyboard as soon as it is measured.</summary>
+    public bool isEditOnArrival;
+
+    private LocalizationTable? texts;
+
     private CatParts Parts => catParts ??= GameObject.GetComponent<CatParts>()
         ?? throw new InvalidOperationException($"{GameObject.Name} has an overlay text view but no part record.");
 
@@ -74,20 +83,67 @@ public sealed class CanvasCatPartsView : Behaviour
         }
         if (inputField != null)
         {
-            inputField.Text = string.IsNullOrWhiteSpace(parts.overText) ? CatInfo.OVER_TEXT_DEFAULT : parts.overText;
+            inputField.Text = IsPlaceholder(parts.overText) ? Placeholder : parts.overText!;
+        }
+        texts = Runtime.Services.Get<LocalizationTable>();
+        if (texts != null)
+        {
+            texts.LanguageChanged += ShowPlaceholderAgain;
         }
         if (textInputField != null)
         {
             textInputField.Color = CatInfo.arrayTextColor[Math.Clamp(parts.overTextColor, 0, CatInfo.arrayTextColor.Length - 1)];
             textInputField.IsBold = parts.overTextStyle == 1;
             textInputField.FontSize = FontSizeOf(parts.overTextSize);
+            // A thin edge of the contrary lightness, so a dark text still reads where it crosses
+            // the cat's dark outline and a light one over white fur.
+            textInputField.EdgeColor = EdgeColorFor(textInputField.Color);
+            textInputField.EdgeWidth = TEXT_EDGE_WIDTH;
         }
         if (imageInputField != null)
         {
             imageInputField.Color = parts.overTextColor == 1 ? whiteTextBackground : Color.White;
         }
         FitText();
-        inputField?.OnValueChanged.AddListener(_ => FitText());
+        inputField?.OnValueChanged.AddListener(_ =>
+        {
+            FitText();
+            FitWhileEditing();
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (texts != null)
+        {
+            texts.LanguageChanged -= ShowPlaceholderAgain;
+        }
+    }
+
+    /// <summary>"Enter text" in the player's language (in English when there is no table).</summary>
+    public string Placeholder =>
+        IsAttached && Runtime.Services.Get<LocalizationTable>() is { } table && table.HasKey(PLACEHOLDER_KEY) ? table.Get(PLACEHOLDER_KEY) : CatInfo.OVER_TEXT_DEFAULT;
+
+    /// <summary>
+    /// Whether a text stands for no text: blank, or the placeholder as the store keeps it (in
+    /// English, as earlier games wrote it) or as it shows in the player's language.
+    /// </summary>
+    public bool IsPlaceholder(string? text) =>
+        string.IsNullOrWhiteSpace(text) || text == CatInfo.OVER_TEXT_DEFAULT || text == Placeholder;
+
+    // A text showing the placeholder shows it in the new language.
+    private void ShowPlaceholderAgain()
+    {
+        if (inputField == null || inputField.IsFocused || !IsPlaceholder(catParts?.overText))
+        {
+            return;
+        }
+        inputField.Text = Placeholder;
+        if (vlg != null && isInitSetting)
+        {
+            vlg.ApplyLayout();
+            ResizeParent(vlg.PreferredWidth, vlg.PreferredHeight);
+        }
     }
 
     /// <summary>
@@ -113,7 +169,7 @@ public sealed class CanvasCatPartsView : Behaviour
     public Vector2 FirstBoxSize()
     {
         CatParts parts = Parts;
-        string text = string.IsNullOrWhiteSpace(parts.overText) ? CatInfo.OVER_TEXT_DEFAULT : parts.overText;
+        string text = IsPlaceholder(parts.overText) ? Placeholder : parts.overText!;
         if (!IsAttached || Runtime.Services.Get<FontLibrary>() is not { } fonts)
         {
             return new Vector2(minWidth, minHeight);
@@ -122,6 +178,19 @@ public sealed class CanvasCatPartsView : Behaviour
         float width = TextLayout.Measure(font, text) + textInset.X;
         float height = font.LineHeight * TextLayout.Wrap(font, text, Math.Max(1, maxWidth - textInset.X)).Count + textInset.Y;
         return new Vector2(Math.Clamp(width, minWidth, Math.Max(minWidth, maxWidth)), Math.Clamp(height, minHeight, Math.Max(minHeight, maxHeight)));
+    }
+
+    /// <summary>How far an overlay text's edge reaches, canvas units (design pixels).</summary>
+    public const float TEXT_EDGE_WIDTH = 3f;
+
+    /// <summary>The art's cream for the edge of a dark text, and its ink for the edge of a light one.</summary>
+    public static readonly Color lightEdge = new(0xFF, 0xF8, 0xEE);
+    public static readonly Color darkEdge = new(0x4B, 0x19, 0x1E);
+
+    public static Color EdgeColorFor(Color text)
+    {
+        float luminance = (0.2126f * text.R + 0.7152f * text.G + 0.0722f * text.B) / 255f;
+        return luminance > 0.6f ? darkEdge : lightEdge;
     }
 
     public static float FontSizeOf(int overTextSize) => overTextSize switch
@@ -146,6 +215,15 @@ public sealed class CanvasCatPartsView : Behaviour
         isInitSetting = true;
         // A long text wraps inside the largest box rather than running across the stage.
         ResizeParent(vlg.PreferredWidth, vlg.PreferredHeight);
+        if (isEditOnArrival)
+        {
+            isEditOnArrival = false;
+            if (GameObject.GetComponent<TestInput>() is { } typing)
+            {
+                typing.InputOnOff(true);
+                typing.OpenKeyBoard();
+            }
+        }
     }
 
     /// <summary>Where a box may stand on the stage, world units (the stage tells; the whole view when it does not).</summary>
@@ -156,17 +234,35 @@ public sealed class CanvasCatPartsView : Behaviour
 
     private int siblingIndexAtRest = -1;
 
+    /// <summary>The box at its largest; the touch area stays as it is.</summary>
+    public void ResizeMaxParent() => rt?.SetSize(maxWidth, maxHeight);
+
     /// <summary>
-    /// The box at its largest, for typing; the touch area stays as it is. A box that would
-    /// reach out of view moves in while it is edited.
+    /// Editing begins where the text stands: the box keeps fitting the text as it is typed
+    /// (so the editor never covers the cat's head), moves in where it would reach out of view,
+    /// and is drawn over the other texts until editing ends.
     /// </summary>
-    public void ResizeMaxParent()
+    public void BeginEditingInPlace()
     {
-        rt?.SetSize(maxWidth, maxHeight);
-        editShift = KeepInView();
-        // Drawn over the other texts while it is edited, and back among them after.
+        editShift = Vector2.Zero;
+        isEditingInPlace = true;
         siblingIndexAtRest = GameObject.SiblingIndex;
         GameObject.SetAsLastSibling();
+        FitWhileEditing();
+    }
+
+    private bool isEditingInPlace;
+
+    // The box of a text being edited follows what is typed.
+    private void FitWhileEditing()
+    {
+        if (!isEditingInPlace || vlg == null)
+        {
+            return;
+        }
+        vlg.ApplyLayout();
+        ResizeParent(vlg.PreferredWidth, vlg.PreferredHeight);
+        editShift += KeepInView();
     }
 
     /// <summary>
@@ -175,6 +271,7 @@ public sealed class CanvasCatPartsView : Behaviour
     /// </summary>
     public void ReturnFromEditing()
     {
+        isEditingInPlace = false;
         CatParts parts = Parts;
         StagePlacement.MoveByWorld(GameObject, -editShift.X, -editShift.Y);
         editShift = Vector2.Zero;
@@ -225,7 +322,8 @@ public sealed class CanvasCatPartsView : Behaviour
     public void UpdateData()
     {
         CatParts parts = Parts;
-        parts.overText = inputField?.Text;
+        // The placeholder is kept as the store has always had it, whatever language shows it.
+        parts.overText = IsPlaceholder(inputField?.Text) ? CatInfo.OVER_TEXT_DEFAULT : inputField?.Text;
         (dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("There is no outfit store to write the text to.")).UpdateCatParts(parts);
     }
 

@@ -83,6 +83,25 @@ public sealed partial class Cat
     }
 
     /// <summary>
+    /// The text the player has just added takes the keyboard as soon as it has its place, so
+    /// that typing goes into it without first finding and tapping it.
+    /// </summary>
+    public void EditNewestOverlayText()
+    {
+        if (!hashtableCatPartsKindGroups.TryGetValue((int)KindType.OverlayText, out Dictionary<int, List<GameObject>>? groups) || groups.Count == 0)
+        {
+            return;
+        }
+        foreach (GameObject text in groups[groups.Keys.Max()])
+        {
+            if (text.GetComponent<CanvasCatPartsView>() is { } view)
+            {
+                view.isEditOnArrival = true;
+            }
+        }
+    }
+
+    /// <summary>
     /// Where a text being edited may stand: the whole width of the view, between the interface
     /// above the stage and the panel below it; nothing (the whole view) without a main screen.
     /// </summary>

@@ -36,7 +36,6 @@ public sealed class TestInput : Behaviour
         {
             return;
         }
-        textPart?.ResizeMaxParent();
         SetExpand(true);
         if (imageInputField != null)
         {
@@ -45,10 +44,11 @@ public sealed class TestInput : Behaviour
         text.Interactable = true;
         // The placeholder gives way to what the player types (a phone's field selects it, so
         // that the first key replaces it); left blank, it comes back when editing ends.
-        if (text.Text == CatInfo.OVER_TEXT_DEFAULT)
+        if (textPart != null ? textPart.IsPlaceholder(text.Text) : text.Text == CatInfo.OVER_TEXT_DEFAULT)
         {
             text.Text = string.Empty;
         }
+        textPart?.BeginEditingInPlace();
         text.ActivateInputField();
     }
 
@@ -60,7 +60,7 @@ public sealed class TestInput : Behaviour
         }
         if (string.IsNullOrWhiteSpace(text.Text))
         {
-            text.Text = CatInfo.OVER_TEXT_DEFAULT;
+            text.Text = textPart?.Placeholder ?? CatInfo.OVER_TEXT_DEFAULT;
         }
         SetExpand(false);
         if (imageInputField != null)

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Layout;
 using TavrinDressUp.Stage;
@@ -131,10 +132,14 @@ public sealed class OverlayTextTests
         t.TapOnIt();
         Assert.True(t.Field.IsFocused);
         Assert.True(t.View.imageInputField!.Enabled);
-        Assert.Equal(new Vector2(StageLayouts.TEXT_MAX_WIDTH, StageLayouts.TEXT_MAX_HEIGHT), t.Box);
         Assert.Equal("", t.Field.Text); // the placeholder gives way
+        // Edited in place: the box fits what is typed, growing with it, and never covers the head.
+        Assert.Equal(StageLayouts.TEXT_MIN_WIDTH, t.Box.X);
+        Assert.True(t.Box.Y < StageLayouts.TEXT_MAX_HEIGHT / 2, $"the box is {t.Box} before typing");
 
         t.Rig.Host.Type("Hi 고양이");
+        Assert.True(t.Box.X > StageLayouts.TEXT_MIN_WIDTH && t.Box.X < StageLayouts.TEXT_MAX_WIDTH, $"the box is {t.Box} while typing");
+        Assert.Equal(t.View.vlg!.PreferredWidth, t.Box.X, 1);
         t.Rig.Host.PressKey(Keys.Enter);
 
         Assert.False(t.Field.IsFocused);
@@ -154,9 +159,72 @@ public sealed class OverlayTextTests
         using var t = new TextRig("Mew");
         t.TapOnIt();
         t.Field.Text = typed;
-        t.Rig.Host.PressKey(Keys.Escape);
+        t.Rig.Host.PressKey(Keys.Enter);
         Assert.Equal(CatInfo.OVER_TEXT_DEFAULT, t.Field.Text);
         Assert.Equal(CatInfo.OVER_TEXT_DEFAULT, t.StoredText);
+    }
+
+    [Theory]
+    [InlineData("Mew", "Mew")]
+    [InlineData(null, "Enter text")] // a new text left with Escape is still the placeholder
+    public void EscapeLeavesTheWordsAsTheyWereBeforeTheEdit(string? stored, string after)
+    {
+        using var t = new TextRig(stored);
+        Vector3 place = t.Record.GameObject.Position;
+        t.TapOnIt();
+        t.Rig.Host.Type("zzz");
+        t.Rig.Host.PressKey(Keys.Escape);
+
+        Assert.False(t.Field.IsFocused);
+        Assert.Equal(after, t.Field.Text);
+        Assert.Equal(stored ?? CatInfo.OVER_TEXT_DEFAULT, t.StoredText ?? CatInfo.OVER_TEXT_DEFAULT);
+        Assert.Equal(place, t.Record.GameObject.Position);
+    }
+
+    [Fact]
+    public void ANewTextFromTheTextToolTakesTheKeyboardAtOnce()
+    {
+        using var t = new TextRig("Mew");
+        t.Rig.Cat.AddCatParts(CatInfo.catPartsItemOverlayText!);
+        t.Rig.Cat.EditNewestOverlayText();
+        t.Rig.Host.Step(2);
+        CatParts added = t.Rig.Parts(25).OrderBy(p => p.catPartsGroup).Last();
+        TextInputField field = added.GetComponent<CanvasCatPartsView>()!.inputField!;
+        Assert.True(field.IsFocused);
+
+        t.Rig.Host.Type("Purr");
+        t.Rig.Host.PressKey(Keys.Enter);
+        Assert.Equal("Purr", t.Rig.Workspace.Sql($"SELECT OVER_TEXT FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = {added.catPartsGroup} AND CAT_SLOT_SEQ = -2").Single()[0]);
+        Assert.Equal("Mew", t.StoredText); // the other text is left as it was
+    }
+
+    [Fact]
+    public void ThePlaceholderFollowsTheLanguageAndIsStoredAsAlways()
+    {
+        using var t = new TextRig(null);
+        LocalizationTable table = LocalizationTable.Load(Path.Combine(AppContext.BaseDirectory, "assets", "localization", "Localization.csv"));
+        t.Rig.Host.Runtime.Services.Set(table);
+        table.CurrentLanguage = "Japanese";
+        t.Rig.Cat.LoadCat();
+        t.Rig.Host.Step(2);
+        CanvasCatPartsView view = t.Rig.Cat.hashtableCatPartsSubHolder[38].Children.Single().GetComponent<CanvasCatPartsView>()!;
+        Assert.Equal(table.Get(CanvasCatPartsView.PLACEHOLDER_KEY), view.inputField!.Text);
+
+        table.CurrentLanguage = "Russian";
+        Assert.Equal(table.Get(CanvasCatPartsView.PLACEHOLDER_KEY), view.inputField.Text);
+        view.UpdateData();
+        Assert.Equal(CatInfo.OVER_TEXT_DEFAULT, t.StoredText);
+    }
+
+    [Theory]
+    [InlineData(0)] // the ink: a light edge
+    [InlineData(1)] // white: an ink edge
+    public void AnOverlayTextHasAThinEdgeOfTheContraryLightness(int color)
+    {
+        using var t = new TextRig("Mew", color: color);
+        UIText text = t.View.textInputField!;
+        Assert.Equal(CanvasCatPartsView.TEXT_EDGE_WIDTH, text.EdgeWidth);
+        Assert.Equal(color == 1 ? CanvasCatPartsView.darkEdge : CanvasCatPartsView.lightEdge, text.EdgeColor);
     }
 
     [Fact]
