@@ -76,14 +76,14 @@ public sealed class CatalogBenchmark : IDisposable
         for (int round = 0; round < Rounds; round++)
         {
             own.Add(TimePerCall(operation));
-            db.heldConnection = held;
+            db.HoldConnection(held);
             try
             {
                 open.Add(TimePerCall(operation));
             }
             finally
             {
-                db.heldConnection = null;
+                db.HoldConnection(null);
             }
         }
         double ownMs = Median(own);

@@ -386,8 +386,8 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         caret.ShowSelection(TextComponent, buffer.SelectionStart, buffer.SelectionEnd);
     }
 
-    /// <summary>Puts the caret at the character boundary nearest a screen point on the text.</summary>
-    private void PlaceCaretAt(Vector2 screen)
+    /// <summary>Puts the caret at the character boundary nearest a screen point on the text (a tap that began editing in a field that takes no presses itself).</summary>
+    public void PlaceCaretAt(Vector2 screen)
     {
         if (TextComponent == null || !TryToTextLocal(screen, out Vector2 local))
         {

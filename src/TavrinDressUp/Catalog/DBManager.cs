@@ -1,19 +1,23 @@
+using System.Collections;
 using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Storage;
 using TavrinDressUp.Platform;
+using TavrinDressUp.Secrets;
+using TavrinDressUp.Wearing;
 
 [assembly: InternalsVisibleTo("TavrinDressUp.Benchmarks")]
 
 namespace TavrinDressUp.Catalog;
 
 /// <summary>
-/// Every read and write of dressup.s3db: preparing the writable copy at start, the catalog
-/// queries, the outfit store and the secrets store. One live instance per run, kept across
-/// scene changes. It holds no connection and no cache: each operation opens its own connection,
-/// runs its statements on one command and closes reader, command and connection in that order,
-/// also when a statement fails; the error then reaches the caller unchanged.
+/// The database service of the run: one live instance, kept across scene changes. The work is
+/// done by one store per job over one file — the shipped file and its copy
+/// (<see cref="Copy"/>), the catalog queries (<see cref="Queries"/>), the outfit store
+/// (<see cref="Outfits"/>) and the secrets store (<see cref="Secrets"/>) — and a step of
+/// the player is one transaction of the file (<see cref="BeginStep"/>). The operations the game
+/// has always called on this service stay here as one-line entry points.
 /// </summary>
 public sealed partial class DBManager : Behaviour
 {
@@ -24,19 +28,29 @@ public sealed partial class DBManager : Behaviour
     /// <summary>Preference key: the catalog version of the writable copy.</summary>
     public const string DB_VERSION_KEY = "DB_VERSION";
 
+    public const int STATUS_COPIED = CatalogCopy.STATUS_COPIED;
+    public const int STATUS_FOUND = CatalogCopy.STATUS_FOUND;
+    public const int STATUS_FAILED = CatalogCopy.STATUS_FAILED;
+
+    /// <summary>Beside the target while a copy is being written; renamed to the target only when complete.</summary>
+    public const string COPY_SUFFIX = CatalogCopy.COPY_SUFFIX;
+
     private AppFolders? folders;
     private Preferences? preferences;
-
-    // Set only by the benchmark, to run the very same statements on one connection it keeps open.
-    internal SqliteConnection? heldConnection;
 
     /// <summary>For the start scene: the folders and the preference store come from the game's services when the object is created.</summary>
     public DBManager()
     {
+        Database = new CatalogDatabase(() => Path.Combine(Folders.DataFolder, FILE_NAME));
+        Outfits = new OutfitStore(Database);
+        Queries = new CatalogQueries(Database, Outfits);
+        Secrets = new SecretsStore(Database, Queries);
+        Copy = new CatalogCopy(Database, Queries, Outfits, () => Folders.DataFolder, () => Folders.AssetsFolder, () => Prefs);
     }
 
     /// <summary>Over the given folders and preferences (a test's temporary data folder, a tool).</summary>
     public DBManager(AppFolders folders, Preferences preferences)
+        : this()
     {
         ArgumentNullException.ThrowIfNull(folders);
         ArgumentNullException.ThrowIfNull(preferences);
@@ -47,6 +61,16 @@ public sealed partial class DBManager : Behaviour
     /// <summary>The one live instance of this run.</summary>
     public static DBManager? Instance { get; private set; }
 
+    public CatalogDatabase Database { get; }
+
+    public CatalogCopy Copy { get; }
+
+    public CatalogQueries Queries { get; }
+
+    public OutfitStore Outfits { get; }
+
+    public SecretsStore Secrets { get; }
+
     /// <summary>The folder of the writable copy. On the desktop it is the installed data folder.</summary>
     public string InstalledDataFolder => Folders.DataFolder;
 
@@ -54,9 +78,9 @@ public sealed partial class DBManager : Behaviour
     public string PackagedAssetsFolder => Folders.AssetsFolder;
 
     /// <summary>The file every operation opens.</summary>
-    public string WritableCopyPath => Path.Combine(InstalledDataFolder, FILE_NAME);
+    public string WritableCopyPath => Copy.WritableCopyPath;
 
-    public string ShippedFilePath => Path.Combine(PackagedAssetsFolder, FILE_NAME);
+    public string ShippedFilePath => Copy.ShippedFilePath;
 
     private AppFolders Folders => folders ?? throw new InvalidOperationException("DBManager has no folders: the game's services hold no AppFolders.");
 
@@ -87,41 +111,18 @@ public sealed partial class DBManager : Behaviour
 
     private bool IsAlive => IsAttached && !GameObject.IsDestroyed;
 
-    /// <summary>
-    /// The connection string of the writable copy. Pooling is off so that closing a connection
-    /// really closes the file; the mode never creates a file, since the schema only ever comes
-    /// with the shipped copy.
-    /// </summary>
-    public string GetConnectionString() => new SqliteConnectionStringBuilder
-    {
-        DataSource = WritableCopyPath,
-        Mode = SqliteOpenMode.ReadWrite,
-        Pooling = false,
-    }.ToString();
+    /// <summary>The connection string of the writable copy.</summary>
+    public string GetConnectionString() => Database.ConnectionString;
 
     /// <summary>Runs one statement that returns no rows.</summary>
-    public void RunQuery(string sqlQuery) => Execute(sqlQuery);
+    public void RunQuery(string sqlQuery) => Database.Execute(sqlQuery);
 
-    private DatabaseSession OpenSession() =>
-        heldConnection != null ? DatabaseSession.Borrow(heldConnection) : DatabaseSession.Open(GetConnectionString());
+    /// <summary>Begins one step of the player: every statement until its commit is one transaction.</summary>
+    public StoreStep BeginStep() => Database.BeginStep();
 
-    /// <summary>Runs a statement text that returns no rows, as a reader that is closed at once.</summary>
-    private void Execute(string sql, IReadOnlyList<string>? texts = null)
-    {
-        using DatabaseSession session = OpenSession();
-        using SqliteDataReader reader = session.Run(InStep(sql), texts);
-    }
+    /// <summary>Runs <paramref name="step"/> as one transaction; inside another step it simply joins it.</summary>
+    public void RunAsOneStep(Action step) => Database.RunAsOneStep(step);
 
-    /// <summary>Runs one query on its own connection and turns every row, in order, into a value.</summary>
-    private List<T> ReadRows<T>(string sql, Func<SqliteDataReader, T> readRow)
-    {
-        var rows = new List<T>();
-        using DatabaseSession session = OpenSession();
-        using SqliteDataReader reader = session.Run(sql);
-        while (reader.Read())
-        {
-            rows.Add(readRow(reader));
-        }
-        return rows;
-    }
+    /// <summary>Only for the benchmark: the very same statements run on one connection it keeps open (none to go back).</summary>
+    internal void HoldConnection(SqliteConnection? connection) => Database.Hold(connection);
 }

@@ -167,6 +167,10 @@ public static class StageLayouts
         // While typing, the text sits on a rounded cream card of its own size.
         Image background = UiStyle.SlicedImage(fieldObject, MainScreenLayouts.ITEM_CELL_FRAME);
         background.Enabled = false;
+        // Even while it is edited the text takes no presses as an interface element: a press on
+        // it ends the edit and reaches its touch area, so a text being typed can still be
+        // dragged (or thrown away), and a tap goes on editing where it landed.
+        background.RaycastTarget = false;
         TextInputField field = fieldObject.AddComponent<TextInputField>();
         field.Interactable = false;
         field.CharacterLimit = TEXT_CHARACTER_LIMIT;
@@ -194,7 +198,7 @@ public static class StageLayouts
         {
             onEventStartMove = () => typing.InputOnOff(true),
             onEventMove = () => typing.InputOnOff(false),
-            onEventEndMove = typing.OpenKeyBoard,
+            onEventEndMove = typing.OpenKeyBoardAtPointer,
         });
         return go;
     }

@@ -30,6 +30,16 @@ public sealed class TestInput : Behaviour
 
     public void InputOnOff(bool isInput) => this.isInput = isInput;
 
+    /// <summary>A tap on the text: editing begins (or goes on) with the caret where the tap landed.</summary>
+    public void OpenKeyBoardAtPointer()
+    {
+        OpenKeyBoard();
+        if (text is { IsFocused: true } && IsAttached)
+        {
+            text.PlaceCaretAt(Runtime.Input.PointerPosition);
+        }
+    }
+
     public void OpenKeyBoard()
     {
         if (!isInput || text == null)

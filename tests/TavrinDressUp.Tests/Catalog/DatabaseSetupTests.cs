@@ -284,7 +284,7 @@ public sealed class DatabaseSetupTests : IDisposable
     [Fact]
     public void ACopyThatBreaksOffLeavesNoFileBehindAndTheNextStartCopiesAgain()
     {
-        Db.openShippedFile = path => new BreakingStream(File.ReadAllBytes(path), breakAfter: 20_000);
+        Db.OpenShippedFile = path => new BreakingStream(File.ReadAllBytes(path), breakAfter: 20_000);
 
         Assert.False(RunInit());
 
@@ -293,7 +293,7 @@ public sealed class DatabaseSetupTests : IDisposable
         Assert.Empty(Directory.GetFiles(workspace.Folders.DataFolder, "dressup*"));
         Assert.False(workspace.Preferences.HasKey(DBManager.DB_VERSION_KEY));
 
-        Db.openShippedFile = File.OpenRead;
+        Db.OpenShippedFile = File.OpenRead;
         Assert.True(RunInit());
         Assert.Equal(File.ReadAllBytes(CatalogWorkspace.builtFilePath).Length, new FileInfo(workspace.CopyPath).Length);
     }
@@ -336,7 +336,7 @@ public sealed class DatabaseSetupTests : IDisposable
     {
         var manager = new GameObject("DBManager").AddComponent(new DBManager(workspace.Folders, workspace.Preferences));
         // A slow disk, as a loaded machine has: the read outlasts any number of headless frames.
-        manager.openShippedFile = path =>
+        manager.OpenShippedFile = path =>
         {
             Thread.Sleep(300);
             return File.OpenRead(path);

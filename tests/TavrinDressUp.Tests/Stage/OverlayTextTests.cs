@@ -117,6 +117,7 @@ public sealed class OverlayTextTests
     {
         using var t = new TextRig("Mew");
         t.TapOnIt();
+        t.Rig.Host.PressKey(Keys.End); // the tap put the caret inside the word
         t.Rig.Host.Type(", hi ");
         TavrinDressUp.Engine.Input.Clipboard.SetText(new string('z', 5000));
         t.Rig.Host.PressKeyWith(Keys.LeftControl, Keys.V);
@@ -196,6 +197,33 @@ public sealed class OverlayTextTests
         t.Rig.Host.PressKey(Keys.Enter);
         Assert.Equal("Purr", t.Rig.Workspace.Sql($"SELECT OVER_TEXT FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = {added.catPartsGroup} AND CAT_SLOT_SEQ = -2").Single()[0]);
         Assert.Equal("Mew", t.StoredText); // the other text is left as it was
+    }
+
+    [Fact]
+    public void ATextBeingTypedCanStillBeDraggedAndATapGoesOnTypingWhereItLands()
+    {
+        using var t = new TextRig("Mew");
+        t.TapOnIt();
+        t.Rig.Host.PressKey(Keys.End);
+        t.Rig.Host.Type("ow");
+        Assert.True(t.Field.IsFocused);
+        Vector3 before = t.Record.GameObject.Position;
+        Vector2 from = t.Rig.Host.ToScreen(before);
+
+        t.Rig.Host.Drag(from, from + new Vector2(60, -120), 8);
+        t.Rig.Host.Step();
+        Assert.False(t.Field.IsFocused);
+        Assert.Equal("Mewow", t.StoredText); // the press kept what was typed
+        Vector3 moved = t.Record.GameObject.Position - before;
+        Assert.True(moved.Length() > 1, $"the text moved only {moved}");
+
+        // A tap at the text's left end goes on typing there.
+        UIText text = t.View.textInputField!;
+        Vector3 left = text.GameObject.TransformPoint(new Vector3(text.LocalPositionOfIndex(0, out _).X + 2, 0, 0));
+        Vector2 leftOnScreen = t.Rig.Host.ToScreen(new Vector3(left.X, t.Record.GameObject.Position.Y, 0));
+        t.Rig.Host.Tap(leftOnScreen.X, leftOnScreen.Y);
+        Assert.True(t.Field.IsFocused);
+        Assert.Equal(0, t.Field.CaretPosition);
     }
 
     [Fact]

@@ -1,14 +1,51 @@
 using System.Collections;
 using TavrinDressUp.Engine.Diagnostics;
+using TavrinDressUp.Engine.Storage;
 using static System.FormattableString;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.Catalog;
 
-// Preparing the writable copy at start: copy it from the shipped file on the first run, keep
-// it on every later run, and rebuild the initial outfit.
-public sealed partial class DBManager
+/// <summary>
+/// The shipped file and its writable copy: at start the copy is made from the shipped file on
+/// the first run and kept on every later run, checked, and the initial outfit rebuilt.
+/// </summary>
+public sealed class CatalogCopy
 {
+    private readonly CatalogDatabase db;
+    private readonly CatalogQueries queries;
+    private readonly OutfitStore outfits;
+    private readonly Func<string> dataFolder;
+    private readonly Func<string> assetsFolder;
+    private readonly Func<Preferences> prefs;
+
+    public CatalogCopy(CatalogDatabase db, CatalogQueries queries, OutfitStore outfits, Func<string> dataFolder, Func<string> assetsFolder, Func<Preferences> prefs)
+    {
+        ArgumentNullException.ThrowIfNull(db);
+        ArgumentNullException.ThrowIfNull(queries);
+        ArgumentNullException.ThrowIfNull(outfits);
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(assetsFolder);
+        ArgumentNullException.ThrowIfNull(prefs);
+        this.db = db;
+        this.queries = queries;
+        this.outfits = outfits;
+        this.dataFolder = dataFolder;
+        this.assetsFolder = assetsFolder;
+        this.prefs = prefs;
+    }
+
+    /// <summary>The folder of the writable copy. On the desktop it is the installed data folder.</summary>
+    public string InstalledDataFolder => dataFolder();
+
+    /// <summary>The file every operation opens.</summary>
+    public string WritableCopyPath => Path.Combine(InstalledDataFolder, DBManager.FILE_NAME);
+
+    /// <summary>Where the build put the shipped file.</summary>
+    public string ShippedFilePath => Path.Combine(assetsFolder(), DBManager.FILE_NAME);
+
+    private Preferences Prefs => prefs();
+
     public const int STATUS_COPIED = 0;
     public const int STATUS_FOUND = 1;
     public const int STATUS_FAILED = 999;
@@ -57,7 +94,7 @@ public sealed partial class DBManager
         {
             // Read here rather than by the preparation, which may have run before the start
             // screen set the sprite sheets: the run's records carry their icons.
-            List<CatPartsSubItem> initial = GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
+            List<CatPartsSubItem> initial = outfits.GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
             if (prepared.OverlayTextItem != null)
             {
                 // The overlay text kind has no icons, so its item is the same whenever it was read.
@@ -93,9 +130,9 @@ public sealed partial class DBManager
                 case STATUS_COPIED:
                     CheckTables();
                     CatPartsItem? overlayText = null;
-                    RunAsOneStep(() =>
+                    db.RunAsOneStep(() =>
                     {
-                        overlayText = WriteInitialSlot();
+                        overlayText = queries.WriteInitialSlot();
                         DressWornOutfit();
                     });
                     result = new PreparedCatalog(true, overlayText);
@@ -111,7 +148,7 @@ public sealed partial class DBManager
     /// <summary>Refuses a copy that lacks a table the game uses, naming the missing ones; it reads only.</summary>
     private void CheckTables()
     {
-        var present = new HashSet<string>(ReadRows("SELECT name FROM sqlite_master WHERE type = 'table'", r => r.GetString(0)),
+        var present = new HashSet<string>(db.ReadRows("SELECT name FROM sqlite_master WHERE type = 'table'", r => r.GetString(0)),
             StringComparer.OrdinalIgnoreCase);
         string[] missing = requiredTables.Where(t => !present.Contains(t)).ToArray();
         if (missing.Length > 0)
@@ -129,17 +166,17 @@ public sealed partial class DBManager
     /// </summary>
     private void DressWornOutfit()
     {
-        List<CatPartsSubItem> initial = GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
+        List<CatPartsSubItem> initial = outfits.GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
         const string fromWorn = " FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = ";
-        int rows = ReadRows(Invariant($"SELECT COUNT(*){fromWorn}{CatInfo.MAIN_CAT_SLOT_SEQ}"), r => r.ReadInt(0)).Single();
+        int rows = db.ReadRows(Invariant($"SELECT COUNT(*){fromWorn}{CatInfo.MAIN_CAT_SLOT_SEQ}"), r => r.ReadInt(0)).Single();
         if (rows == 0)
         {
-            SaveCatPartsWithList(initial, CatInfo.MAIN_CAT_SLOT_SEQ);
+            outfits.SaveCatPartsWithList(initial, CatInfo.MAIN_CAT_SLOT_SEQ);
             return;
         }
-        List<CatPartsSubItem> worn = GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
+        List<CatPartsSubItem> worn = outfits.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
         // As wearing numbers a new item: one above the slot's highest group.
-        int nextGroup = ReadRows(Invariant($"SELECT IFNULL(MAX(CAT_PARTS_GROUP), 0) + 1{fromWorn}{CatInfo.MAIN_CAT_SLOT_SEQ}"), r => r.ReadInt(0)).Single();
+        int nextGroup = db.ReadRows(Invariant($"SELECT IFNULL(MAX(CAT_PARTS_GROUP), 0) + 1{fromWorn}{CatInfo.MAIN_CAT_SLOT_SEQ}"), r => r.ReadInt(0)).Single();
         var putBack = new List<CatPartsSubItem>();
         foreach (KindType kind in CatInfo.arrayNotDeleteCatPartsKindSeq)
         {
@@ -158,7 +195,7 @@ public sealed partial class DBManager
         }
         if (putBack.Count > 0)
         {
-            SaveCatPartsWithList(putBack, CatInfo.MAIN_CAT_SLOT_SEQ);
+            outfits.SaveCatPartsWithList(putBack, CatInfo.MAIN_CAT_SLOT_SEQ);
         }
     }
 
@@ -218,7 +255,7 @@ public sealed partial class DBManager
             else
             {
                 CopyShippedFile(path);
-                Prefs.SetInt(DB_VERSION_KEY, 1);
+                Prefs.SetInt(DBManager.DB_VERSION_KEY, 1);
                 callback(STATUS_COPIED);
                 Log.Info("CopyDB Other");
             }
@@ -283,9 +320,9 @@ public sealed partial class DBManager
 
     private void RaiseVersion()
     {
-        if (Prefs.GetInt(DB_VERSION_KEY, 1) <= 0)
+        if (Prefs.GetInt(DBManager.DB_VERSION_KEY, 1) <= 0)
         {
-            Prefs.SetInt(DB_VERSION_KEY, 1);
+            Prefs.SetInt(DBManager.DB_VERSION_KEY, 1);
         }
     }
 

@@ -3,9 +3,11 @@ using static System.FormattableString;
 
 namespace TavrinDressUp.Catalog;
 
-// The tools for changing catalog rows of an existing copy in place. Each returns the text of
-// one statement and runs nothing; a later release's update step runs them with RunQuery.
-public sealed partial class DBManager
+/// <summary>
+/// The tools for changing catalog rows of an existing copy in place. Each returns the text of
+/// one statement and runs nothing; a later release's update step runs them with RunQuery.
+/// </summary>
+public static class CatalogUpdateQueries
 {
     private const string ITEM_UPSERT_COLUMNS =
         "CAT_PARTS_KIND_SEQ = excluded.CAT_PARTS_KIND_SEQ, ITEM_NUMBER = excluded.ITEM_NUMBER, IS_AD = excluded.IS_AD, IS_PAY = excluded.IS_PAY, IS_SECRET = excluded.IS_SECRET, IS_NEW = excluded.IS_NEW";

@@ -1,17 +1,29 @@
 using Microsoft.Data.Sqlite;
 using static System.FormattableString;
 
-namespace TavrinDressUp.Catalog;
+using TavrinDressUp.Catalog;
 
-// The secrets store: the user's secret gifts for the gallery, one secret, a season's top level
-// and the secret after it. Part of the database facade, kept here beside the secret views.
-public sealed partial class DBManager
+namespace TavrinDressUp.Secrets;
+
+/// <summary>The secrets store: the user's secret gifts for the gallery, one secret, a season's top level and the secret after it.</summary>
+public sealed class SecretsStore
 {
+    private readonly CatalogDatabase db;
+    private readonly CatalogQueries queries;
+
+    public SecretsStore(CatalogDatabase db, CatalogQueries queries)
+    {
+        ArgumentNullException.ThrowIfNull(db);
+        ArgumentNullException.ThrowIfNull(queries);
+        this.db = db;
+        this.queries = queries;
+    }
+
     /// <summary>Every secret that is collected or comes with an open bundle, highest seq first.</summary>
     public List<Secret> GetListUserSecret()
     {
-        string products = BundleList();
-        return ReadRows(
+        string products = queries.BundleList();
+        return db.ReadRows(
             "SELECT A.SECRET_SEQ, A.SEASON, A.LEVEL, A.VIEW_COUNT FROM TB_SECRET A LEFT JOIN TB_USER_SECRET B ON A.SECRET_SEQ = B.SECRET_SEQ WHERE B.USER_SECRET_SEQ IS NOT NULL OR A.PRODUCT_SEQ IN("
             + products + ") ORDER BY A.SECRET_SEQ DESC",
             r => new Secret { seq = r.ReadInt(0), season = r.ReadInt(1), level = r.ReadInt(2), viewCount = r.ReadInt(3) });
@@ -21,7 +33,7 @@ public sealed partial class DBManager
     public Secret GetSecret(int secretSeq)
     {
         var secret = new Secret { seq = secretSeq };
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         using SqliteDataReader reader = session.Run(Invariant($"SELECT SEASON, LEVEL, VIEW_COUNT FROM TB_SECRET WHERE SECRET_SEQ = {secretSeq}"));
         while (reader.Read())
         {
@@ -36,7 +48,7 @@ public sealed partial class DBManager
     public int GetUserSecretLevelWithSecretSeason(int secretSeason)
     {
         int level = 0;
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         using SqliteDataReader reader = session.Run(Invariant($"SELECT IFNULL(MAX(LEVEL), 0) AS LEVEL FROM TB_SECRET WHERE SEASON = {secretSeason}"));
         while (reader.Read())
         {
@@ -50,7 +62,7 @@ public sealed partial class DBManager
     {
         var secret = new Secret();
         int level = GetUserSecretLevelWithSecretSeason(secretSeason);
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         using SqliteDataReader reader = session.Run(Invariant(
             $"SELECT SECRET_SEQ, SEASON, LEVEL, VIEW_COUNT FROM TB_SECRET WHERE SEASON = {secretSeason} AND LEVEL = {level + 1}"));
         while (reader.Read())

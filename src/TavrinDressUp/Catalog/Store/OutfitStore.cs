@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Data.Sqlite;
+using TavrinDressUp.Wearing;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Shell;
@@ -9,21 +10,29 @@ using Theme = TavrinDressUp.Catalog.CatPartsItem.CatPartsItemTheme;
 
 namespace TavrinDressUp.Catalog;
 
-// The outfit store: one TB_WEAR_CAT_PARTS row per placed layer. Slot −2 follows the stage change
-// by change; saved slots are written whole. Overlay texts are what the user typed, so they only
-// ever reach a statement as a bound parameter (@t0, @t1 …), never as statement text; a batch of
-// rows stays one command from "BEGIN TRANSACTION;" to "COMMIT;", all stored or none.
-public sealed partial class DBManager
+/// <summary>
+/// The outfit store: one TB_WEAR_CAT_PARTS row per placed layer. Slot −2 follows the stage change
+/// by change; saved slots are written whole. Overlay texts are what the user typed, so they only
+/// ever reach a statement as a bound parameter (@t0, @t1 …), never as statement text. A batch of
+/// rows is one step: all stored or none.
+/// </summary>
+public sealed class OutfitStore
 {
     private const string INSERT_WEAR_ROW = "INSERT INTO TB_WEAR_CAT_PARTS VALUES (";
-    private const string BEGIN_TRANSACTION = "BEGIN TRANSACTION;";
-    private const string COMMIT = "COMMIT;";
+
+    private readonly CatalogDatabase db;
+
+    public OutfitStore(CatalogDatabase db)
+    {
+        ArgumentNullException.ThrowIfNull(db);
+        this.db = db;
+    }
 
     /// <summary>Stores one placed part. Its position is stored as it is.</summary>
     public void AddCatParts(CatParts catParts)
     {
         ArgumentNullException.ThrowIfNull(catParts);
-        Execute(INSERT_WEAR_ROW + RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, 0) + ")",
+        db.Execute(INSERT_WEAR_ROW + RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, 0) + ")",
             [catParts.overText ?? ""]);
     }
 
@@ -31,15 +40,14 @@ public sealed partial class DBManager
     public void AddCatParts(IReadOnlyList<CatParts> listCatParts)
     {
         ArgumentNullException.ThrowIfNull(listCatParts);
-        var sql = new StringBuilder(BEGIN_TRANSACTION);
+        var sql = new StringBuilder();
         var texts = new List<string>(listCatParts.Count);
         foreach (CatParts catParts in listCatParts)
         {
             sql.Append(INSERT_WEAR_ROW).Append(RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, texts.Count)).Append(");");
             texts.Add(catParts.overText ?? "");
         }
-        sql.Append(COMMIT);
-        Execute(sql.ToString(), texts);
+        ExecuteAsOneStep(sql.ToString(), texts);
     }
 
     /// <summary>Rewrites the position and the text of one stored layer; colour, style and size stay.</summary>
@@ -47,7 +55,7 @@ public sealed partial class DBManager
     {
         ArgumentNullException.ThrowIfNull(catParts);
         (float x, float y) = StoredPosition(catParts);
-        Execute(Invariant($"UPDATE TB_WEAR_CAT_PARTS SET POSITION_X = {SqlText.Position(x)}, POSITION_Y = {SqlText.Position(y)}, OVER_TEXT = {DatabaseSession.TextParameter(0)} WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq} AND CAT_PARTS_SUB_ITEM_SEQ = {catParts.catPartsSubItemSeq}"),
+        db.Execute(Invariant($"UPDATE TB_WEAR_CAT_PARTS SET POSITION_X = {SqlText.Position(x)}, POSITION_Y = {SqlText.Position(y)}, OVER_TEXT = {DatabaseSession.TextParameter(0)} WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq} AND CAT_PARTS_SUB_ITEM_SEQ = {catParts.catPartsSubItemSeq}"),
             [catParts.overText ?? ""]);
     }
 
@@ -55,7 +63,7 @@ public sealed partial class DBManager
     public void DeleteCatParts(CatParts catParts)
     {
         ArgumentNullException.ThrowIfNull(catParts);
-        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq}"));
+        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq}"));
     }
 
     /// <summary>Deletes several worn items of one outfit; with no groups the database is not opened.</summary>
@@ -66,16 +74,16 @@ public sealed partial class DBManager
         {
             return;
         }
-        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq} AND CAT_PARTS_GROUP IN (") + SqlText.JoinNumbers(listCatPartsGroup) + ")");
+        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq} AND CAT_PARTS_GROUP IN (") + SqlText.JoinNumbers(listCatPartsGroup) + ")");
     }
 
     /// <summary>Deletes a whole outfit.</summary>
     public void DeleteCatPartsWithCatSlotSeq(int catSlotSeq) =>
-        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq}"));
+        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq}"));
 
     /// <summary>Empties every saved slot; the worn outfit and the initial outfit stay.</summary>
     public void DeleteAllCatPartsOnCatSlot() =>
-        Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ NOT IN ({CatInfo.MAIN_CAT_SLOT_SEQ}, {CatInfo.INIT_CAT_SLOT_SEQ})"));
+        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ NOT IN ({CatInfo.MAIN_CAT_SLOT_SEQ}, {CatInfo.INIT_CAT_SLOT_SEQ})"));
 
     /// <summary>The worn layers of the main stage: only the background, or everything but it. Rearmost layer first.</summary>
     public List<CatPartsSubItem> GetListMainWearCatParts(bool isBg) =>
@@ -89,13 +97,12 @@ public sealed partial class DBManager
     {
         ArgumentNullException.ThrowIfNull(listCatPartsSubItem);
         var texts = new List<string>(listCatPartsSubItem.Count);
-        Execute(SaveBatch(listCatPartsSubItem, catSlotSeq, texts, firstStatement: null), texts);
+        ExecuteAsOneStep(SaveBatch(listCatPartsSubItem, catSlotSeq, texts, firstStatement: null), texts);
     }
 
     private string SaveBatch(IReadOnlyList<CatPartsSubItem> listCatPartsSubItem, int catSlotSeq, List<string> texts, string? firstStatement)
     {
-        var sql = new StringBuilder(BEGIN_TRANSACTION);
-        sql.Append(firstStatement);
+        var sql = new StringBuilder(firstStatement);
         foreach (CatPartsSubItem layer in listCatPartsSubItem)
         {
             sql.Append(INSERT_WEAR_ROW)
@@ -104,7 +111,6 @@ public sealed partial class DBManager
                 .Append(");");
             texts.Add(layer.overText ?? "");
         }
-        sql.Append(COMMIT);
         return sql.ToString();
     }
 
@@ -116,7 +122,7 @@ public sealed partial class DBManager
     public void SaveCatPartsWithGo(GameObject go, int catSlotSeq)
     {
         ArgumentNullException.ThrowIfNull(go);
-        var sql = new StringBuilder(BEGIN_TRANSACTION);
+        var sql = new StringBuilder();
         var texts = new List<string>();
         foreach (GameObject holder in go.Children)
         {
@@ -132,8 +138,7 @@ public sealed partial class DBManager
                 texts.Add(catParts.overText ?? "");
             }
         }
-        sql.Append(COMMIT);
-        Execute(sql.ToString(), texts);
+        ExecuteAsOneStep(sql.ToString(), texts);
     }
 
     /// <summary>Puts a saved outfit on the cat (slot −2); an empty slot puts on the initial outfit.</summary>
@@ -144,14 +149,14 @@ public sealed partial class DBManager
         // two steps would lose what the cat wears if the second step failed.
         var texts = new List<string>(outfit.Count);
         string delete = Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {CatInfo.MAIN_CAT_SLOT_SEQ};");
-        Execute(SaveBatch(outfit.Count > 0 ? outfit : CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ, texts, delete), texts);
+        ExecuteAsOneStep(SaveBatch(outfit.Count > 0 ? outfit : CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ, texts, delete), texts);
     }
 
     /// <summary>Recomputes the kinds that the main cat's items block; on an error the previous table stays.</summary>
     public void UpdateListRemoveCatPartsKind()
     {
         var table = new Dictionary<int, int>();
-        using (DatabaseSession session = OpenSession())
+        using (DatabaseSession session = db.OpenSession())
         using (SqliteDataReader reader = session.Run(Invariant(
             $"SELECT B.CAT_PARTS_KIND_SEQ FROM TB_WEAR_CAT_PARTS A INNER JOIN TB_REMOVE_CAT_PARTS B ON A.CAT_PARTS_ITEM_SEQ = B.CAT_PARTS_ITEM_SEQ WHERE CAT_SLOT_SEQ = {CatInfo.MAIN_CAT_SLOT_SEQ} GROUP BY B.CAT_PARTS_KIND_SEQ")))
         {
@@ -178,7 +183,7 @@ public sealed partial class DBManager
     private List<CatPartsSubItem> ReadOutfit(int catSlotSeq, string condition)
     {
         var list = new List<CatPartsSubItem>();
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         using (SqliteDataReader r = session.Run(Invariant(
             $"SELECT A.CAT_PARTS_GROUP, A.CAT_PARTS_KIND_SEQ, A.CAT_PARTS_ITEM_SEQ, A.CAT_PARTS_SUB_ITEM_SEQ, A.POSITION_X, A.POSITION_Y, A.OVER_TEXT, A.OVER_TEXT_COLOR, A.OVER_TEXT_STYLE, A.OVER_TEXT_SIZE, B.IMG_NAME, C.ITEM_NUMBER, C.IS_AD, C.IS_PAY, C.IS_SECRET, C.IS_NEW, C.PRODUCT_SEQ, C.SECRET_SEQ, C.ITEM_THEME, D.FOLDER_NAME, (C.IS_AD = 1 AND E.CAT_PARTS_ITEM_SEQ IS NOT NULL) AS IS_GET_AD, (B.CAT_PARTS_KIND_SEQ IS NOT NULL AND C.CAT_PARTS_ITEM_SEQ IS NOT NULL AND D.CAT_PARTS_SUB_ITEM_SEQ IS NOT NULL) AS IS_KNOWN, P.POSITION_X, P.POSITION_Y FROM TB_WEAR_CAT_PARTS A LEFT JOIN TB_CAT_PARTS_KIND B ON B.CAT_PARTS_KIND_SEQ = A.CAT_PARTS_KIND_SEQ LEFT JOIN TB_CAT_PARTS_ITEM C ON C.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM D ON D.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ LEFT JOIN TB_USER_AD_ITEM E ON E.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM_POSITION P ON P.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ AND P.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ WHERE A.CAT_SLOT_SEQ = {catSlotSeq}")
             + condition + " ORDER BY A.CAT_PARTS_SUB_ITEM_SEQ DESC"))
@@ -193,7 +198,7 @@ public sealed partial class DBManager
         }
         foreach (CatPartsSubItem layer in list)
         {
-            layer.catPartsItem.listRemoveCatPartsKindSeq = ReadRemoveKinds(session, layer.catPartsItem.seq);
+            layer.catPartsItem.listRemoveCatPartsKindSeq = CatalogQueries.ReadRemoveKinds(session, layer.catPartsItem.seq);
         }
         return list;
     }
@@ -255,11 +260,23 @@ public sealed partial class DBManager
         return catalogPlace;
     }
 
+    // A batch of statements, all stored or none: the caller's step, or a step of its own.
+    private void ExecuteAsOneStep(string sql, IReadOnlyList<string> texts)
+    {
+        if (sql.Length == 0)
+        {
+            return;
+        }
+        using StoreStep step = db.BeginStep();
+        db.Execute(sql, texts);
+        step.Commit();
+    }
+
     /// <summary>
     /// The position a part is stored with: an overlay text part holds canvas units, which are
     /// turned into stage units like every other stored position.
     /// </summary>
-    private static (float X, float Y) StoredPosition(CatParts catParts) =>
+    internal static (float X, float Y) StoredPosition(CatParts catParts) =>
         catParts.catPartsKindType == KindType.OverlayText
             ? (catParts.positionX * UIInfo.worldSpaceCanvasScale, catParts.positionY * UIInfo.worldSpaceCanvasScale)
             : (catParts.positionX, catParts.positionY);
@@ -272,4 +289,17 @@ public sealed partial class DBManager
     private static string RowValues(int group, int slot, int kindSeq, int itemSeq, int subItemSeq, float x, float y, int textIndex,
         int color, int style, int size) =>
         Invariant($"{group}, {slot}, {kindSeq}, {itemSeq}, {subItemSeq}, {SqlText.Position(x)}, {SqlText.Position(y)}, {DatabaseSession.TextParameter(textIndex)}, {color}, {style}, {size}");
+
+    /// <summary>A stored outfit as a value; the blocked kinds are those its items' removal rules name.</summary>
+    public Outfit ReadOutfitValue(int catSlotSeq, CatalogFacts catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        var items = GetListWearCatPartsWithCatSlotSeq(catSlotSeq)
+            .GroupBy(l => l.catPartsGroup)
+            .Select(g => new WornItem(g.Key, g.First().catPartsItem.catPartsKind.seq, g.First().catPartsItem.seq,
+                g.Select(l => new WornLayer(l.seq, l.initPositionX, l.initPositionY, l.overText ?? "", l.overTextColor, l.overTextStyle, l.overTextSize))))
+            .ToList();
+        return new Outfit(items, WearingRule.BlockedBy(items, catalog));
+    }
+
 }

@@ -1,21 +1,37 @@
 using Microsoft.Data.Sqlite;
+using TavrinDressUp.Wearing;
 using static System.FormattableString;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
 using Theme = TavrinDressUp.Catalog.CatPartsItem.CatPartsItemTheme;
 
 namespace TavrinDressUp.Catalog;
 
-// The catalog queries: kinds, the items of a kind, the layers of an item, set members,
-// bundles and the initial outfit. Records are made fresh for every call.
-public sealed partial class DBManager
+/// <summary>
+/// The catalog queries: kinds, the items of a kind, the layers of an item, set members, bundles
+/// and the initial outfit, and the whole catalog as plain values for the wearing rule. Records
+/// are made fresh for every call.
+/// </summary>
+public sealed class CatalogQueries
 {
+    private readonly CatalogDatabase db;
+    private readonly OutfitStore outfits;
+
+    public CatalogQueries(CatalogDatabase db, OutfitStore outfits)
+    {
+        ArgumentNullException.ThrowIfNull(db);
+        ArgumentNullException.ThrowIfNull(outfits);
+        this.db = db;
+        this.outfits = outfits;
+    }
+
     // The kinds of the initial outfit, in the order of their group numbers 1, 2, 3 …
     private static readonly KindType[] initialOutfitKinds =
         [KindType.Cat, KindType.Eye, KindType.Mouth, KindType.Eyebrow, KindType.Bg, KindType.OverlayText];
 
     /// <summary>The kinds the kind browser lists, in the table's order; gloves, tail accessories and the overlay text never show.</summary>
     public List<CatPartsKind> GetListCatPartsKind() =>
-        ReadRows(Invariant($"SELECT * FROM TB_CAT_PARTS_KIND WHERE CAT_PARTS_KIND_SEQ NOT IN ({13}, {19}, {25})"),
+        db.ReadRows(Invariant($"SELECT * FROM TB_CAT_PARTS_KIND WHERE CAT_PARTS_KIND_SEQ NOT IN ({13}, {19}, {25})"),
             r => new CatPartsKind(r.ReadInt(0), r.ReadText(1)));
 
     /// <summary>
@@ -29,7 +45,7 @@ public sealed partial class DBManager
         ArgumentNullException.ThrowIfNull(catPartsKind);
         string bundles = BundleList();
         var list = new List<CatPartsItem>();
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         if (catPartsKind.catPartsKindType == KindType.Special)
         {
             using SqliteDataReader tiles = session.Run(
@@ -74,7 +90,7 @@ public sealed partial class DBManager
     {
         ArgumentNullException.ThrowIfNull(catPartsItem);
         CatPartsSubItem? layer = null;
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         using SqliteDataReader reader = session.Run(Invariant(
             $"SELECT B.*, C.POSITION_X, C.POSITION_Y FROM TB_CAT_PARTS_ITEM A INNER JOIN TB_CAT_PARTS_SUB_ITEM B ON A.CAT_PARTS_KIND_SEQ = B.CAT_PARTS_KIND_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM_POSITION C ON A.CAT_PARTS_ITEM_SEQ = C.CAT_PARTS_ITEM_SEQ AND B.CAT_PARTS_SUB_ITEM_SEQ = C.CAT_PARTS_SUB_ITEM_SEQ WHERE A.CAT_PARTS_ITEM_SEQ = {catPartsItem.seq} AND B.CAT_PARTS_SUB_ITEM_SEQ = {catPartsSubItemSeq}"));
         while (reader.Read())
@@ -95,7 +111,7 @@ public sealed partial class DBManager
         ArgumentNullException.ThrowIfNull(catPartsItem);
         string layers = SqlText.JoinNumbers(catPartsItem.listCatPartsSubItemType.Select(t => (int)t));
         var list = new List<CatPartsSubItem>();
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         using SqliteDataReader reader = session.Run(Invariant(
             $"SELECT B.*, C.POSITION_X, C.POSITION_Y, D.* FROM TB_CAT_PARTS_ITEM A INNER JOIN TB_CAT_PARTS_SUB_ITEM B ON A.CAT_PARTS_KIND_SEQ = B.CAT_PARTS_KIND_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM_POSITION C ON A.CAT_PARTS_ITEM_SEQ = C.CAT_PARTS_ITEM_SEQ AND B.CAT_PARTS_SUB_ITEM_SEQ = C.CAT_PARTS_SUB_ITEM_SEQ INNER JOIN(SELECT IFNULL(MAX(CAT_PARTS_GROUP), 0) + 1 AS NEXT_CAT_PARTS_GROUP FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq}) D WHERE A.CAT_PARTS_ITEM_SEQ = {catPartsItem.seq} AND B.CAT_PARTS_SUB_ITEM_SEQ IN ({layers})"));
         while (reader.Read())
@@ -110,30 +126,21 @@ public sealed partial class DBManager
     public List<CatPartsItem> GetSetCatPartsItem(CatPartsItem parentCatPartsItem)
     {
         ArgumentNullException.ThrowIfNull(parentCatPartsItem);
-        return ReadRows(Invariant(
+        return db.ReadRows(Invariant(
             $"SELECT A.*, C.IMG_NAME FROM TB_CAT_PARTS_ITEM A INNER JOIN TB_SET_CAT_PARTS B ON A.CAT_PARTS_ITEM_SEQ = B.SET_CAT_PARTS_ITEM_SEQ INNER JOIN TB_CAT_PARTS_KIND C ON A.CAT_PARTS_KIND_SEQ = C.CAT_PARTS_KIND_SEQ WHERE B.CAT_PARTS_ITEM_SEQ = {parentCatPartsItem.seq}"),
             r => ReadItem(r, new CatPartsKind(r.ReadInt(1), r.ReadText(11)), isGetAd: true));
     }
 
     /// <summary>
     /// Rebuilds the initial outfit from item number 1 of the cat, eyes, mouth, eyebrows and
-    /// background into slot −1 (groups 1 to 5), and takes item 1 of the overlay text kind as
-    /// <see cref="CatInfo.catPartsItemOverlayText"/>.
+    /// background into slot −1 (groups 1 to 5), and returns item 1 of the overlay text kind, so
+    /// that a worker may run it (the caller keeps it as <see cref="CatInfo.catPartsItemOverlayText"/>).
     /// </summary>
-    public void InitCatParts()
-    {
-        if (WriteInitialSlot() is { } overlayText)
-        {
-            CatInfo.catPartsItemOverlayText = overlayText;
-        }
-    }
-
-    // The work of InitCatParts; the overlay text item comes back instead of being stored, so a worker may run it.
-    private CatPartsItem? WriteInitialSlot()
+    public CatPartsItem? WriteInitialSlot()
     {
         CatPartsItem? overlayText = null;
         var list = new List<CatPartsSubItem>();
-        using (DatabaseSession session = OpenSession())
+        using (DatabaseSession session = db.OpenSession())
         {
             for (int i = 0; i < initialOutfitKinds.Length; i++)
             {
@@ -158,17 +165,18 @@ public sealed partial class DBManager
             }
         }
         // One step: a start killed here keeps the slot as it was rather than an emptied one.
-        RunAsOneStep(() =>
+        using (StoreStep step = db.BeginStep())
         {
-            DeleteCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
-            SaveCatPartsWithList(list, CatInfo.INIT_CAT_SLOT_SEQ);
-        });
+            outfits.DeleteCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
+            outfits.SaveCatPartsWithList(list, CatInfo.INIT_CAT_SLOT_SEQ);
+            step.Commit();
+        }
         return overlayText;
     }
 
     /// <summary>The open bundles, highest seq first.</summary>
     public List<CatProduct> GetListCatProduct() =>
-        ReadRows("SELECT * FROM TB_PRODUCT WHERE IS_OPEN = 1 ORDER BY PRODUCT_SEQ DESC", r =>
+        db.ReadRows("SELECT * FROM TB_PRODUCT WHERE IS_OPEN = 1 ORDER BY PRODUCT_SEQ DESC", r =>
         {
             var product = new CatProduct { seq = r.ReadInt(0) };
             FillProduct(product, r);
@@ -179,7 +187,7 @@ public sealed partial class DBManager
     public CatProduct GetCatProduct(int productSeq)
     {
         var product = new CatProduct { seq = productSeq };
-        using DatabaseSession session = OpenSession();
+        using DatabaseSession session = db.OpenSession();
         using SqliteDataReader reader = session.Run(Invariant($"SELECT * FROM TB_PRODUCT WHERE PRODUCT_SEQ = {productSeq}"));
         while (reader.Read())
         {
@@ -189,7 +197,7 @@ public sealed partial class DBManager
     }
 
     /// <summary>The open bundles' seqs as they are written into IN lists; empty when none is open, so "IN()" matches nothing.</summary>
-    private string BundleList() => SqlText.JoinNumbers(GetListCatProduct().Select(p => p.seq));
+    internal string BundleList() => SqlText.JoinNumbers(GetListCatProduct().Select(p => p.seq));
 
     private static void FillProduct(CatProduct product, SqliteDataReader r)
     {
@@ -210,7 +218,7 @@ public sealed partial class DBManager
             r.ReadInt(7), r.ReadInt(8), isGetAd, (Theme)r.ReadInt(9));
 
     /// <summary>The kinds an item takes off and blocks, in row order, read on the caller's command.</summary>
-    private static List<int> ReadRemoveKinds(DatabaseSession session, int catPartsItemSeq)
+    internal static List<int> ReadRemoveKinds(DatabaseSession session, int catPartsItemSeq)
     {
         var kinds = new List<int>();
         using SqliteDataReader reader = session.Run(Invariant($"SELECT CAT_PARTS_KIND_SEQ FROM TB_REMOVE_CAT_PARTS WHERE CAT_PARTS_ITEM_SEQ = {catPartsItemSeq}"));
@@ -219,5 +227,49 @@ public sealed partial class DBManager
             kinds.Add(reader.ReadInt(0));
         }
         return kinds;
+    }
+
+    /// <summary>
+    /// Reads what the wearing rule needs of the whole catalog at once: every kind, every item
+    /// with its layers at their catalog places, its removal rules and a body's set, and the
+    /// initial outfit (slot −1).
+    /// </summary>
+    public CatalogFacts ReadCatalogFacts()
+    {
+        var listed = new HashSet<int>(GetListCatPartsKind().Select(k => k.seq)) { (int)KindType.OverlayText };
+        var kinds = db.ReadRows("SELECT CAT_PARTS_KIND_SEQ FROM TB_CAT_PARTS_KIND", r => r.ReadInt(0))
+            .Select(seq => KindFactsOf(seq, listed.Contains(seq)))
+            .ToList();
+        var layersByKind = db.ReadRows("SELECT CAT_PARTS_SUB_ITEM_SEQ, CAT_PARTS_KIND_SEQ, FOLDER_NAME FROM TB_CAT_PARTS_SUB_ITEM ORDER BY CAT_PARTS_SUB_ITEM_SEQ",
+                r => (Layer: r.ReadInt(0), Kind: r.ReadInt(1), Folder: r.ReadText(2) ?? ""))
+            .ToLookup(l => l.Kind);
+        var places = db.ReadRows("SELECT CAT_PARTS_ITEM_SEQ, CAT_PARTS_SUB_ITEM_SEQ, POSITION_X, POSITION_Y FROM TB_CAT_PARTS_SUB_ITEM_POSITION",
+                r => (Item: r.ReadInt(0), Layer: r.ReadInt(1), X: r.ReadInt(2), Y: r.ReadInt(3)))
+            .ToDictionary(p => (p.Item, p.Layer));
+        var removes = db.ReadRows("SELECT CAT_PARTS_ITEM_SEQ, CAT_PARTS_KIND_SEQ FROM TB_REMOVE_CAT_PARTS", r => (Item: r.ReadInt(0), Kind: r.ReadInt(1)))
+            .ToLookup(x => x.Item, x => x.Kind);
+        var sets = db.ReadRows("SELECT CAT_PARTS_ITEM_SEQ, SET_CAT_PARTS_ITEM_SEQ FROM TB_SET_CAT_PARTS", r => (Item: r.ReadInt(0), Member: r.ReadInt(1)))
+            .ToLookup(x => x.Item, x => x.Member);
+        var items = db.ReadRows("SELECT CAT_PARTS_ITEM_SEQ, CAT_PARTS_KIND_SEQ, ITEM_NUMBER FROM TB_CAT_PARTS_ITEM", r => (Seq: r.ReadInt(0), Kind: r.ReadInt(1), Number: r.ReadInt(2)))
+            .Select(i =>
+            {
+                var layerTypes = CatalogTables.LayerTypesOf((KindType)i.Kind).Select(t => (int)t).ToHashSet();
+                IEnumerable<LayerFacts> layers = layersByKind[i.Kind].Where(l => layerTypes.Contains(l.Layer)).Select(l =>
+                {
+                    bool isOwn = places.TryGetValue((i.Seq, l.Layer), out var own);
+                    (float x, float y) = CatPartsSubItem.CatalogPlace((LayerType)l.Layer, isOwn, own.X, own.Y);
+                    return new LayerFacts(l.Layer, l.Folder, x, y);
+                });
+                return new ItemFacts(i.Seq, i.Kind, i.Number, layers.ToList(), removes[i.Seq], sets[i.Seq]);
+            })
+            .ToList();
+        var facts = new CatalogFacts(kinds, items, Outfit.Empty);
+        return facts.WithInitial(outfits.ReadOutfitValue(CatInfo.INIT_CAT_SLOT_SEQ, facts));
+    }
+
+    private static KindFacts KindFactsOf(int seq, bool hasStagePlace)
+    {
+        var type = (KindType)seq;
+        return new KindFacts(seq, CatalogTables.IsMultiple(type), CatalogTables.IsNotDelete(type), CatalogTables.IsFixed(type), hasStagePlace);
     }
 }
