@@ -49,6 +49,7 @@ public static class IntroSceneLayout
             bgAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/bgm"),
             normalEffectAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/click"),
             catEffectAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/meow"),
+            trashEffectAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/trash"),
         });
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG, LocalPosition = new Vector3(0, 0, -10) };

@@ -2,6 +2,7 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Localization;
+using TavrinDressUp.Shell;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.Stage;
@@ -77,6 +78,13 @@ public sealed partial class Cat
 
         AddSetCatParts(catPartsItem);
         CreateEmptyNotRemoveCatParts(records, FreeGroup(group + 1));
+        foreach (CatParts record in records)
+        {
+            if (record.GameObject.GetComponent<CatPartsView>() is { } view)
+            {
+                view.isPopOnPlace = true;
+            }
+        }
         // A set item's own rules may have taken some of these off again.
         Db.AddCatParts(records.Where(r => !r.GameObject.IsDestroyed).ToList());
         Db.UpdateListRemoveCatPartsKind();
@@ -167,6 +175,8 @@ public sealed partial class Cat
         {
             TakeOff(list);
             groups.Remove(catParts.catPartsGroup);
+            // Heard once it is gone: a store that refused the take-off leaves the item and stays silent.
+            SoundManager.Instance?.StartTrashEffect();
         }
     }
 

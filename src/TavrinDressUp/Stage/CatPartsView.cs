@@ -5,6 +5,7 @@ using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Input;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Storage;
+using TavrinDressUp.Engine.Tweening;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
 
@@ -28,6 +29,10 @@ public sealed class CatPartsView : Behaviour
 
     /// <summary>How far below the head, in world units, the point it sways about lies.</summary>
     public const float PIVOT_DROP = 3f;
+
+    /// <summary>A newly worn part pops on: it grows from this share of its size, over this many seconds, a little past it and back.</summary>
+    public const float POP_FROM_SCALE = 0.8f;
+    public const float POP_SECONDS = 0.24f;
 
     /// <summary>The layers that sway with the head: headwear, ears, glasses and the face.</summary>
     public static readonly IReadOnlySet<LayerType> headFollowers = new HashSet<LayerType>
@@ -70,6 +75,9 @@ public sealed class CatPartsView : Behaviour
     /// holder's origin.
     /// </summary>
     public bool isAnimOnPlace;
+
+    /// <summary>The part was just put on by the player (not rebuilt from the store): it pops on once placed.</summary>
+    public bool isPopOnPlace;
 
     private CatParts Parts => catParts ??= GameObject.GetComponent<CatParts>()
         ?? throw new InvalidOperationException($"{GameObject.Name} has a part view but no part record.");
@@ -121,6 +129,21 @@ public sealed class CatPartsView : Behaviour
             isAnimOnPlace = false;
             StartCatPartsAnim();
         }
+        if (isPopOnPlace)
+        {
+            isPopOnPlace = false;
+            Pop();
+        }
+    }
+
+    // Only the scale: the place, the sway and a drag that starts meanwhile are left alone. Each
+    // layer grows about its own centre, which is its layer's place, so the layers of one item
+    // stay together.
+    private void Pop()
+    {
+        Vector3 rest = GameObject.LocalScale;
+        GameObject.LocalScale = new Vector3(rest.X * POP_FROM_SCALE, rest.Y * POP_FROM_SCALE, rest.Z);
+        GameObject.TweenScale(rest, POP_SECONDS).SetEase(Ease.OutBack);
     }
 
     public static string SortingLayerName(int layerType) => string.Create(CultureInfo.InvariantCulture, $"Cat_{layerType:00}");
