@@ -95,6 +95,7 @@ public static class IntroSceneLayout
         label.Text = "▶";
         label.GameObject.SetActive(UiStyle.Sprite(runtime, START_NORMAL) == null);
         start.GameObject.AddComponent<PulseAnimation>();
+        start.GameObject.AddComponent<ButtonNormalEffect>();
         start.OnClick.AddListener(intro.InitCatInfo);
         intro.buttonStart = start;
 

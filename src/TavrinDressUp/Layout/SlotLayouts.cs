@@ -224,6 +224,7 @@ public static class SlotLayouts
 
         Button select = card.AddComponent<Button>();
         select.OnClick.AddListener(() => main()?.SelectCatSlot(card));
+        card.AddComponent<ButtonNormalEffect>();
 
         var cardCat = catObject.AddComponent(new CatSlotCat { partTemplate = runtime.Templates.Load(PART_TEMPLATE) });
         CatSlot slot = card.AddComponent(new CatSlot
