@@ -247,8 +247,9 @@ public static class SlotLayouts
         });
         cardCat.catSlot = slot;
 
-        RoundButton(card, "ButtonDelete", SLOT_DELETE, new Vector2(1, 1), new Vector2(-30, -30), 76)
-            .OnClick.AddListener(slot.DeleteCatSlot);
+        Button delete = RoundButton(card, "ButtonDelete", SLOT_DELETE, new Vector2(1, 1), new Vector2(-30, -30), 76);
+        delete.OnClick.AddListener(slot.DeleteCatSlot);
+        slot.goCatSlotDelete = delete.GameObject;
         return card;
     }
 

@@ -21,6 +21,9 @@ public sealed class CatSlot : BasicBehaviour
     public GameObject? goCatSlotCat;
     public GameObject? goCatSlotBg;
     public GameObject? goCatSlotEmpty;
+
+    /// <summary>The card's own delete mark; an empty slot has nothing to delete and shows none.</summary>
+    public GameObject? goCatSlotDelete;
     public int catSlotPage = 1;
 
     /// <summary>1, 2 or 3: the card's place on the page.</summary>
@@ -106,12 +109,13 @@ public sealed class CatSlot : BasicBehaviour
         bool isSlotEmpty = catSlotCat.isEmpty;
         goCatSlotCat?.SetActive(!isSlotEmpty);
         goCatSlotEmpty?.SetActive(isSlotEmpty);
+        goCatSlotDelete?.SetActive(!isSlotEmpty);
     }
 
-    /// <summary>The card's own delete mark: asks, then empties this slot. The selection stays.</summary>
+    /// <summary>The card's own delete mark: asks, then empties this slot. The selection stays; an empty slot is not asked about.</summary>
     public void DeleteCatSlot()
     {
-        if (goMainCanvas == null)
+        if (goMainCanvas == null || isEmpty())
         {
             return;
         }

@@ -309,4 +309,67 @@ public sealed class CatSlotTests
         // The background first, so everything else lies over it.
         Assert.Equal(KindType.Bg, miniature.GameObject.Children[0].GetComponent<CatParts>()!.catPartsKindType);
     }
+
+    private static List<string> Notes(MainScreenRig rig) =>
+        rig.Host.Runtime.FindBehaviours<ToastViewController>().Where(t => !t.GameObject.IsDestroyed).Select(t => t.Message).ToList();
+
+    private static string Note(MainScreenRig rig, string key, int slot) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, rig.Text(key), slot);
+
+    [Fact]
+    public void SavingSaysWhereTheOutfitWentAndWearingAnEmptySlotSaysItIsEmpty()
+    {
+        using MainScreenRig rig = OpenStrip();
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent2!);
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Step();
+        Assert.Equal([Note(rig, "Texts.SlotSaved", 2)], Notes(rig));
+        Assert.Empty(rig.Alerts());
+
+        // Saved over, once the player said yes: the note comes after the answer, not before.
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Step();
+        Assert.Equal([rig.Text("Texts.CatSlotReallySave")], rig.Alerts());
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressCancelButton();
+        rig.Host.RunSeconds(ToastViewController.LIFE_SECONDS + 0.1f);
+        Assert.Empty(Notes(rig));
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.Equal([Note(rig, "Texts.SlotSaved", 2)], Notes(rig));
+
+        List<string> worn = Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ);
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent3!);
+        rig.Main.LoadCatSlot();
+        rig.Host.Step();
+        // One note at a time: the newer takes the older's place.
+        Assert.Equal([Note(rig, "Texts.SlotEmpty", 3)], Notes(rig));
+        Assert.Equal(worn, Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ));
+        Assert.Empty(rig.Alerts());
+    }
+
+    [Fact]
+    public void OnlyACardWithAnOutfitShowsItsDeleteMark()
+    {
+        using MainScreenRig rig = OpenStrip();
+        static bool HasMark(CatSlot slot) => slot.goCatSlotDelete!.ActiveInHierarchy;
+        Assert.All(Slots(rig), s => Assert.False(HasMark(s)));
+
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent2!);
+        rig.Main.SaveCatSlot();
+        Assert.Equal([false, true, false], Slots(rig).Select(HasMark));
+        rig.Main.NextCatSlotPage();
+        Assert.All(Slots(rig), s => Assert.False(HasMark(s)));
+        rig.Main.PrevCatSlotPage();
+        Assert.Equal([false, true, false], Slots(rig).Select(HasMark));
+
+        // Nothing to delete: asked for all the same, an empty slot asks nothing.
+        rig.Main.catSlot1!.DeleteCatSlot();
+        rig.Host.Step();
+        Assert.Empty(rig.Alerts());
+        rig.Main.catSlot2!.DeleteCatSlot();
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.All(Slots(rig), s => Assert.False(HasMark(s)));
+    }
 }
