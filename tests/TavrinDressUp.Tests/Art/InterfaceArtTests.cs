@@ -69,6 +69,8 @@ public sealed class InterfaceArtTests
         ("UI/item_grid_bg", 120, 120, "LRTB", true),
         ("UI/empty_list", 300, 300, "", false),
         ("UI/badge_new", 88, 50, "", true),
+        ("UI/item_cell_worn", 120, 120, "", true),
+        ("UI/badge_worn", 64, 64, "", false),
         .. States("UI/secret_button", "np", 160, 160),
         ("UI/secret_glow", 220, 220, "", false),
         ("UI/secret_bar_bg", 80, 40, "", true),
