@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
@@ -78,13 +79,7 @@ public sealed partial class Cat
 
         AddSetCatParts(catPartsItem);
         CreateEmptyNotRemoveCatParts(records, FreeGroup(group + 1));
-        foreach (CatParts record in records)
-        {
-            if (record.GameObject.GetComponent<CatPartsView>() is { } view)
-            {
-                view.isPopOnPlace = true;
-            }
-        }
+        PopOn(records);
         // A set item's own rules may have taken some of these off again.
         Db.AddCatParts(records.Where(r => !r.GameObject.IsDestroyed).ToList());
         Db.UpdateListRemoveCatPartsKind();
@@ -112,6 +107,23 @@ public sealed partial class Cat
             blockedGroups.Clear();
         }
         Db.DeleteCatParts(CatInfo.MAIN_CAT_SLOT_SEQ, takenOff);
+    }
+
+    /// <summary>The parts just worn pop on once placed, each worn item about the middle of its own layers.</summary>
+    private static void PopOn(List<CatParts> records)
+    {
+        foreach (IGrouping<int, CatParts> item in records.GroupBy(r => r.catPartsGroup))
+        {
+            var centre = new Vector2(item.Average(r => r.positionX), item.Average(r => r.positionY));
+            foreach (CatParts record in item)
+            {
+                if (record.GameObject.GetComponent<CatPartsView>() is { } view)
+                {
+                    view.isPopOnPlace = true;
+                    view.popCentre = centre;
+                }
+            }
+        }
     }
 
     /// <summary>For a cat body: takes the face off and wears the body's set items, each with every rule of wearing.</summary>

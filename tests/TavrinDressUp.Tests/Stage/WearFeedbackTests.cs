@@ -62,23 +62,56 @@ public sealed class WearFeedbackTests
         sound.GameObject.Destroy();
     }
 
-    [Fact]
-    public void ANewlyWornItemPopsOnEveryLayerAboutItsOwnPlace()
+    [Theory]
+    [InlineData(11, 11001)] // the witch hat: two layers on one place
+    [InlineData(2, 2002)] // a cat body: head, body, legs, feet and tail, each on its own place
+    public void ANewlyWornItemPopsOnAsOnePictureAndEndsWhereItBelongs(int kindSeq, int itemSeq)
     {
         using var rig = new StageRig();
-        rig.Wear(rig.Item(11, 11001)); // the witch hat: layers 4 and 31
-        List<CatParts> hat = rig.Parts(11);
-        Assert.Equal(2, hat.Count);
-        Vector3[] places = hat.Select(p => p.GameObject.Position).ToArray();
+        rig.Cat.AddCatParts(rig.Item(kindSeq, itemSeq));
+        List<CatParts> item = rig.Parts(kindSeq);
+        Assert.True(item.Count >= 2);
+        rig.Host.Step();
 
-        // Small at first, growing, and back at its own size, where it was placed, within the pop.
-        Assert.All(hat, p => Assert.InRange(p.GameObject.LocalScale.X, CatPartsView.POP_FROM_SCALE - 0.01f, 0.95f));
+        // Every layer at the item's scale, its place that far from the item's middle, so the
+        // layers keep together while they grow.
+        Vector2 centre = new(item.Average(p => p.positionX), item.Average(p => p.positionY));
+        void AssertOnePicture(float smallest, float largest)
+        {
+            float scale = item[0].GameObject.LocalScale.X;
+            Assert.InRange(scale, smallest, largest);
+            foreach (CatParts p in item)
+            {
+                Vector3 local = p.GameObject.LocalPosition;
+                Assert.Equal(scale, p.GameObject.LocalScale.X, 4);
+                Assert.Equal(centre.X + (p.positionX - centre.X) * scale, local.X, 3);
+                Assert.Equal(centre.Y + (p.positionY - centre.Y) * scale, local.Y, 3);
+            }
+        }
+        AssertOnePicture(CatPartsView.POP_FROM_SCALE - 0.01f, 0.95f);
         rig.Host.RunSeconds(CatPartsView.POP_SECONDS / 2);
-        Assert.All(hat, p => Assert.InRange(p.GameObject.LocalScale.X, 0.9f, 1.15f));
+        AssertOnePicture(0.9f, 1.15f);
         rig.Host.RunSeconds(CatPartsView.POP_SECONDS);
-        Assert.All(hat, p => Assert.Equal(Vector3.One, p.GameObject.LocalScale));
-        Assert.Equal(places, hat.Select(p => p.GameObject.Position));
+        Assert.All(item, p => Assert.Equal(Vector3.One, p.GameObject.LocalScale));
+        Assert.All(item, p => Assert.Equal((p.positionX, p.positionY), (p.GameObject.LocalPosition.X, p.GameObject.LocalPosition.Y)));
         rig.AssertStoreIsStage();
+    }
+
+    [Fact]
+    public void TheSwayStartingDuringAPopSwaysFromThePlaceAtRest()
+    {
+        using var rig = new StageRig();
+        rig.Cat.AddCatParts(rig.Item(2, 2002));
+        rig.Host.Step();
+        List<CatParts> body = rig.Parts(2);
+        Assert.All(body, p => Assert.NotEqual(Vector3.One, p.GameObject.LocalScale));
+
+        rig.Cat.SetCatPartsAnim(true);
+        rig.Host.RunSeconds(0.5f);
+        rig.Cat.SetCatPartsAnim(false);
+
+        Assert.All(body, p => Assert.Equal(Vector3.One, p.GameObject.LocalScale));
+        Assert.All(body, p => Assert.Equal((p.positionX, p.positionY), (p.GameObject.LocalPosition.X, p.GameObject.LocalPosition.Y)));
     }
 
     [Fact]
