@@ -141,7 +141,7 @@ public static class MainScreenLayouts
             pill.Color = new Color(0xFF, 0x6F, 0x91);
         }
         badge.GameObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        UIText label = UiStyle.Text(badge.GameObject, "Label", 32, true, TextAnchor.MiddleCenter, Color.White);
+        UIText label = UiStyle.Text(badge.GameObject, "Label", UiStyle.SMALLEST_TEXT_SIZE, true, TextAnchor.MiddleCenter, Color.White);
         label.IsWrapping = false;
         label.GameObject.AddComponent(new LocalizedText { Key = NEW_BADGE_KEY });
         return badge.GameObject;

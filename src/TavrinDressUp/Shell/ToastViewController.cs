@@ -47,7 +47,11 @@ public sealed class ToastViewController : Behaviour
         return controller;
     }
 
-    /// <summary>Writes the message and fits the panel round it: one line as wide as it needs, wrapped past the widest.</summary>
+    /// <summary>
+    /// Writes the message and fits the panel round it: one line as wide as it needs; past the
+    /// widest, wrapped into lines of even length, so that no word (or full stop) is left alone
+    /// on the last one.
+    /// </summary>
     public void UpdateContent(string message)
     {
         if (messageLabel == null)
@@ -55,11 +59,37 @@ public sealed class ToastViewController : Behaviour
             return;
         }
         messageLabel.Text = message;
-        RectTransform text = messageLabel.RectTransform;
-        float width = Math.Min(messageLabel.PreferredWidth, maxTextWidth);
-        text.SizeDelta = new Vector2(Math.Max(width, 1), 1);
-        text.SizeDelta = new Vector2(text.SizeDelta.X, messageLabel.PreferredHeight);
-        panel?.SetSize(text.SizeDelta.X + 2 * padding.X, text.SizeDelta.Y + 2 * padding.Y);
+        float width = Math.Max(1, Math.Min(messageLabel.PreferredWidth, maxTextWidth));
+        float height = HeightAt(width);
+        if (messageLabel.PreferredWidth > maxTextWidth)
+        {
+            // The narrowest width that still takes no more lines.
+            float low = maxTextWidth / 2, high = maxTextWidth;
+            for (int i = 0; i < 12; i++)
+            {
+                float middle = (low + high) / 2;
+                if (HeightAt(middle) <= height)
+                {
+                    high = middle;
+                }
+                else
+                {
+                    low = middle;
+                }
+            }
+            width = high;
+            height = HeightAt(width);
+        }
+        panel?.SetSize(width + 2 * padding.X, height + 2 * padding.Y);
+    }
+
+    // The message's height wrapped at a width; the text keeps that size.
+    private float HeightAt(float width)
+    {
+        RectTransform text = messageLabel!.RectTransform;
+        text.SizeDelta = new Vector2(width, 1);
+        text.SizeDelta = new Vector2(width, messageLabel.PreferredHeight);
+        return text.SizeDelta.Y;
     }
 
     protected override void Start()

@@ -59,7 +59,7 @@ public sealed class InterfaceArtTests
         .. States("UI/item_txt01", "np", 160, 160),
         .. Enumerable.Range(1, 12).SelectMany(i => States($"UI/item_txt02_{i:000}", "np", 160, 160)),
         .. States("UI/slot_bg", "ns", 160, 200, stretches: true),
-        .. States("UI/slot_badge", "ns", 90, 90),
+        .. States("UI/slot_badge", "ns", 96, 72, stretches: true),
         ("UI/slot_empty", 160, 160, "", false),
         .. States("UI/slot_prev", "np", 110, 110),
         .. States("UI/slot_next", "np", 110, 110),

@@ -100,15 +100,27 @@ public sealed class CatSlotTests
 
         Assert.Equal("334", field.Text);
         Assert.Equal(["1000", "1001", "1002"], Slots(rig).Select(s => s.textCatSlotNumber!.Text));
+        // At the size of every slot number, in a badge grown to hold it, clear of the delete mark.
+        AssertNumbersInsideTheirBadges(rig);
+        // Back on a page of short numbers, the badges are round again.
+        rig.Main.InputCatSlotPage("1");
+        rig.Host.Step();
+        AssertNumbersInsideTheirBadges(rig);
+        Assert.All(Slots(rig), s => Assert.Equal(SlotLayouts.SLOT_BADGE_HEIGHT, s.goCatSlotNumber!.GetComponent<RectTransform>()!.Size.X));
+    }
+
+    private static void AssertNumbersInsideTheirBadges(MainScreenRig rig)
+    {
+        rig.Host.Runtime.Ui.LayoutAll();
         foreach (CatSlot slot in Slots(rig))
         {
             UIText number = slot.textCatSlotNumber!;
-            Assert.True(number.PreferredWidth <= SlotLayouts.SLOT_BADGE_INNER, $"{number.Text} is {number.PreferredWidth} wide");
+            RectTransform badge = slot.goCatSlotNumber!.GetComponent<RectTransform>()!;
+            RectTransform delete = slot.GameObject.FindChild("ButtonDelete")!.GetComponent<RectTransform>()!;
+            Assert.Equal(SlotLayouts.SLOT_NUMBER_SIZE, number.FontSize);
+            Assert.True(number.PreferredWidth + 2 * SlotLayouts.SLOT_BADGE_PADDING <= badge.Size.X + 0.5f, $"{number.Text} is {number.PreferredWidth} wide in a badge {badge.Size.X} wide");
+            Assert.True(badge.GetWorldCorners()[2].X < delete.GetWorldCorners()[0].X, $"the badge of {number.Text} reaches the delete mark");
         }
-        // Back on a page of short numbers, they are drawn at their full size again.
-        rig.Main.InputCatSlotPage("1");
-        rig.Host.Step();
-        Assert.Equal(SlotLayouts.SLOT_NUMBER_SIZE, rig.Main.catSlot1!.textCatSlotNumber!.FontSize);
     }
 
     [Fact]

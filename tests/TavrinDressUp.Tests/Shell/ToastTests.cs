@@ -61,19 +61,31 @@ public sealed class ToastTests : IDisposable
 
     [Theory]
     [InlineData("Saved in slot 2!", 1)]
-    [InlineData("El espacio 2997 está vacío. Guarda primero un atuendo en él.", 2)]
     [InlineData("欄位 2997 是空的，請先儲存一套穿搭。", 1)]
-    public void ThePanelFitsItsWordsOnOneLineOrWrapsThemPastTheWidest(string message, int lines)
+    [InlineData("El espacio 2997 está vacío. Guarda primero un atuendo en él, y luego otro, y otro más.", 2)]
+    [InlineData("スロット3は空です。先にコーデを保存してください。スロット3は空です。", 2)]
+    public void ThePanelFitsItsWordsOnOneLineOrInEvenLinesPastTheWidest(string message, int lines)
     {
         float lineHeight = ToastViewController.Show(screen, "A").messageLabel!.PreferredHeight;
         ToastViewController toast = ToastViewController.Show(screen, message);
         host.Step();
         UIText text = toast.messageLabel!;
         RectTransform panel = toast.panel!;
+        float width = text.RectTransform.Size.X;
         Assert.Equal(lines * lineHeight, text.RectTransform.Size.Y, 2);
         Assert.Equal(lines * lineHeight, text.PreferredHeight, 2);
-        Assert.Equal(Math.Min(text.PreferredWidth, toast.maxTextWidth), text.RectTransform.Size.X, 2);
         Assert.Equal(text.RectTransform.Size + 2 * toast.padding, panel.Size);
+        if (lines == 1)
+        {
+            Assert.Equal(text.PreferredWidth, width, 2);
+        }
+        else
+        {
+            // Even lines: a little narrower and it would take one more.
+            Assert.InRange(width, toast.maxTextWidth / 2, toast.maxTextWidth);
+            text.RectTransform.SizeDelta = new Vector2(width - 24, text.RectTransform.SizeDelta.Y);
+            Assert.True(text.PreferredHeight > lines * lineHeight + 1, $"'{message}' could be narrower than {width}");
+        }
         // Within the design width of the narrowest window.
         Assert.True(panel.Size.X <= 1080 - 2 * 60, $"the note is {panel.Size.X} wide");
     }
