@@ -72,7 +72,7 @@ public sealed class CatSlot : BasicBehaviour
         if (textCatSlotNumber != null)
         {
             textCatSlotNumber.Text = catSlotSeq.ToString(CultureInfo.InvariantCulture);
-            // Three and four digits (from page 34) get a longer badge, never smaller digits.
+            // A longer number (two digits from slot 10 on) gets a longer badge, never smaller digits.
             float width = Math.Max(numberBadgeHeight, textCatSlotNumber.PreferredWidth + 2 * numberPadding);
             goCatSlotNumber?.GetComponent<RectTransform>()?.SetSize(width, numberBadgeHeight);
         }
