@@ -217,7 +217,7 @@ public static class InterfaceScreens
             {
                 ui.Fit("UI/slot_empty", x, y, 160, 160);
             }
-            ui.Draw(i == 1 ? "UI/slot_badge_s" : "UI/slot_badge_n", x - 110, y - 170, 90, 90);
+            ui.Draw(i == 1 ? "UI/slot_badge_s" : "UI/slot_badge_n", x - 110, y - 170, 96, 72);
             ui.Label((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), x - 110, y - 172, 48, ink);
         }
         ui.Draw("UI/list_bg", 540, 1260, 880, 420);

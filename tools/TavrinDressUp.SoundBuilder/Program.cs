@@ -1,8 +1,9 @@
 namespace TavrinDressUp.SoundBuilder;
 
 /// <summary>
-/// Makes the game's three sounds into an output folder: bgm.wav (the looping tune, from
-/// theme.score in the source folder), click.wav (the ordinary button) and meow.wav (the cat).
+/// Makes the game's four sounds into an output folder: bgm.wav (the looping tune, from
+/// theme.score in the source folder), click.wav (the ordinary button), meow.wav (the cat) and
+/// trash.wav (a part dropped into the bin).
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
     private const double TUNE_PEAK_DBFS = -3;
     private const double CLICK_PEAK_DBFS = -4;
     private const double MEOW_PEAK_DBFS = -3;
+    private const double TRASH_PEAK_DBFS = -5;
 
     public static int Main(string[] args)
     {
@@ -34,7 +36,8 @@ public static class Program
             WaveFile.Write(Path.Combine(output, "bgm.wav"), ThemeRenderer.Render(score, TUNE_RATE), TUNE_RATE, TUNE_PEAK_DBFS);
             WaveFile.Write(Path.Combine(output, "click.wav"), ClickSound.Render(EFFECT_RATE), EFFECT_RATE, CLICK_PEAK_DBFS);
             WaveFile.Write(Path.Combine(output, "meow.wav"), MeowSound.Render(EFFECT_RATE), EFFECT_RATE, MEOW_PEAK_DBFS);
-            Console.Out.WriteLine($"Sounds built in {Path.GetFullPath(output)}: bgm.wav ({score.Seconds:0.0} s loop), click.wav, meow.wav");
+            WaveFile.Write(Path.Combine(output, "trash.wav"), TrashSound.Render(EFFECT_RATE), EFFECT_RATE, TRASH_PEAK_DBFS);
+            Console.Out.WriteLine($"Sounds built in {Path.GetFullPath(output)}: bgm.wav ({score.Seconds:0.0} s loop), click.wav, meow.wav, trash.wav");
             return 0;
         }
         catch (ScoreException e)

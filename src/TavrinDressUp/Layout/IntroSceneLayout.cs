@@ -49,6 +49,7 @@ public static class IntroSceneLayout
             bgAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/bgm"),
             normalEffectAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/click"),
             catEffectAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/meow"),
+            trashEffectAudioClip = runtime.Resources.Load<Engine.Audio.AudioClip>("sounds/trash"),
         });
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG, LocalPosition = new Vector3(0, 0, -10) };
@@ -94,6 +95,7 @@ public static class IntroSceneLayout
         label.Text = "▶";
         label.GameObject.SetActive(UiStyle.Sprite(runtime, START_NORMAL) == null);
         start.GameObject.AddComponent<PulseAnimation>();
+        start.GameObject.AddComponent<ButtonNormalEffect>();
         start.OnClick.AddListener(intro.InitCatInfo);
         intro.buttonStart = start;
 

@@ -26,6 +26,9 @@ public static class MainScreenLayouts
     public const string NEW_BADGE = "UI/badge_new";
     public const string NEW_BADGE_KEY = "Texts.ItemNew";
     public const float NEW_BADGE_HEIGHT = 50f;
+    public const string WORN_RING = "UI/item_cell_worn";
+    public const string WORN_TICK = "UI/badge_worn";
+    public const float WORN_TICK_SIZE = 64f;
 
     public const float KIND_STRIP_HEIGHT = 210f;
     public const float ITEM_VIEW_HEIGHT = 560f;
@@ -84,6 +87,8 @@ public static class MainScreenLayouts
         cell.imageItem.PreserveAspect = true;
         cell.imageItem.RaycastTarget = false;
 
+        cell.goWorn = WornMark(go);
+
         RectTransform theme = UiStyle.Rect(go, "Theme", Vector2.One, new Vector2(-42, -42), new Vector2(72, 72));
         cell.imageItemTheme = theme.GameObject.AddComponent<Image>();
         cell.imageItemTheme.PreserveAspect = true;
@@ -94,6 +99,27 @@ public static class MainScreenLayouts
         go.AddComponent<Button>().OnClick.AddListener(cell.ClickItem);
         go.AddComponent<ButtonCatEffect>();
         return go;
+    }
+
+    /// <summary>
+    /// What a worn item's cell shows: a pink ring along its frame and a ticked button in its
+    /// lower right corner, clear of the "new" tag (top left) and the theme badge (top right).
+    /// Over the icon, under the two badges.
+    /// </summary>
+    private static GameObject WornMark(GameObject cell)
+    {
+        RectTransform mark = UiStyle.Fill(cell, "Worn");
+        Image ring = UiStyle.SlicedImage(mark.GameObject, WORN_RING);
+        ring.RaycastTarget = false;
+        // Without its picture a plain ring would be a white square over the icon.
+        ring.Enabled = ring.Sprite != null;
+        RectTransform tick = UiStyle.Rect(mark.GameObject, "Tick", new Vector2(1, 0), new Vector2(-WORN_TICK_SIZE / 2 - 8, WORN_TICK_SIZE / 2 + 10), new Vector2(WORN_TICK_SIZE, WORN_TICK_SIZE));
+        Image tickImage = tick.GameObject.AddComponent<Image>();
+        tickImage.Sprite = UiStyle.Sprite(cell.Runtime, WORN_TICK);
+        tickImage.PreserveAspect = true;
+        tickImage.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
     }
 
     /// <summary>
@@ -115,7 +141,7 @@ public static class MainScreenLayouts
             pill.Color = new Color(0xFF, 0x6F, 0x91);
         }
         badge.GameObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        UIText label = UiStyle.Text(badge.GameObject, "Label", 32, true, TextAnchor.MiddleCenter, Color.White);
+        UIText label = UiStyle.Text(badge.GameObject, "Label", UiStyle.SMALLEST_TEXT_SIZE, true, TextAnchor.MiddleCenter, Color.White);
         label.IsWrapping = false;
         label.GameObject.AddComponent(new LocalizedText { Key = NEW_BADGE_KEY });
         return badge.GameObject;

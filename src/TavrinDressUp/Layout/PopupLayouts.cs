@@ -58,6 +58,8 @@ public static class PopupLayouts
         (Button ok, UIText okLabel) = UiStyle.LabelledButton(row.GameObject, "OkButton", new Vector2(340, 140), UiStyle.BUTTON_OK_NORMAL, UiStyle.BUTTON_OK_PRESSED);
         cancel.OnClick.AddListener(controller.OnPressCancelButton);
         ok.OnClick.AddListener(controller.OnPressOKButton);
+        cancel.GameObject.AddComponent<ButtonNormalEffect>();
+        ok.GameObject.AddComponent<ButtonNormalEffect>();
         controller.cancelButton = cancel;
         controller.cancelButtonLabel = cancelLabel;
         controller.okButton = ok;

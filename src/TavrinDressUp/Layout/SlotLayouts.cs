@@ -23,9 +23,14 @@ public static class SlotLayouts
     public const string SLOT_BADGE_NORMAL = "UI/slot_badge_n";
     public const string SLOT_BADGE_SELECTED = "UI/slot_badge_s";
 
-    /// <summary>The slot number's size, and the width of the round badge's inside that it stays within, canvas units.</summary>
+    /// <summary>The slot number's size, whatever its digits; the badge's height, and the room it keeps on either side of the number, canvas units.</summary>
     public const float SLOT_NUMBER_SIZE = 40f;
-    public const float SLOT_BADGE_INNER = 48f;
+    public const float SLOT_BADGE_HEIGHT = 72f;
+    public const float SLOT_BADGE_PADDING = 20f;
+
+    /// <summary>The "Page" caption before the page arrows: as large as the cards' labels, never smaller than the smallest text.</summary>
+    public const float PAGE_CAPTION_SIZE = 44f;
+    public const float PAGE_CAPTION_WIDTH = 300f;
     public const string SLOT_EMPTY = "UI/slot_empty";
     public const string SLOT_PREV = "UI/slot_prev";
     public const string SLOT_NEXT = "UI/slot_next";
@@ -155,7 +160,7 @@ public static class SlotLayouts
     // The page number between the arrows: a white well with the number, edited in place.
     private static GameObject PageField(GameObject header)
     {
-        RectTransform fieldRect = UiStyle.Rect(header, "InputFieldPage", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(PAGE_FIELD_WIDTH, 96));
+        RectTransform fieldRect = UiStyle.Rect(header, "InputFieldPage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PAGE_FIELD_WIDTH, 96));
         GameObject go = fieldRect.GameObject;
         Image well = UiStyle.SlicedImage(go, MainScreenLayouts.ITEM_CELL_FRAME);
         if (well.Sprite == null)
@@ -168,16 +173,20 @@ public static class SlotLayouts
         UIText text = UiStyle.Text(go, "Text", 60, true, TextAnchor.MiddleCenter, UiStyle.ink);
         field.TextComponent = text;
 
-        RectTransform caption = UiStyle.Rect(header, "PageCaption", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(PAGE_FIELD_WIDTH, 34));
+        // Before the left arrow, on the number's line: "Page ‹ 12 ›" reads as one, and the caption
+        // gets the size of a label instead of the sliver above the number it had.
+        float arrowLeftEdge = PAGE_FIELD_WIDTH / 2 + 24 + ARROW_SIZE;
+        RectTransform caption = UiStyle.Rect(header, "PageCaption", new Vector2(0.5f, 0.5f), new Vector2(-arrowLeftEdge - 20, 0), new Vector2(PAGE_CAPTION_WIDTH, 80));
+        caption.Pivot = new Vector2(1, 0.5f);
         UIText captionText = caption.GameObject.AddComponent<UIText>();
-        captionText.FontSize = 28;
+        captionText.FontSize = PAGE_CAPTION_SIZE;
         captionText.IsBold = true;
-        captionText.Alignment = TextAnchor.MiddleCenter;
+        captionText.IsWrapping = false;
+        captionText.Alignment = TextAnchor.MiddleRight;
         captionText.Color = UiStyle.ink;
         captionText.RaycastTarget = false;
         // Shown again in the new language when the player changes it.
         caption.GameObject.AddComponent(new LocalizedText { Key = "Texts.SlotPage" });
-        fieldRect.AnchoredPosition = new Vector2(0, -14);
         return go;
     }
 
@@ -214,16 +223,17 @@ public static class SlotLayouts
         emptyImage.RaycastTarget = false;
         emptyRect.GameObject.SetActive(false);
 
-        RectTransform badgeRect = UiStyle.Rect(card, "CatSlotNumber", new Vector2(0, 1), new Vector2(52, -40), new Vector2(120, 72));
-        Image badgeImage = badgeRect.GameObject.AddComponent<Image>();
-        badgeImage.Sprite = UiStyle.Sprite(runtime, SLOT_BADGE_NORMAL);
-        badgeImage.PreserveAspect = true;
+        // From the card's top-left corner; a pill that grows to the right with the number.
+        RectTransform badgeRect = UiStyle.Rect(card, "CatSlotNumber", new Vector2(0, 1), new Vector2(16, -40), new Vector2(SLOT_BADGE_HEIGHT, SLOT_BADGE_HEIGHT));
+        badgeRect.Pivot = new Vector2(0, 0.5f);
+        Image badgeImage = UiStyle.SlicedImage(badgeRect.GameObject, SLOT_BADGE_NORMAL);
         badgeImage.RaycastTarget = false;
         UIText number = UiStyle.Text(badgeRect.GameObject, "Number", SLOT_NUMBER_SIZE, true, TextAnchor.MiddleCenter, UiStyle.ink);
         number.IsWrapping = false;
 
         Button select = card.AddComponent<Button>();
         select.OnClick.AddListener(() => main()?.SelectCatSlot(card));
+        card.AddComponent<ButtonNormalEffect>();
 
         var cardCat = catObject.AddComponent(new CatSlotCat { partTemplate = runtime.Templates.Load(PART_TEMPLATE) });
         CatSlot slot = card.AddComponent(new CatSlot
@@ -239,15 +249,16 @@ public static class SlotLayouts
             numberBgN = badgeImage.Sprite,
             numberBgS = UiStyle.Sprite(runtime, SLOT_BADGE_SELECTED),
             textCatSlotNumber = number,
-            numberFontSize = SLOT_NUMBER_SIZE,
-            numberArea = new Vector2(SLOT_BADGE_INNER, SLOT_BADGE_INNER - 8),
+            numberBadgeHeight = SLOT_BADGE_HEIGHT,
+            numberPadding = SLOT_BADGE_PADDING,
             catSlotCat = cardCat,
             rtCatSlotCat = catRect,
         });
         cardCat.catSlot = slot;
 
-        RoundButton(card, "ButtonDelete", SLOT_DELETE, new Vector2(1, 1), new Vector2(-30, -30), 76)
-            .OnClick.AddListener(slot.DeleteCatSlot);
+        Button delete = RoundButton(card, "ButtonDelete", SLOT_DELETE, new Vector2(1, 1), new Vector2(-30, -30), 76);
+        delete.OnClick.AddListener(slot.DeleteCatSlot);
+        slot.goCatSlotDelete = delete.GameObject;
         return card;
     }
 

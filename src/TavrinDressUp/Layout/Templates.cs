@@ -8,6 +8,7 @@ public static class Templates
     public static void RegisterAll(Runtime runtime)
     {
         PopupLayouts.Register(runtime);
+        ToastLayouts.Register(runtime);
         SettingLayouts.Register(runtime);
         TextSettingLayouts.Register(runtime);
         MoreGameLayouts.Register(runtime);

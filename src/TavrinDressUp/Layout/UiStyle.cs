@@ -26,6 +26,12 @@ public static class UiStyle
     public const string PROGRESS_FILL = "UI/progress_fill";
     public const string LOADING_SPINNER = "UI/loading_paw";
 
+    /// <summary>
+    /// The smallest text of the interface, that of the item cells' "new" tag (11 pixels high in
+    /// a 360×640 window): no caption, number, label or note is drawn smaller.
+    /// </summary>
+    public const float SMALLEST_TEXT_SIZE = 32f;
+
     public const float MESSAGE_SIZE = 54f;
     public const float BUTTON_LABEL_SIZE = 56f;
 

@@ -3,7 +3,6 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.Resources;
-using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
 
@@ -21,6 +20,9 @@ public sealed class CatSlot : BasicBehaviour
     public GameObject? goCatSlotCat;
     public GameObject? goCatSlotBg;
     public GameObject? goCatSlotEmpty;
+
+    /// <summary>The card's own delete mark; an empty slot has nothing to delete and shows none.</summary>
+    public GameObject? goCatSlotDelete;
     public int catSlotPage = 1;
 
     /// <summary>1, 2 or 3: the card's place on the page.</summary>
@@ -34,9 +36,9 @@ public sealed class CatSlot : BasicBehaviour
     public Sprite? numberBgS;
     public UIText? textCatSlotNumber;
 
-    /// <summary>The slot number's size, and the room inside its round badge, canvas units.</summary>
-    public float numberFontSize = 40f;
-    public Vector2 numberArea = new(56, 48);
+    /// <summary>The badge's height, its narrowest (a round badge), and the room it keeps on either side of the number, canvas units.</summary>
+    public float numberBadgeHeight = 72f;
+    public float numberPadding = 20f;
     public CatSlotCat? catSlotCat;
     public RectTransform? rtCatSlotCat;
     public Image? imageSlotBg;
@@ -70,8 +72,9 @@ public sealed class CatSlot : BasicBehaviour
         if (textCatSlotNumber != null)
         {
             textCatSlotNumber.Text = catSlotSeq.ToString(CultureInfo.InvariantCulture);
-            // Four digits (from page 334) are drawn smaller, inside the round badge.
-            textCatSlotNumber.FontSize = textCatSlotNumber.FittingFontSize(numberFontSize, numberFontSize / 2, numberArea);
+            // A longer number (two digits from slot 10 on) gets a longer badge, never smaller digits.
+            float width = Math.Max(numberBadgeHeight, textCatSlotNumber.PreferredWidth + 2 * numberPadding);
+            goCatSlotNumber?.GetComponent<RectTransform>()?.SetSize(width, numberBadgeHeight);
         }
         if (catSlotCat != null && rtCatSlotCat != null && UIInfo.canvasWidth > 0)
         {
@@ -106,12 +109,13 @@ public sealed class CatSlot : BasicBehaviour
         bool isSlotEmpty = catSlotCat.isEmpty;
         goCatSlotCat?.SetActive(!isSlotEmpty);
         goCatSlotEmpty?.SetActive(isSlotEmpty);
+        goCatSlotDelete?.SetActive(!isSlotEmpty);
     }
 
-    /// <summary>The card's own delete mark: asks, then empties this slot. The selection stays.</summary>
+    /// <summary>The card's own delete mark: asks, then empties this slot. The selection stays; an empty slot is not asked about.</summary>
     public void DeleteCatSlot()
     {
-        if (goMainCanvas == null)
+        if (goMainCanvas == null || isEmpty())
         {
             return;
         }

@@ -4,7 +4,7 @@ using TavrinDressUp.Engine.UI;
 
 namespace TavrinDressUp.MainScreen;
 
-/// <summary>One cell of the item grid: the item's icon, its "new" mark and its theme badge.</summary>
+/// <summary>One cell of the item grid: the item's icon, its "new" mark, its theme badge, and the ring and tick of an item the cat wears.</summary>
 public sealed class ItemContent : Behaviour
 {
     public delegate void ClickItemDelegate(CatPartsItem catPartsItem);
@@ -14,6 +14,11 @@ public sealed class ItemContent : Behaviour
     public Image? imageItem;
     public Image? imageItemTheme;
     public ClickItemDelegate? clickItemDelegate;
+
+    /// <summary>The ring and tick shown while the item is worn.</summary>
+    public GameObject? goWorn;
+
+    public bool isWorn;
 
     protected override void Start()
     {
@@ -26,6 +31,7 @@ public sealed class ItemContent : Behaviour
             imageItem.Sprite = catPartsItem.spItemIcon;
         }
         goNew?.SetActive(catPartsItem.isNew);
+        goWorn?.SetActive(isWorn);
         if (imageItemTheme != null)
         {
             bool isHalloween = catPartsItem.catPartsItemTheme == CatPartsItem.CatPartsItemTheme.HALLOWEEN;
@@ -35,6 +41,13 @@ public sealed class ItemContent : Behaviour
             }
             imageItemTheme.GameObject.SetActive(isHalloween);
         }
+    }
+
+    /// <summary>Shows or hides the worn mark; the grid calls it whenever what is worn changed.</summary>
+    public void SetWorn(bool isWorn)
+    {
+        this.isWorn = isWorn;
+        goWorn?.SetActive(isWorn);
     }
 
     public void ClickItem()

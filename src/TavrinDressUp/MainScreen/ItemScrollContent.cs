@@ -14,6 +14,7 @@ namespace TavrinDressUp.MainScreen;
 /// <summary>
 /// The item grid of the selected kind. Every rebuild makes all cells anew from the catalog; the
 /// Text kind gets its two tool cells first. A tap dresses the cat or changes the background.
+/// The cells of the items the stage shows now are marked as worn, whatever changed it.
 /// </summary>
 public sealed class ItemScrollContent : BasicBehaviour
 {
@@ -32,6 +33,12 @@ public sealed class ItemScrollContent : BasicBehaviour
     public DBManager? dbManager;
 
     private DBManager Db => dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("The item grid has no catalog.");
+
+    // The listed kind's items that the cells show as worn, and the ones worn now: compared at
+    // the end of every frame, so that any change of the stage (a tap, the bin, a reset, a slot
+    // worn, a set or a rule that takes items off) is marked before the frame is drawn.
+    private HashSet<int> markedItemSeqs = new();
+    private HashSet<int> wornItemSeqs = new();
 
     protected override void Start() => Init();
 
@@ -58,6 +65,7 @@ public sealed class ItemScrollContent : BasicBehaviour
             return;
         }
         List<CatPartsItem> items = Db.GetListCatPartsItem(catPartsKind);
+        CollectWornItemSeqs(markedItemSeqs);
         if (catPartsKind.catPartsKindType == KindType.Text)
         {
             goEtcItemContentTextSetting = CreateEtcCell(EtcItemContent.EtcItemContentType.TextSetting);
@@ -70,12 +78,63 @@ public sealed class ItemScrollContent : BasicBehaviour
                 ?? throw new InvalidOperationException("The item cell template has no item cell.");
             cell.catPartsItem = item;
             cell.clickItemDelegate = ClickItem;
+            cell.isWorn = markedItemSeqs.Contains(item.seq);
         }
         goEmptyItem?.SetActive(items.Count == 0);
         if (scrollMove != 0)
         {
             StopAllRoutines();
             StartRoutine(AutoScroll(scrollMove));
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (catPartsKind == null)
+        {
+            return;
+        }
+        CollectWornItemSeqs(wornItemSeqs);
+        if (wornItemSeqs.SetEquals(markedItemSeqs))
+        {
+            return;
+        }
+        (markedItemSeqs, wornItemSeqs) = (wornItemSeqs, markedItemSeqs);
+        foreach (GameObject child in GameObject.Children)
+        {
+            if (child.GetComponent<ItemContent>() is { catPartsItem: { } item } cell)
+            {
+                cell.SetWorn(markedItemSeqs.Contains(item.seq));
+            }
+        }
+    }
+
+    /// <summary>The items of the listed kind that its stage shows: a background's on the background stage, any other's on the cat.</summary>
+    private void CollectWornItemSeqs(HashSet<int> into)
+    {
+        into.Clear();
+        if (catPartsKind == null)
+        {
+            return;
+        }
+        Dictionary<int, Dictionary<int, List<GameObject>>>? kinds = catPartsKind.catPartsKindType == KindType.Bg
+            ? goBg?.GetComponent<Bg>()?.hashtableCatPartsKindGroups
+            : goCat?.GetComponent<Cat>()?.hashtableCatPartsKindGroups;
+        if (kinds == null || !kinds.TryGetValue(catPartsKind.seq, out Dictionary<int, List<GameObject>>? groups))
+        {
+            return;
+        }
+        foreach (List<GameObject> parts in groups.Values)
+        {
+            // Every layer of a worn item carries its item; the first one still there says which.
+            foreach (GameObject part in parts)
+            {
+                if (!part.IsDestroyed && part.GetComponent<CatParts>() is { } record)
+                {
+                    into.Add(record.catPartsItemSeq);
+                    break;
+                }
+            }
         }
     }
 

@@ -135,19 +135,25 @@ public sealed partial class MainCanvas
             }
         });
         CatSlots.FirstOrDefault(s => s.catSlotSeq == selectedCatSlotSeq)?.RefreshCatSlot();
+        ShowSlotNote("Texts.SlotSaved");
     }
 
-    /// <summary>Dresses the cat in the selected slot's outfit; an empty slot does nothing.</summary>
+    /// <summary>Dresses the cat in the selected slot's outfit; an empty slot changes nothing and says so.</summary>
     public void LoadCatSlot()
     {
         if (!IsSelectedSlotFilled)
         {
+            ShowSlotNote("Texts.SlotEmpty");
             return;
         }
         Db.LoadCatParts(selectedCatSlotSeq);
         cat?.LoadCat();
         bg?.LoadCat();
     }
+
+    // A note that fades by itself: the slot strip stays in reach while it shows.
+    private void ShowSlotNote(string key) =>
+        ToastViewController.Show(GameObject, string.Format(CultureInfo.InvariantCulture, Texts.Get(key), selectedCatSlotSeq));
 
     public void ShowAlertViewDeleteAllCatSlot() =>
         AlertViewController.Show(GameObject, Texts.Get("Texts.ItemAllDelete"), AlertViewOptions.Confirm(Texts, DeleteAllCatSlot));

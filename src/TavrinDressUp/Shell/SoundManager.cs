@@ -5,7 +5,7 @@ using TavrinDressUp.Engine.Storage;
 namespace TavrinDressUp.Shell;
 
 /// <summary>
-/// The background music and the two effect sounds, for the whole run. The settings switch them
+/// The background music and the effect sounds (the click, the meow, the bin), for the whole run. The settings switch them
 /// with the preferences "SettingBgm" and "SettingSoundEffect" (1 on, 0 off).
 /// </summary>
 public sealed class SoundManager : Behaviour
@@ -22,6 +22,10 @@ public sealed class SoundManager : Behaviour
     public AudioClip? bgAudioClip;
     public AudioClip? normalEffectAudioClip;
     public AudioClip? catEffectAudioClip;
+    public AudioClip? trashEffectAudioClip;
+
+    /// <summary>The effect played last, heard or not (no sound device): what the player was meant to hear.</summary>
+    public AudioClip? LastEffect { get; private set; }
 
     private Preferences? Prefs => Runtime.Services.Get<Preferences>();
 
@@ -78,11 +82,15 @@ public sealed class SoundManager : Behaviour
 
     public void StartCatEffect() => PlayEffect(catEffectAudioClip);
 
+    /// <summary>A part dropped into the bin.</summary>
+    public void StartTrashEffect() => PlayEffect(trashEffectAudioClip);
+
     private void PlayEffect(AudioClip? clip)
     {
         if (clip != null && (Prefs?.GetInt(SETTING_SOUND_EFFECT, 1) ?? 1) == 1)
         {
             effectSource.PlayOneShot(clip);
+            LastEffect = clip;
         }
     }
 }

@@ -1,7 +1,9 @@
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Localization;
+using TavrinDressUp.Shell;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.Stage;
@@ -77,6 +79,7 @@ public sealed partial class Cat
 
         AddSetCatParts(catPartsItem);
         CreateEmptyNotRemoveCatParts(records, FreeGroup(group + 1));
+        PopOn(records);
         // A set item's own rules may have taken some of these off again.
         Db.AddCatParts(records.Where(r => !r.GameObject.IsDestroyed).ToList());
         Db.UpdateListRemoveCatPartsKind();
@@ -104,6 +107,23 @@ public sealed partial class Cat
             blockedGroups.Clear();
         }
         Db.DeleteCatParts(CatInfo.MAIN_CAT_SLOT_SEQ, takenOff);
+    }
+
+    /// <summary>The parts just worn pop on once placed, each worn item about the middle of its own layers.</summary>
+    private static void PopOn(List<CatParts> records)
+    {
+        foreach (IGrouping<int, CatParts> item in records.GroupBy(r => r.catPartsGroup))
+        {
+            var centre = new Vector2(item.Average(r => r.positionX), item.Average(r => r.positionY));
+            foreach (CatParts record in item)
+            {
+                if (record.GameObject.GetComponent<CatPartsView>() is { } view)
+                {
+                    view.isPopOnPlace = true;
+                    view.popCentre = centre;
+                }
+            }
+        }
     }
 
     /// <summary>For a cat body: takes the face off and wears the body's set items, each with every rule of wearing.</summary>
@@ -167,6 +187,8 @@ public sealed partial class Cat
         {
             TakeOff(list);
             groups.Remove(catParts.catPartsGroup);
+            // Heard once it is gone: a store that refused the take-off leaves the item and stays silent.
+            SoundManager.Instance?.StartTrashEffect();
         }
     }
 

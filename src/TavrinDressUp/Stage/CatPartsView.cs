@@ -5,6 +5,7 @@ using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Input;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Storage;
+using TavrinDressUp.Engine.Tweening;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
 
@@ -28,6 +29,10 @@ public sealed class CatPartsView : Behaviour
 
     /// <summary>How far below the head, in world units, the point it sways about lies.</summary>
     public const float PIVOT_DROP = 3f;
+
+    /// <summary>A newly worn part pops on: it grows from this share of its size, over this many seconds, a little past it and back.</summary>
+    public const float POP_FROM_SCALE = 0.8f;
+    public const float POP_SECONDS = 0.24f;
 
     /// <summary>The layers that sway with the head: headwear, ears, glasses and the face.</summary>
     public static readonly IReadOnlySet<LayerType> headFollowers = new HashSet<LayerType>
@@ -70,6 +75,12 @@ public sealed class CatPartsView : Behaviour
     /// holder's origin.
     /// </summary>
     public bool isAnimOnPlace;
+
+    /// <summary>The part was just put on by the player (not rebuilt from the store): it pops on once placed.</summary>
+    public bool isPopOnPlace;
+
+    /// <summary>The middle of the places of its item's layers (stage units), which the item pops about as one picture.</summary>
+    public Vector2 popCentre;
 
     private CatParts Parts => catParts ??= GameObject.GetComponent<CatParts>()
         ?? throw new InvalidOperationException($"{GameObject.Name} has a part view but no part record.");
@@ -121,6 +132,36 @@ public sealed class CatPartsView : Behaviour
             isAnimOnPlace = false;
             StartCatPartsAnim();
         }
+        if (isPopOnPlace)
+        {
+            isPopOnPlace = false;
+            Pop();
+        }
+    }
+
+    // Every layer grows about the item's middle, not its own, so that a cat body's head, body
+    // and tail grow as one cat instead of drifting apart; at the end the part is back at its
+    // own scale and place exactly. Most items draw every layer on one place, the middle: then
+    // only the scale changes, and a drag that starts meanwhile is not held back.
+    private void Pop()
+    {
+        CatParts parts = Parts;
+        Vector3 restScale = GameObject.LocalScale;
+        Vector3 restPlace = GameObject.LocalPosition;
+        var fromCentre = new Vector3(parts.positionX - popCentre.X, parts.positionY - popCentre.Y, 0);
+        bool isMoved = fromCentre != Vector3.Zero;
+        float shown = 1f;
+        void Show(float scale)
+        {
+            shown = scale;
+            GameObject.LocalScale = new Vector3(restScale.X * scale, restScale.Y * scale, restScale.Z);
+            if (isMoved)
+            {
+                GameObject.LocalPosition = scale == 1f ? restPlace : restPlace + fromCentre * (scale - 1f);
+            }
+        }
+        Show(POP_FROM_SCALE);
+        Tweens.To(GameObject, () => shown, Show, 1f, POP_SECONDS).SetEase(Ease.OutBack);
     }
 
     public static string SortingLayerName(int layerType) => string.Create(CultureInfo.InvariantCulture, $"Cat_{layerType:00}");
@@ -159,6 +200,8 @@ public sealed class CatPartsView : Behaviour
             isAnimOnPlace = true;
             return;
         }
+        // The sway keeps the place it starts from as the place at rest: a pop ends first.
+        Tweens.Kill(GameObject, complete: true);
         Preferences? prefs = Runtime.Services.Get<Preferences>();
         isOnCatPartsAnim = (prefs?.GetInt(SETTING_CAT_PARTS_ANIM, 1) ?? 1) == 1;
         direct = 0;

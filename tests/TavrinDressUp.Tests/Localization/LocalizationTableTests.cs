@@ -60,6 +60,8 @@ public sealed class LocalizationTableTests
         { "Texts.TextSize", 0 },
         { "Texts.TextBold", 0 },
         { "Texts.MoreGame", 0 },
+        { "Texts.SlotSaved", 1 },
+        { "Texts.SlotEmpty", 1 },
     };
 
     private static Dictionary<string, string> TextsIn(string language)

@@ -132,4 +132,121 @@ public sealed class BrowserTests
         int worn = rig.Db.GetListCatPartsItem(cheek)[2].seq;
         Assert.Contains(rig.Db.GetListMainWearCatParts(false), l => l.catPartsItem.seq == worn);
     }
+
+    // The items of a kind that the worn outfit holds (slot −2), and the ones the grid marks.
+    private static List<int> Stored(MainScreenRig rig, KindType kind) =>
+        rig.Db.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ)
+            .Where(l => l.catPartsItem.catPartsKind.catPartsKindType == kind).Select(l => l.catPartsItem.seq).Distinct().Order().ToList();
+
+    private static List<int> Marked(MainScreenRig rig) =>
+        rig.ItemCells().Select(c => c.GetComponent<ItemContent>()).OfType<ItemContent>()
+            .Where(c => c.goWorn!.ActiveSelf).Select(c => c.catPartsItem!.seq).Order().ToList();
+
+    private static void Show(MainScreenRig rig, KindType kind)
+    {
+        rig.TapKind(rig.ListedKinds.Single(k => k.catPartsKindType == kind).seq);
+        rig.Host.Step();
+    }
+
+    // The n-th of the cells whose item is not worn yet (by the store), tapped.
+    private static void TapItem(MainScreenRig rig, int index)
+    {
+        List<int> worn = rig.Db.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ).Select(l => l.catPartsItem.seq).ToList();
+        rig.ItemCells().Where(c => c.GetComponent<ItemContent>() is { } cell && !worn.Contains(cell.catPartsItem!.seq))
+            .ElementAt(index).GetComponent<Button>()!.Press();
+        rig.Host.Step();
+    }
+
+    // Each step of a change, and after each the marks are those of the store.
+    private static void Change(MainScreenRig rig, string change, KindType kind)
+    {
+        void Then(Action step)
+        {
+            step();
+            rig.Host.Step();
+            Assert.Equal(Stored(rig, kind), Marked(rig));
+        }
+        switch (change)
+        {
+            case "tap":
+                Then(() => TapItem(rig, 2));
+                break;
+            case "tap twice": // a kind that allows several keeps both
+                Then(() => TapItem(rig, 1));
+                Then(() => TapItem(rig, 3));
+                break;
+            case "trash kind":
+                Then(() => TapItem(rig, 1));
+                Then(rig.Main.TrashSelectedKind);
+                break;
+            case "bin":
+                Then(() => TapItem(rig, 1));
+                Then(() => rig.Main.cat!.TrashCat(rig.Main.cat.hashtableCatPartsKindGroups[(int)kind].Values.Single()[0].GetComponent<CatParts>()!));
+                break;
+            case "reset":
+                Then(() => TapItem(rig, 3));
+                Then(rig.Main.InitializationMain);
+                break;
+            case "slot":
+                Then(() => TapItem(rig, 1));
+                rig.Main.SaveCatSlot();
+                Then(() => TapItem(rig, 3));
+                Then(rig.Main.LoadCatSlot);
+                break;
+            case "set": // a cat body takes the face off and brings its own
+                Show(rig, KindType.Cat);
+                TapItem(rig, 5);
+                Then(() => Show(rig, kind));
+                break;
+            default:
+                throw new ArgumentException(change);
+        }
+    }
+
+    [Theory]
+    [InlineData("tap", KindType.Hat)]
+    [InlineData("tap", KindType.Bg)]
+    [InlineData("tap", KindType.Text)]
+    [InlineData("tap twice", KindType.Front)]
+    [InlineData("trash kind", KindType.Hat)]
+    [InlineData("bin", KindType.Glasses)]
+    [InlineData("reset", KindType.Eye)]
+    [InlineData("reset", KindType.Bg)]
+    [InlineData("slot", KindType.Mouth)]
+    [InlineData("set", KindType.Eye)]
+    public void TheGridMarksTheWornItemsOfItsKindAfterEveryChange(string change, KindType kind)
+    {
+        using var rig = new MainScreenRig();
+        // At the start: the second kind, the cat bodies, with the worn one marked.
+        Assert.Equal(Stored(rig, KindType.Cat), Marked(rig));
+        Assert.Single(Marked(rig));
+        Show(rig, kind);
+        List<int> before = Stored(rig, kind);
+        Assert.Equal(before, Marked(rig));
+
+        Change(rig, change, kind);
+
+        List<int> after = Stored(rig, kind);
+        Assert.Equal(after, Marked(rig));
+        // The change did change what is worn (a reset puts the initial outfit back, as before).
+        bool isTakenOff = change is "trash kind" or "bin";
+        Assert.Equal(isTakenOff, after.Count == 0);
+        Assert.True(isTakenOff || change == "reset" ? after.Count == 0 || after.SequenceEqual(before) : !after.SequenceEqual(before),
+            $"{change} on {kind}: {string.Join(",", before)} worn before, {string.Join(",", after)} after");
+    }
+
+    [Fact]
+    public void TheTextKindsToolCellsAndTheSpecialKindsGiftsAreNeverMarked()
+    {
+        using var rig = new MainScreenRig();
+        Show(rig, KindType.Text);
+        rig.ItemCells()[1].GetComponent<Button>()!.Press(); // one more overlay text
+        rig.Host.Step();
+        Assert.Empty(Marked(rig));
+        Assert.All(rig.ItemCells().Take(2), c => Assert.Null(c.GetComponent<ItemContent>()));
+
+        Show(rig, KindType.Special);
+        Assert.NotEmpty(rig.ItemCells());
+        Assert.Empty(Marked(rig));
+    }
 }

@@ -100,15 +100,27 @@ public sealed class CatSlotTests
 
         Assert.Equal("334", field.Text);
         Assert.Equal(["1000", "1001", "1002"], Slots(rig).Select(s => s.textCatSlotNumber!.Text));
+        // At the size of every slot number, in a badge grown to hold it, clear of the delete mark.
+        AssertNumbersInsideTheirBadges(rig);
+        // Back on a page of short numbers, the badges are round again.
+        rig.Main.InputCatSlotPage("1");
+        rig.Host.Step();
+        AssertNumbersInsideTheirBadges(rig);
+        Assert.All(Slots(rig), s => Assert.Equal(SlotLayouts.SLOT_BADGE_HEIGHT, s.goCatSlotNumber!.GetComponent<RectTransform>()!.Size.X));
+    }
+
+    private static void AssertNumbersInsideTheirBadges(MainScreenRig rig)
+    {
+        rig.Host.Runtime.Ui.LayoutAll();
         foreach (CatSlot slot in Slots(rig))
         {
             UIText number = slot.textCatSlotNumber!;
-            Assert.True(number.PreferredWidth <= SlotLayouts.SLOT_BADGE_INNER, $"{number.Text} is {number.PreferredWidth} wide");
+            RectTransform badge = slot.goCatSlotNumber!.GetComponent<RectTransform>()!;
+            RectTransform delete = slot.GameObject.FindChild("ButtonDelete")!.GetComponent<RectTransform>()!;
+            Assert.Equal(SlotLayouts.SLOT_NUMBER_SIZE, number.FontSize);
+            Assert.True(number.PreferredWidth + 2 * SlotLayouts.SLOT_BADGE_PADDING <= badge.Size.X + 0.5f, $"{number.Text} is {number.PreferredWidth} wide in a badge {badge.Size.X} wide");
+            Assert.True(badge.GetWorldCorners()[2].X < delete.GetWorldCorners()[0].X, $"the badge of {number.Text} reaches the delete mark");
         }
-        // Back on a page of short numbers, they are drawn at their full size again.
-        rig.Main.InputCatSlotPage("1");
-        rig.Host.Step();
-        Assert.Equal(SlotLayouts.SLOT_NUMBER_SIZE, rig.Main.catSlot1!.textCatSlotNumber!.FontSize);
     }
 
     [Fact]
@@ -308,5 +320,68 @@ public sealed class CatSlotTests
         }
         // The background first, so everything else lies over it.
         Assert.Equal(KindType.Bg, miniature.GameObject.Children[0].GetComponent<CatParts>()!.catPartsKindType);
+    }
+
+    private static List<string> Notes(MainScreenRig rig) =>
+        rig.Host.Runtime.FindBehaviours<ToastViewController>().Where(t => !t.GameObject.IsDestroyed).Select(t => t.Message).ToList();
+
+    private static string Note(MainScreenRig rig, string key, int slot) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, rig.Text(key), slot);
+
+    [Fact]
+    public void SavingSaysWhereTheOutfitWentAndWearingAnEmptySlotSaysItIsEmpty()
+    {
+        using MainScreenRig rig = OpenStrip();
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent2!);
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Step();
+        Assert.Equal([Note(rig, "Texts.SlotSaved", 2)], Notes(rig));
+        Assert.Empty(rig.Alerts());
+
+        // Saved over, once the player said yes: the note comes after the answer, not before.
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Step();
+        Assert.Equal([rig.Text("Texts.CatSlotReallySave")], rig.Alerts());
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressCancelButton();
+        rig.Host.RunSeconds(ToastViewController.LIFE_SECONDS + 0.1f);
+        Assert.Empty(Notes(rig));
+        rig.Main.ShowAlertViewSaveCatSlot();
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.Equal([Note(rig, "Texts.SlotSaved", 2)], Notes(rig));
+
+        List<string> worn = Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ);
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent3!);
+        rig.Main.LoadCatSlot();
+        rig.Host.Step();
+        // One note at a time: the newer takes the older's place.
+        Assert.Equal([Note(rig, "Texts.SlotEmpty", 3)], Notes(rig));
+        Assert.Equal(worn, Rows(rig, CatInfo.MAIN_CAT_SLOT_SEQ));
+        Assert.Empty(rig.Alerts());
+    }
+
+    [Fact]
+    public void OnlyACardWithAnOutfitShowsItsDeleteMark()
+    {
+        using MainScreenRig rig = OpenStrip();
+        static bool HasMark(CatSlot slot) => slot.goCatSlotDelete!.ActiveInHierarchy;
+        Assert.All(Slots(rig), s => Assert.False(HasMark(s)));
+
+        rig.Main.SelectCatSlot(rig.Main.goCatSlotContent2!);
+        rig.Main.SaveCatSlot();
+        Assert.Equal([false, true, false], Slots(rig).Select(HasMark));
+        rig.Main.NextCatSlotPage();
+        Assert.All(Slots(rig), s => Assert.False(HasMark(s)));
+        rig.Main.PrevCatSlotPage();
+        Assert.Equal([false, true, false], Slots(rig).Select(HasMark));
+
+        // Nothing to delete: asked for all the same, an empty slot asks nothing.
+        rig.Main.catSlot1!.DeleteCatSlot();
+        rig.Host.Step();
+        Assert.Empty(rig.Alerts());
+        rig.Main.catSlot2!.DeleteCatSlot();
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step();
+        Assert.All(Slots(rig), s => Assert.False(HasMark(s)));
     }
 }

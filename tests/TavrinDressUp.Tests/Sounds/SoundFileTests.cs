@@ -2,7 +2,7 @@ using TavrinDressUp.Engine.Audio;
 
 namespace TavrinDressUp.Tests.Sounds;
 
-/// <summary>The three sounds the build makes and puts beside the game, read as they ship.</summary>
+/// <summary>The four sounds the build makes and puts beside the game, read as they ship.</summary>
 public sealed class SoundFileTests
 {
     // Samples looked at on each side of the tune's loop point.
@@ -16,11 +16,12 @@ public sealed class SoundFileTests
         { "bgm.wav", 22050, 30, 60 },
         { "click.wav", 44100, 0.06, 0.12 },
         { "meow.wav", 44100, 0.4, 0.8 },
+        { "trash.wav", 44100, 0.2, 0.5 },
     };
 
-    public static readonly TheoryData<string> names = new() { "bgm.wav", "click.wav", "meow.wav" };
+    public static readonly TheoryData<string> names = new() { "bgm.wav", "click.wav", "meow.wav", "trash.wav" };
 
-    public static readonly TheoryData<string> oneShots = new() { "click.wav", "meow.wav" };
+    public static readonly TheoryData<string> oneShots = new() { "click.wav", "meow.wav", "trash.wav" };
 
     [Theory]
     [MemberData(nameof(sounds))]

@@ -82,11 +82,12 @@ internal sealed class StageRig : IDisposable
     public CatPartsItem SetMember(int setKindSeq, int setItemSeq, int memberSeq) =>
         Workspace.Db.GetSetCatPartsItem(Workspace.Item(setKindSeq, setItemSeq)).Single(i => i.seq == memberSeq);
 
-    /// <summary>Wears an item and lets the new parts take their places.</summary>
+    /// <summary>Wears an item and lets the new parts take their places, their pop on included.</summary>
     public void Wear(CatPartsItem item)
     {
         Cat.AddCatParts(item);
         Host.Step();
+        Host.RunSeconds(CatPartsView.POP_SECONDS);
     }
 
     /// <summary>
