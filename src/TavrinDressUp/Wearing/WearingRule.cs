@@ -73,6 +73,14 @@ public static class WearingRule
         return new OutfitChange(outfit, new Outfit(put.Items, BlockedBy(put.Items, catalog)));
     }
 
+    /// <summary>Puts an outfit back exactly as it was, blocked kinds included (undo and redo).</summary>
+    public static OutfitChange Restore(Outfit outfit, Outfit target)
+    {
+        ArgumentNullException.ThrowIfNull(outfit);
+        ArgumentNullException.ThrowIfNull(target);
+        return new OutfitChange(outfit, target);
+    }
+
     /// <summary>Moves the layers of one worn item to new places (a drag), as they are dropped.</summary>
     public static OutfitChange Move(Outfit outfit, int group, IReadOnlyDictionary<int, (float X, float Y)> places)
     {

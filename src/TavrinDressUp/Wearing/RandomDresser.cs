@@ -1,0 +1,118 @@
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+
+namespace TavrinDressUp.Wearing;
+
+/// <summary>
+/// Dresses the cat at random, through the wearing rule: always a body, eyes and a mouth, each
+/// other kind worn or not, and a background. Within a kind the items come up like cards from a
+/// shuffled deck, so every item shows once before any repeats. A locked kind is never changed:
+/// a draw that would change one (a raincoat taking a locked top off, a body taking locked eyes
+/// off) is put back and the next card tried.
+/// </summary>
+public sealed class RandomDresser
+{
+    /// <summary>How likely a kind that may be left bare is worn.</summary>
+    public const double WEAR_CHANCE = 0.5;
+
+    private const int TRIES = 8;
+
+    private static readonly int[] alwaysFirst = [(int)KindType.Cat, (int)KindType.Eye, (int)KindType.Mouth];
+
+    private readonly Random random;
+    private readonly Dictionary<int, Queue<int>> decks = new();
+    private readonly Dictionary<int, int> lastDrawn = new();
+
+    public RandomDresser(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        this.random = random;
+    }
+
+    /// <summary>
+    /// A random outfit from <paramref name="outfit"/>: <paramref name="listed"/> gives each kind's
+    /// items the player may wear (the browser's list), in the order kinds are dressed; the
+    /// background kind gets its own turn at the end.
+    /// </summary>
+    public OutfitChange Dress(Outfit outfit, CatalogFacts catalog, IReadOnlyDictionary<int, IReadOnlyList<int>> listed, IReadOnlySet<int> locked,
+        TextLook look, int backgroundGroup)
+    {
+        ArgumentNullException.ThrowIfNull(outfit);
+        ArgumentNullException.ThrowIfNull(catalog);
+        ArgumentNullException.ThrowIfNull(listed);
+        ArgumentNullException.ThrowIfNull(locked);
+        Outfit now = outfit;
+        IEnumerable<int> order = alwaysFirst.Where(listed.ContainsKey)
+            .Concat(listed.Keys.Where(k => !alwaysFirst.Contains(k) && k != (int)KindType.Bg && k != (int)KindType.Special));
+        foreach (int kind in order)
+        {
+            if (locked.Contains(kind) || listed[kind].Count == 0)
+            {
+                continue;
+            }
+            bool isAlways = alwaysFirst.Contains(kind);
+            if (!isAlways && random.NextDouble() >= WEAR_CHANCE)
+            {
+                now = Keep(now, WearingRule.TakeOffKind(now, kind).After, locked);
+                continue;
+            }
+            for (int attempt = 0; attempt < TRIES; attempt++)
+            {
+                int item = Draw(kind, listed[kind]);
+                // A kind of several items gets one at random, not one more on top of the last.
+                Outfit bare = catalog.Kind(kind) is { IsMultiple: true } ? WearingRule.TakeOffKind(now, kind).After : now;
+                Outfit dressed = WearingRule.Wear(bare, item, catalog, look).After;
+                if (KeepsLocked(now, dressed, locked))
+                {
+                    now = dressed;
+                    break;
+                }
+            }
+        }
+        if (!locked.Contains((int)KindType.Bg) && listed.TryGetValue((int)KindType.Bg, out IReadOnlyList<int>? backgrounds) && backgrounds.Count > 0)
+        {
+            now = WearingRule.WearBackground(now, Draw((int)KindType.Bg, backgrounds), catalog, look, backgroundGroup).After;
+        }
+        return new OutfitChange(outfit, now);
+    }
+
+    /// <summary>The next card of a kind's deck; a spent deck is shuffled again, never starting with the card just drawn.</summary>
+    public int Draw(int kind, IReadOnlyList<int> items)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        if (!decks.TryGetValue(kind, out Queue<int>? deck) || deck.Count == 0 || deck.Any(i => !items.Contains(i)))
+        {
+            int[] cards = items.ToArray();
+            random.Shuffle(cards);
+            if (cards.Length > 1 && lastDrawn.TryGetValue(kind, out int last) && cards[0] == last)
+            {
+                (cards[0], cards[^1]) = (cards[^1], cards[0]);
+            }
+            deck = new Queue<int>(cards);
+            decks[kind] = deck;
+        }
+        int card = deck.Dequeue();
+        lastDrawn[kind] = card;
+        return card;
+    }
+
+    private static Outfit Keep(Outfit now, Outfit next, IReadOnlySet<int> locked) =>
+        KeepsLocked(now, next, locked) ? next : now;
+
+    /// <summary>Whether every locked kind wears exactly what it wore.</summary>
+    public static bool KeepsLocked(Outfit before, Outfit after, IReadOnlySet<int> locked)
+    {
+        ArgumentNullException.ThrowIfNull(before);
+        ArgumentNullException.ThrowIfNull(after);
+        ArgumentNullException.ThrowIfNull(locked);
+        foreach (int kind in locked)
+        {
+            var was = before.OfKind(kind).ToHashSet();
+            var now = after.OfKind(kind).ToHashSet();
+            if (!was.SetEquals(now))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}
