@@ -1,4 +1,5 @@
 using System.Collections;
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Rendering;
@@ -7,9 +8,9 @@ using TavrinDressUp.Engine.Routines;
 namespace TavrinDressUp.Platform;
 
 /// <summary>
-/// Records what its camera sees as the frames of an animated GIF: at a steady rate, at a part
-/// of the screen's size, keeping the newest frames; then encodes them on a worker thread and
-/// hands the file's bytes back on the main thread. It sits on the camera's object.
+/// Records what its camera sees as the frames of an animated GIF: at a steady rate, at a size of
+/// its own whatever the window's, keeping the newest frames; then encodes them on a worker
+/// thread and hands the file's bytes back on the main thread. It sits on the camera's object.
 /// </summary>
 public sealed class GifRecorder : Behaviour
 {
@@ -24,8 +25,14 @@ public sealed class GifRecorder : Behaviour
 
     public bool isLoop = true;
 
-    /// <summary>The frames' size as a part of the screen's: half keeps a two-second GIF small.</summary>
-    public float frameScale = 0.5f;
+    /// <summary>The frames' size in pixels, whatever the window's size or shape.</summary>
+    public Point frameSize = new(540, 960);
+
+    /// <summary>
+    /// Draws one frame of the given size, into the buffer when it is handed one; when not set,
+    /// the camera's view as it is. The main screen sets the stage as its pictures show it.
+    /// </summary>
+    public Func<int, int, byte[]?, byte[]>? renderFrame;
 
     private readonly List<GifFrame> frames = new();
 
@@ -69,8 +76,8 @@ public sealed class GifRecorder : Behaviour
         KeepBuffers(frames.Select(f => f.Rgb));
         frames.Clear();
         LongestGrab = TimeSpan.Zero;
-        width = Math.Max(1, (int)Math.Round(Runtime.ScreenSize.X * frameScale));
-        height = Math.Max(1, (int)Math.Round(Runtime.ScreenSize.Y * frameScale));
+        width = Math.Max(1, frameSize.X);
+        height = Math.Max(1, frameSize.Y);
         State = RecorderState.Recording;
         lastFrameCount = -1;
         Grab();
@@ -202,11 +209,13 @@ public sealed class GifRecorder : Behaviour
         byte[]? spare = null;
         while (spareFrames.Count > 0 && spare == null)
         {
-            // Buffers of another window size are let go.
+            // Buffers of another frame size are let go.
             byte[] candidate = spareFrames.Pop();
             spare = candidate.Length == width * height * 3 ? candidate : null;
         }
-        byte[] rgb = StageCapture.Render(RequireCamera(), width, height, spare);
+        // Always handed a buffer: that tells the capture that more frames of this size follow.
+        spare ??= new byte[width * height * 3];
+        byte[] rgb = renderFrame != null ? renderFrame(width, height, spare) : StageCapture.Render(RequireCamera(), width, height, spare);
         clock.Stop();
         if (clock.Elapsed > LongestGrab)
         {

@@ -8,9 +8,10 @@ namespace TavrinDressUp.Platform;
 /// </summary>
 public static class StageCapture
 {
-    // A recording asks for a picture of the same size a dozen times a second: the off-screen
-    // targets are kept, one for the stills and one for the frames.
-    private const int KEPT_TARGETS = 2;
+    // A recording asks for a picture of the same size a dozen times a second, handing in a
+    // buffer each time: its off-screen target is kept. A still comes now and then without one,
+    // and its target (8 MB at the design size, and as much again for depth) goes at once.
+    private const int KEPT_TARGETS = 1;
 
     private static readonly List<(SceneRenderer Renderer, CameraGrabber Grabber)> grabbers = new();
 
@@ -21,7 +22,10 @@ public static class StageCapture
     /// </summary>
     public static Func<Camera, int, int, byte[]?, byte[]> render = RenderOnDevice;
 
-    /// <summary>A picture of the camera's view; <paramref name="reuse"/>, when of the right size, is written over.</summary>
+    /// <summary>
+    /// A picture of the camera's view; <paramref name="reuse"/>, when of the right size, is
+    /// written over. A caller that hands a buffer takes more pictures of the size.
+    /// </summary>
     public static byte[] Render(Camera camera, int width, int height, byte[]? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
@@ -32,6 +36,11 @@ public static class StageCapture
     {
         SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()
             ?? throw new InvalidOperationException("Rendering a camera needs a graphics device; the headless host has none.");
+        if (reuse == null)
+        {
+            using var once = new CameraGrabber(renderer, width, height);
+            return once.Grab(camera);
+        }
         // Targets of another window's device went with it.
         grabbers.RemoveAll(g => g.Renderer != renderer);
         CameraGrabber? grabber = grabbers.Find(g => g.Grabber.Width == width && g.Grabber.Height == height).Grabber;
