@@ -141,7 +141,7 @@ public sealed class GifBenchmark : IDisposable
         {
             longestGrab = recorder.LongestGrab;
             recordingFrames.Add(frame);
-            frameCount = recorder.Frames.Count + 1;
+            frameCount = recorder.FrameCount + 1;
             frameSize = $"{recorder.FrameWidth}×{recorder.FrameHeight}";
             return;
         }

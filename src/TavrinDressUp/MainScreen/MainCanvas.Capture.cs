@@ -173,7 +173,7 @@ public sealed partial class MainCanvas
         try
         {
             GifRecorder recorder = capture ?? throw new InvalidOperationException("The main screen has no GIF recorder.");
-            recorder.renderFrame = RenderGifFrame;
+            recorder.drawFrame = DrawGifFrame;
             yield return Wait.EndOfFrame;
             SetCatPartsAmin(false);
             recorder.Record();
@@ -321,12 +321,13 @@ public sealed partial class MainCanvas
         return (StageCapture.Render(camera, pictureSize.X, pictureSize.Y), pictureSize.X, pictureSize.Y);
     }
 
-    // A GIF frame frames the stage as the still does, with the head still swaying.
-    private byte[] RenderGifFrame(int width, int height, byte[]? reuse)
+    // A GIF frame frames the stage as the still does, with the head still swaying. The pose
+    // is needed only while the frame is drawn: the device has the stage's places by then.
+    private PendingFrame DrawGifFrame(int width, int height, byte[] into)
     {
         Camera camera = mainCamera ?? throw new InvalidOperationException("The main screen has no camera.");
         using PicturePose pose = cat?.PoseForPicture(isAtRest: false) ?? default;
-        return StageCapture.Render(camera, width, height, reuse);
+        return StageCapture.Draw(camera, width, height, into);
     }
 
     // Answers what to tell the player: where the file is, with the way to its folder; a save

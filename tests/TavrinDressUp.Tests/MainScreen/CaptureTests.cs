@@ -291,6 +291,22 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
+    public void ARecorderThatKeepsFewerFramesKeepsTheNewestWithTheirOwnDelays()
+    {
+        Main.capture!.maxFrames = 10;
+        Main.TakeGIF();
+        RunUntil(() => rig.Alerts().Count > 0);
+
+        using Image<Rgb24> gif = Image.Load<Rgb24>(Path.Combine(GalleryFolder, "20240305140709.gif"));
+        Assert.Equal(10, gif.Frames.Count);
+        int[] borders = Enumerable.Range(0, gif.Frames.Count).Select(i => Border(gif.Frames[i])).ToArray();
+        Assert.Equal(480, borders[^1]); // the closing rest pose is among the newest
+        Assert.NotEqual(480, borders[0]); // the opening one went with the oldest
+        int[] delays = Enumerable.Range(0, gif.Frames.Count).Select(i => gif.Frames[i].Metadata.GetGifMetadata().FrameDelay).ToArray();
+        Assert.InRange(delays.Sum(), 65, 85); // ten frames at 12.5 a second, the closing one soon after the one before
+    }
+
+    [Fact]
     public void ARecordingThatBreaksOffTakesTheOverlayAwayAndLetsTheToolWorkAgain()
     {
         StageCapture.render = (camera, width, height, _) => throw new InvalidOperationException("the graphics device went away");
