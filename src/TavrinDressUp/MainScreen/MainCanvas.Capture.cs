@@ -357,22 +357,21 @@ public sealed partial class MainCanvas
     };
 
     /// <summary>A message that says where a folder or file is, with every name on the lines whole.</summary>
-    private AlertViewController ShowWhere(string key, string folder, string? fileName, AlertViewOptions? options)
+    private void ShowWhere(string key, string folder, string? fileName, AlertViewOptions? options)
     {
         folder = Path.GetFullPath(folder);
-        AlertViewController alert = AlertViewController.Show(GameObject, string.Empty, options);
-        UIText? label = alert.messageLabel;
-        FontLibrary? fonts = Runtime.Services.Get<FontLibrary>();
+        UIText? label = AlertViewController.Show(GameObject, string.Empty, options).messageLabel;
+        if (label == null)
+        {
+            return;
+        }
         string template = Texts.Get(key);
-        if (label == null || fonts == null)
+        if (Runtime.Services.Get<FontLibrary>() is not { } fonts)
         {
             string place = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar + (fileName == null ? string.Empty : "\n" + fileName);
-            alert.UpdateContent(template.Replace("{0}", place, StringComparison.Ordinal), options);
-            return alert;
+            label.Text = template.Replace("{0}", place, StringComparison.Ordinal);
+            return;
         }
-        (string text, float size) = PathMessage.Format(template, folder, fileName, s => fonts.GetFont(s, label.IsBold), label.FontSize, label.LineSpacing, label.RectTransform.Size);
-        label.FontSize = size;
-        label.Text = text;
-        return alert;
+        (label.Text, label.FontSize) = PathMessage.Format(template, folder, fileName, s => fonts.GetFont(s, label.IsBold), label.FontSize, label.LineSpacing, label.RectTransform.Size);
     }
 }

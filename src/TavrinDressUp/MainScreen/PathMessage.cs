@@ -76,15 +76,9 @@ public static class PathMessage
                 return lines;
             }
         }
-        for (int kept = names.Count - 1; kept >= 1; kept--)
-        {
-            lines = Lay([gap, .. names.Skip(names.Count - kept)], measure, width);
-            if (lines.Count <= maxLines || kept == 1)
-            {
-                return lines.Count <= maxLines ? lines : lines.TakeLast(maxLines).ToList();
-            }
-        }
-        return lines;
+        // Not even the root and the last name fit: the last name alone after the ellipsis, its end if need be.
+        lines = Lay([gap, names[^1]], measure, width);
+        return lines.Count <= maxLines ? lines : lines.TakeLast(Math.Max(1, maxLines)).ToList();
     }
 
     /// <summary>The folder's names, each with the separator that follows it ("/", "home/", "tavrin/").</summary>
