@@ -102,7 +102,7 @@ public sealed class CaptureWindowTests : IDisposable
         Assert.True(Difference(gif.Frames[0], gif.Frames[^1]) < 0.5, "the last frame is not the rest pose of the first");
         double sway = Enumerable.Range(1, gif.Frames.Count - 2).Max(i => Difference(gif.Frames[0], gif.Frames[i]));
         Assert.True(sway > 2, $"the head did not sway ({sway:F2})");
-        Assert.True(new FileInfo(gifPath).Length < 4_000_000, "the GIF is too big to send");
+        Assert.True(new FileInfo(gifPath).Length < 2_000_000, "the GIF is too big to send");
     }
 
     // The design canvas's units in a window of this height.
