@@ -35,8 +35,15 @@ public sealed class GifBenchmark : IDisposable
     private (int Gen0, int Gen2, TimeSpan Pause) gcAtStart;
     private readonly List<(int All, int Full, double PauseMs)> collections = new();
     private bool isDone;
+    private double residentAtRest;
+    private double managedAtRest;
+    private string frameSize = "?";
 
     public int Rounds { get; init; } = 5;
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
 
     private string Pictures => Path.Combine(folder, "pictures");
 
@@ -45,30 +52,40 @@ public sealed class GifBenchmark : IDisposable
         var folders = new AppFolders(Path.Combine(folder, "data"), Pictures, Path.Combine(AppContext.BaseDirectory, AppFolders.ASSETS_FOLDER_NAME));
         folders.EnsureDataFolder();
         var preferences = new Preferences(folders.PreferencesPath);
-        var results = new List<(double Save, double Longest, double Usual, double Recording, double Grab, int Frames)>();
-        using (var host = new WindowHost(new WindowHostOptions { Title = "Tavrin Dress Up (GIF benchmark)", Width = 540, Height = 960, AssetsRoot = folders.AssetsFolder },
+        var results = new List<(double Save, double Longest, double Usual, double Recording, double LongestRecording, double Grab, int Frames, double Resident)>();
+        using (var host = new WindowHost(new WindowHostOptions { Title = "Tavrin Dress Up (GIF benchmark)", Width = WindowWidth, Height = WindowHeight, AssetsRoot = folders.AssetsFolder },
             runtime => TavrinDressUp.Program.Start(runtime, folders, preferences)))
         {
             host.FrameDrawn += h => OnFrame(h, results);
             host.Run();
         }
-        output.WriteLine($"GIF save in a 540×960 window, {results.Count} rounds (the recorder keeps half-size frames)");
-        output.WriteLine($"{"round",5} {"frames",7} {"end of recording → stored",26} {"longest frame while encoding",29} {"usual frame",12} {"ratio",7} {"frame while recording",22} {"longest grab",13} {"GCs (full)",11} {"GC pause",9}");
+        output.WriteLine($"GIF save in a {WindowWidth}×{WindowHeight} window, {results.Count} rounds, frames of {frameSize}");
+        output.WriteLine($"{"round",5} {"frames",7} {"end of recording → stored",26} {"longest frame while encoding",29} {"usual frame",12} {"ratio",7} {"frame while recording",22} {"longest while recording",24} {"longest grab",13} {"GCs (full)",11} {"GC pause",9} {"resident after",15}");
         for (int i = 0; i < results.Count; i++)
         {
-            (double save, double longest, double rest, double recording, double grab, int frames) = results[i];
+            (double save, double longest, double rest, double recording, double longestRecording, double grab, int frames, double resident) = results[i];
             (int all, int full, double pause) = collections[i];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i + 1,5} {frames,7} {save,23:F0} ms {longest,26:F1} ms {rest,9:F1} ms {longest / rest,7:F2} {recording,19:F1} ms {grab,10:F1} ms {$"{all} ({full})",11} {pause,6:F1} ms"));
+                $"{i + 1,5} {frames,7} {save,23:F0} ms {longest,26:F1} ms {rest,9:F1} ms {longest / rest,7:F2} {recording,19:F1} ms {longestRecording,21:F1} ms {grab,10:F1} ms {$"{all} ({full})",11} {pause,6:F1} ms {resident,12:F1} MB"));
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"for scale: the longest of {restFrames.Count} frames at rest before the first recording took {(restFrames.Count > 0 ? restFrames.Max() : double.NaN):F1} ms"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"memory: resident {residentAtRest:F1} MB and managed heap {managedAtRest:F1} MB at rest before the first recording; after the last GIF and a full collection, managed heap {ManagedMegabytes(true):F1} MB (what the recorder keeps for the next GIF)"));
         output.WriteLine("ratio = longest frame while encoding / median frame before recording: near 1 means the loop never waited for the encoder.");
         output.WriteLine("GCs (full) = collections while encoding, of them full ones; GC pause = the time they stopped the threads.");
         output.WriteLine("frame while recording = median frame while frames are taken; a grab waits for the frame's own drawing to finish, so it holds most of a frame's work.");
     }
 
-    private void OnFrame(WindowHost host, List<(double, double, double, double, double, int)> results)
+    private static double ResidentMegabytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / 1048576.0;
+    }
+
+    private static double ManagedMegabytes(bool isCollected) => GC.GetTotalMemory(isCollected) / 1048576.0;
+
+    private void OnFrame(WindowHost host, List<(double, double, double, double, double, double, int, double)> results)
     {
         double frame = frameClock.Elapsed.TotalMilliseconds;
         frameClock.Restart();
@@ -100,7 +117,7 @@ public sealed class GifBenchmark : IDisposable
                 // The last round's GIF is stored.
                 saveClock.Stop();
                 collections.Add((GC.CollectionCount(0) - gcAtStart.Gen0, GC.CollectionCount(2) - gcAtStart.Gen2, (GC.GetTotalPauseDuration() - gcAtStart.Pause).TotalMilliseconds));
-                results.Add((saveClock.Elapsed.TotalMilliseconds, encodingFrames.Max(), Median(restFrames), Median(recordingFrames), longestGrab.TotalMilliseconds, frameCount));
+                results.Add((saveClock.Elapsed.TotalMilliseconds, encodingFrames.Max(), Median(restFrames), Median(recordingFrames), recordingFrames.Max(), longestGrab.TotalMilliseconds, frameCount, ResidentMegabytes()));
                 encodingFrames.Clear();
                 recordingFrames.Clear();
                 runtime.FindBehaviours<AlertViewController>().ForEach(a => a.Dismiss());
@@ -111,6 +128,11 @@ public sealed class GifBenchmark : IDisposable
                     return;
                 }
             }
+            if (results.Count == 0)
+            {
+                residentAtRest = ResidentMegabytes();
+                managedAtRest = ManagedMegabytes(false);
+            }
             main.localNow = () => DateTime.Now.AddMinutes(results.Count);
             main.TakeGIF();
             return;
@@ -119,7 +141,8 @@ public sealed class GifBenchmark : IDisposable
         {
             longestGrab = recorder.LongestGrab;
             recordingFrames.Add(frame);
-            frameCount = recorder.Frames.Count + 1;
+            frameCount = recorder.FrameCount + 1;
+            frameSize = $"{recorder.FrameWidth}×{recorder.FrameHeight}";
             return;
         }
         if (!saveClock.IsRunning)

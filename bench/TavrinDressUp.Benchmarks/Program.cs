@@ -11,7 +11,8 @@ public static class Program
           frames [FRAMES]                frame times with a full outfit and during panel slides (needs a display)
           steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
           memory [CYCLES]                resident size after 50 and after CYCLES wear/remove cycles
-          gif                            end of recording to the GIF stored, and the longest frame while it encodes (needs a display)
+          gif [ROUNDS [WIDTH]]           end of recording to the GIF stored, the longest frames while it records and encodes, memory (needs a display);
+                                         WIDTH 540 (default), 1080 or 1600 picks a 540×960, 1080×1920 or 1600×900 window
         """;
 
     public static int Main(string[] args)
@@ -53,7 +54,13 @@ public static class Program
                 new StepBenchmark { Rounds = count > 0 ? count : 200 }.Run(Console.Out);
                 return 0;
             case "gif":
-                using (var gif = new GifBenchmark())
+                (int width, int height) = rounds switch
+                {
+                    1080 => (1080, 1920),
+                    1600 => (1600, 900),
+                    _ => (540, 960),
+                };
+                using (var gif = new GifBenchmark { Rounds = count > 0 ? count : 5, WindowWidth = width, WindowHeight = height })
                 {
                     gif.Run(Console.Out);
                 }

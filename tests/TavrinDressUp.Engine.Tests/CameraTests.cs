@@ -20,6 +20,32 @@ public class CameraTests
         Assert.Equal(new Vector3(wx, wy, 7), back, new Vector3Comparer(1e-4f));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(33)]
+    [InlineData(518400)] // a GIF frame
+    public void ReadPixelsBecomeRgbRowsWithoutAlphaIntoTheBufferHandedIn(int count)
+    {
+        var random = new Random(count);
+        var pixels = new Color[count];
+        for (int i = 0; i < count; i++)
+        {
+            pixels[i] = new Color((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+        }
+        byte[] reused = Enumerable.Repeat((byte)7, count * 3).ToArray();
+
+        byte[] rgb = SceneRenderer.ToRgb(pixels, reused);
+
+        Assert.Same(reused, rgb);
+        byte[] expected = pixels.SelectMany(p => new[] { p.R, p.G, p.B }).ToArray();
+        Assert.Equal(expected, rgb);
+        Assert.Equal(expected, SceneRenderer.ToRgb(pixels, new byte[count * 3 + 1])); // the wrong size: a new buffer
+    }
+
     [Fact]
     public void TheCameraFollowsItsObjectAndTheTaggedOneIsMain()
     {

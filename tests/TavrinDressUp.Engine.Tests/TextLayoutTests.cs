@@ -21,6 +21,7 @@ public class TextLayoutTests
     [InlineData("cat   hat", "hat", "cat|hat")] // a run of spaces at a break is dropped
     [InlineData("catcatcatcat", "catcat", "catcat|catcat")] // a word longer than the line breaks inside
     [InlineData("日本語日本語", "日本語", "日本語|日本語")] // Han breaks between characters
+    [InlineData("日本語。", "日本語", "日本|語。")] // but never before a closing mark, which takes the last character with it
     [InlineData("cat\n\nhat", "cat hat bow", "cat||hat")] // line breaks stay, an empty paragraph is an empty line
     public void LinesBreakWhereTheTextAllows(string text, string widthOf, string expected)
     {

@@ -6,7 +6,9 @@ namespace TavrinDressUp.Engine.Rendering;
 /// <summary>
 /// Draws cameras again and again into one off-screen target of a fixed size and reads each
 /// picture back as 8-bit RGB. Keeping the target and the read-back buffer between pictures
-/// makes a recording cost a draw and a read per frame, not a new target each time.
+/// makes a recording cost a draw and a read per frame, not a new target each time. A picture
+/// read at once waits for the device to finish drawing it; one read a frame later, when it
+/// has, costs only the copy.
 /// </summary>
 public sealed class CameraGrabber : IDisposable
 {
@@ -37,8 +39,20 @@ public sealed class CameraGrabber : IDisposable
     /// </summary>
     public byte[] Grab(Camera camera, byte[]? into = null)
     {
+        Draw(camera);
+        return Read(into);
+    }
+
+    /// <summary>Draws what the camera sees now into the target, over the picture drawn before, which must have been read if it was wanted.</summary>
+    public void Draw(Camera camera)
+    {
         ArgumentNullException.ThrowIfNull(camera);
         renderer.RenderCameraInto(camera, target);
+    }
+
+    /// <summary>The picture last drawn, rows from the top, into <paramref name="into"/> when it is a buffer of its size.</summary>
+    public byte[] Read(byte[]? into = null)
+    {
         target.GetData(pixels);
         return SceneRenderer.ToRgb(pixels, into);
     }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using TavrinDressUp.Engine.Core;
@@ -189,7 +191,21 @@ public sealed class SceneRenderer : IDisposable
     internal static byte[] ToRgb(Color[] pixels, byte[]? into = null)
     {
         byte[] rgb = into != null && into.Length == pixels.Length * 3 ? into : new byte[pixels.Length * 3];
-        for (int i = 0; i < pixels.Length; i++)
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            // Four pixels at a time, each losing its alpha byte: a recording converts half a
+            // million pixels a dozen times a second on the frame loop. Each store writes four
+            // bytes past its twelve, which the next one overwrites; the last pixels go one by one.
+            ref byte from = ref MemoryMarshal.GetReference(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            ref byte to = ref MemoryMarshal.GetArrayDataReference(rgb);
+            Vector128<byte> dropAlpha = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0, 0, 0, 0);
+            for (; i + 6 <= pixels.Length; i += 4)
+            {
+                Vector128.Shuffle(Vector128.LoadUnsafe(ref from, (nuint)(i * 4)), dropAlpha).StoreUnsafe(ref to, (nuint)(i * 3));
+            }
+        }
+        for (; i < pixels.Length; i++)
         {
             rgb[i * 3] = pixels[i].R;
             rgb[i * 3 + 1] = pixels[i].G;

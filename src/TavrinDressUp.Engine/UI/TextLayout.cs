@@ -128,7 +128,8 @@ public static class TextLayout
 
     private static bool IsPairAt(string s, int i) => i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]);
 
-    private static bool IsBreakAfter(char c, char next) => c == ' ' || IsIdeographic(c) || IsIdeographic(next) && !IsClosingPunctuation(next);
+    // A closing mark never starts a line, whatever stands before it: "でした。" keeps its "。".
+    private static bool IsBreakAfter(char c, char next) => c == ' ' || (IsIdeographic(c) || IsIdeographic(next)) && !IsClosingPunctuation(next);
 
     private static bool IsIdeographic(char c) => c >= '\u2E80' && !(c >= '\uAC00' && c <= '\uD7A3');
 

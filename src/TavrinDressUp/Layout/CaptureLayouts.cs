@@ -41,8 +41,9 @@ public static class CaptureLayouts
     }
 
     /// <summary>
-    /// Half the window's size at 12.5 frames a second, played back at the same rate: a GIF of
-    /// the real speed, about 27 frames for two seconds, small enough to send.
+    /// Half the design canvas's size, whatever the window's, at 12.5 frames a second, played
+    /// back at the same rate: a GIF of the real speed, about 27 frames for two seconds, small
+    /// enough to send.
     /// </summary>
     public static GifRecorder AttachRecorder(Camera camera)
     {
@@ -52,7 +53,7 @@ public static class CaptureLayouts
             captureFrameRate = 12.5f,
             playbackFrameRate = 12.5f,
             maxFrames = 50,
-            frameScale = 0.5f,
+            frameSize = new Point(MainCanvas.pictureSize.X / 2, MainCanvas.pictureSize.Y / 2),
             isLoop = true,
         });
     }

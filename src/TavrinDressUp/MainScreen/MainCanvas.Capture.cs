@@ -1,17 +1,22 @@
 using System.Collections;
-using System.Globalization;
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Routines;
+using TavrinDressUp.Engine.Text;
+using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Platform;
 using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
 
 namespace TavrinDressUp.MainScreen;
 
 /// <summary>
 /// Taking the dressed cat out of the game: sharing a picture, saving a picture or a two-second
-/// GIF to the gallery folder, and asking for (and explaining) the right to write there.
+/// GIF to the gallery folder, and asking for (and explaining) the right to write there. Every
+/// picture is the design canvas's portrait frame at the middle of the stage, whatever the
+/// window's size or shape, with the cat standing where the full screen shows it.
 /// </summary>
 public sealed partial class MainCanvas
 {
@@ -24,6 +29,9 @@ public sealed partial class MainCanvas
 
     /// <summary>Seconds of sway in a GIF; the progress overlay fills in the same time.</summary>
     public const float GIF_SECONDS = 2f;
+
+    /// <summary>The still picture, shared or saved: the design canvas's size.</summary>
+    public static readonly Point pictureSize = new(1080, 1920);
 
     public GameObject? goFlashOverlay;
     public FlashOverlay? flashOverlay;
@@ -79,7 +87,7 @@ public sealed partial class MainCanvas
             (byte[] rgb, int width, int height) = StillRender();
             Directory.CreateDirectory(folder);
             PngEncoder.SaveRgb(path, rgb, width, height);
-            StartRoutine(Share(path));
+            StartRoutine(Share(folder, path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -92,13 +100,13 @@ public sealed partial class MainCanvas
         }
     }
 
-    private IEnumerator Share(string path)
+    private IEnumerator Share(string folder, string path)
     {
         Task<bool> opened = FileOpener.Open(path);
         yield return Wait.For(opened);
         if (!opened.IsCompletedSuccessfully || !opened.Result)
         {
-            ShowAlertViewWithMessage(Format("Texts.ShareFileLocation", path));
+            ShowWhere("Texts.ShareFileLocation", folder, SHARE_FILE_NAME, OpenFolderButtons(folder));
         }
     }
 
@@ -120,18 +128,18 @@ public sealed partial class MainCanvas
     private IEnumerator SaveGalleryPicture()
     {
         yield return Wait.EndOfFrame;
-        string message;
+        Action say;
         try
         {
             (byte[] rgb, int width, int height) = StillRender();
-            message = SaveToGallery(g => g.SavePicture(rgb, width, height, localNow()));
+            say = SaveToGallery(g => g.SavePicture(rgb, width, height, localNow()));
         }
         finally
         {
             // The cat sways again even when the render failed.
             SetCatPartsAmin(true);
         }
-        ShowAlertViewWithMessage(message);
+        say();
     }
 
     // ---- save a GIF ----
@@ -165,6 +173,7 @@ public sealed partial class MainCanvas
         try
         {
             GifRecorder recorder = capture ?? throw new InvalidOperationException("The main screen has no GIF recorder.");
+            recorder.drawFrame = DrawGifFrame;
             yield return Wait.EndOfFrame;
             SetCatPartsAmin(false);
             recorder.Record();
@@ -203,9 +212,9 @@ public sealed partial class MainCanvas
 
     private void OnGifMade(ReadOnlyMemory<byte> gif, OverlayViewController overlay)
     {
-        string message = SaveToGallery(g => g.SaveFile(gif, Gallery.GIF_EXTENSION, localNow()));
+        Action say = SaveToGallery(g => g.SaveFile(gif, Gallery.GIF_EXTENSION, localNow()));
         FinishGif(overlay);
-        ShowAlertViewWithMessage(message);
+        say();
     }
 
     private void OnGifFailed(OverlayViewController overlay)
@@ -263,7 +272,20 @@ public sealed partial class MainCanvas
     }
 
     /// <summary>The desktop's settings page for the gallery: the folder around it, in the file manager.</summary>
-    public void OpenAppSetting() => _ = FileOpener.Open(Gallery.NearestExistingFolder());
+    public void OpenAppSetting() => OpenFolder(Gallery.NearestExistingFolder());
+
+    /// <summary>Shows a folder in the system's file manager; where none opens it, says where the folder is.</summary>
+    public void OpenFolder(string folder) => StartRoutine(OpeningFolder(folder));
+
+    private IEnumerator OpeningFolder(string folder)
+    {
+        Task<bool> opened = FileOpener.Open(folder);
+        yield return Wait.For(opened);
+        if (!opened.IsCompletedSuccessfully || !opened.Result)
+        {
+            ShowWhere("Texts.FolderNotOpened", folder, null, null);
+        }
+    }
 
     // ---- shared steps ----
 
@@ -291,31 +313,65 @@ public sealed partial class MainCanvas
         }
     }
 
-    /// <summary>The stage camera at the window's size, 8-bit RGB.</summary>
+    /// <summary>The stage at rest in its full-screen place, at the picture's size, 8-bit RGB.</summary>
     private (byte[] Rgb, int Width, int Height) StillRender()
     {
         Camera camera = mainCamera ?? throw new InvalidOperationException("The main screen has no camera.");
-        int width = Runtime.ScreenSize.X;
-        int height = Runtime.ScreenSize.Y;
-        return (StageCapture.Render(camera, width, height), width, height);
+        using PicturePose pose = cat?.PoseForPicture(isAtRest: true) ?? default;
+        return (StageCapture.Render(camera, pictureSize.X, pictureSize.Y), pictureSize.X, pictureSize.Y);
     }
 
-    // The message names the folder and the file the way the player finds them; a save that
-    // failed says so instead of claiming a picture that is not there.
-    private string SaveToGallery(Func<Gallery, string> save)
+    // A GIF frame frames the stage as the still does, with the head still swaying. The pose
+    // is needed only while the frame is drawn: the device has the stage's places by then.
+    private PendingFrame DrawGifFrame(int width, int height, byte[] into)
+    {
+        Camera camera = mainCamera ?? throw new InvalidOperationException("The main screen has no camera.");
+        using PicturePose pose = cat?.PoseForPicture(isAtRest: false) ?? default;
+        return StageCapture.Draw(camera, width, height, into);
+    }
+
+    // Answers what to tell the player: where the file is, with the way to its folder; a save
+    // that failed says so instead of claiming a picture that is not there.
+    private Action SaveToGallery(Func<Gallery, string> save)
     {
         Gallery gallery = Gallery;
         try
         {
             string fileName = save(gallery);
-            return Format("Texts.SaveImageInFolder", "/" + gallery.FolderName + "/" + fileName);
+            return () => ShowWhere("Texts.SaveImageInFolder", gallery.Folder, fileName, OpenFolderButtons(gallery.Folder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info($"Nothing could be saved in {gallery.Folder}: {e.Message}");
-            return Texts.Get("Texts.PermissionDenied");
+            return () => ShowAlertViewWithMessage(Texts.Get("Texts.PermissionDenied"));
         }
     }
 
-    private string Format(string key, string value) => string.Format(CultureInfo.InvariantCulture, Texts.Get(key), value);
+    // The way to the file from its message: "Open Folder" beside OK.
+    private AlertViewOptions OpenFolderButtons(string folder) => new()
+    {
+        cancelButtonTitle = Texts.Get("Texts.OpenFolder"),
+        cancelButtonDelegate = () => OpenFolder(folder),
+        okButtonTitle = Texts.Get("Texts.Ok"),
+        okButtonDelegate = () => { },
+    };
+
+    /// <summary>A message that says where a folder or file is, with every name on the lines whole.</summary>
+    private void ShowWhere(string key, string folder, string? fileName, AlertViewOptions? options)
+    {
+        folder = Path.GetFullPath(folder);
+        UIText? label = AlertViewController.Show(GameObject, string.Empty, options).messageLabel;
+        if (label == null)
+        {
+            return;
+        }
+        string template = Texts.Get(key);
+        if (Runtime.Services.Get<FontLibrary>() is not { } fonts)
+        {
+            string place = Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar + (fileName == null ? string.Empty : "\n" + fileName);
+            label.Text = template.Replace("{0}", place, StringComparison.Ordinal);
+            return;
+        }
+        (label.Text, label.FontSize) = PathMessage.Format(template, folder, fileName, s => fonts.GetFont(s, label.IsBold), label.FontSize, label.LineSpacing, label.RectTransform.Size);
+    }
 }

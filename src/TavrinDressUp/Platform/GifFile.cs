@@ -21,6 +21,7 @@ public sealed class GifFile
     private readonly ColourMap map = new();
     private readonly MedianCut cut = new();
     private byte[] indices = Array.Empty<byte>();
+    private byte[]? usedPalette;
 
     /// <summary>
     /// The delay of each frame in hundredths of a second, from the game times the frames were
@@ -53,35 +54,97 @@ public sealed class GifFile
     public void Encode(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output)
     {
         Check(frames, width, height, delays, output);
-        Write(frames, width, height, delays, loop, output, cut.Palette(frames[0], PALETTE_SIZE));
+        Write(frames, width, height, delays, loop, output, PaletteOf(frames[0]));
     }
 
     /// <summary>The same with a palette of one's own (at most 256 colours, RGB).</summary>
     internal void Encode(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output, byte[] palette)
     {
         Check(frames, width, height, delays, output);
+        Write(frames, width, height, delays, loop, output, palette);
+    }
+
+    /// <summary>The palette cut from a frame's colours (RGB, at most 256 entries).</summary>
+    public byte[] PaletteOf(byte[] rgb)
+    {
+        ArgumentNullException.ThrowIfNull(rgb);
+        return cut.Palette(rgb, PALETTE_SIZE);
+    }
+
+    /// <summary>
+    /// Maps frames to the palette from now on. A recording maps each frame as it comes, a
+    /// third of its size, and writes the animation from those at the end.
+    /// </summary>
+    public void UsePalette(byte[] palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
         if (palette.Length == 0 || palette.Length > PALETTE_SIZE * 3 || palette.Length % 3 != 0)
         {
             throw new ArgumentException("A palette holds one to 256 RGB colours.", nameof(palette));
         }
-        Write(frames, width, height, delays, loop, output, palette);
+        map.Use(palette);
+        usedPalette = palette;
+    }
+
+    /// <summary>Each pixel's nearest entry of the palette in use.</summary>
+    public void Index(byte[] rgb, byte[] indices)
+    {
+        ArgumentNullException.ThrowIfNull(rgb);
+        ArgumentNullException.ThrowIfNull(indices);
+        if (rgb.Length != indices.Length * 3)
+        {
+            throw new ArgumentException($"{indices.Length} pixels need {indices.Length * 3} bytes of RGB, not {rgb.Length}.", nameof(rgb));
+        }
+        map.ToIndices(rgb, indices);
+    }
+
+    /// <summary>Writes frames already mapped to the palette in use, with their delays, into <paramref name="output"/>.</summary>
+    public void WriteIndexed(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        Check(frames.Count, width, height, delays, output);
+        byte[] palette = usedPalette ?? throw new InvalidOperationException("No palette is in use.");
+        foreach (byte[] frame in frames)
+        {
+            if (frame.Length != width * height)
+            {
+                throw new ArgumentException($"A frame of {width}×{height} holds {width * height} pixels, not {frame.Length}.", nameof(frames));
+            }
+        }
+        WriteHead(width, height, loop, output, palette);
+        for (int f = 0; f < frames.Count; f++)
+        {
+            WriteFrame(frames[f], width, height, delays[f], output);
+        }
+        output.WriteByte(0x3B);
     }
 
     private void Write(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output, byte[] palette)
     {
-        map.Use(palette);
+        UsePalette(palette);
         if (indices.Length != width * height)
         {
             indices = new byte[width * height];
         }
-        Span<byte> head = stackalloc byte[32];
+        WriteHead(width, height, loop, output, palette);
+        for (int f = 0; f < frames.Count; f++)
+        {
+            map.ToIndices(frames[f], indices);
+            WriteFrame(indices, width, height, delays[f], output);
+        }
+        output.WriteByte(0x3B);
+    }
+
+    private static void WriteHead(int width, int height, bool loop, Stream output, byte[] palette)
+    {
+        Span<byte> head = stackalloc byte[13];
         "GIF89a"u8.CopyTo(head);
         BinaryPrimitives.WriteUInt16LittleEndian(head[6..], (ushort)width);
         BinaryPrimitives.WriteUInt16LittleEndian(head[8..], (ushort)height);
         head[10] = 0xF7; // a global table of 256 colours, 8 bits a channel
         head[11] = 0; // background colour
         head[12] = 0; // square pixels
-        output.Write(head[..13]);
+        output.Write(head);
         Span<byte> table = stackalloc byte[PALETTE_SIZE * 3];
         table.Clear();
         palette.CopyTo(table);
@@ -91,53 +154,58 @@ public sealed class GifFile
             // The application extension browsers read as "repeat for ever".
             output.Write([0x21, 0xFF, 0x0B, .. "NETSCAPE2.0"u8, 0x03, 0x01, 0x00, 0x00, 0x00]);
         }
-        for (int f = 0; f < frames.Count; f++)
-        {
-            map.ToIndices(frames[f], indices);
-            // Graphic control: keep the frame when the next comes, no transparency, the delay.
-            head[0] = 0x21;
-            head[1] = 0xF9;
-            head[2] = 4;
-            head[3] = 1 << 2;
-            BinaryPrimitives.WriteUInt16LittleEndian(head[4..], (ushort)Math.Clamp(delays[f], 0, ushort.MaxValue));
-            head[6] = 0;
-            head[7] = 0;
-            // The image: the whole screen, the global table.
-            head[8] = 0x2C;
-            BinaryPrimitives.WriteUInt32LittleEndian(head[9..], 0);
-            BinaryPrimitives.WriteUInt16LittleEndian(head[13..], (ushort)width);
-            BinaryPrimitives.WriteUInt16LittleEndian(head[15..], (ushort)height);
-            head[17] = 0;
-            head[18] = MIN_CODE_SIZE;
-            output.Write(head[..19]);
-            lzw.Write(indices, MIN_CODE_SIZE, output);
-        }
-        output.WriteByte(0x3B);
+    }
+
+    private void WriteFrame(byte[] frame, int width, int height, int delay, Stream output)
+    {
+        Span<byte> head = stackalloc byte[19];
+        // Graphic control: keep the frame when the next comes, no transparency, the delay.
+        head[0] = 0x21;
+        head[1] = 0xF9;
+        head[2] = 4;
+        head[3] = 1 << 2;
+        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], (ushort)Math.Clamp(delay, 0, ushort.MaxValue));
+        head[6] = 0;
+        head[7] = 0;
+        // The image: the whole screen, the global table.
+        head[8] = 0x2C;
+        BinaryPrimitives.WriteUInt32LittleEndian(head[9..], 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[13..], (ushort)width);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[15..], (ushort)height);
+        head[17] = 0;
+        head[18] = MIN_CODE_SIZE;
+        output.Write(head);
+        lzw.Write(frame, MIN_CODE_SIZE, output);
     }
 
     private static void Check(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, Stream output)
     {
         ArgumentNullException.ThrowIfNull(frames);
-        ArgumentNullException.ThrowIfNull(delays);
-        ArgumentNullException.ThrowIfNull(output);
-        if (frames.Count == 0)
-        {
-            throw new ArgumentException("A GIF needs at least one frame.", nameof(frames));
-        }
-        if (delays.Count != frames.Count)
-        {
-            throw new ArgumentException("Every frame needs its delay.", nameof(delays));
-        }
-        if (width <= 0 || height <= 0 || width > ushort.MaxValue || height > ushort.MaxValue)
-        {
-            throw new ArgumentException($"A GIF is 1 to {ushort.MaxValue} pixels wide and high.", nameof(width));
-        }
+        Check(frames.Count, width, height, delays, output);
         foreach (byte[] rgb in frames)
         {
             if (rgb.Length != width * height * 3)
             {
                 throw new ArgumentException($"A frame of {width}×{height} needs {width * height * 3} bytes, not {rgb.Length}.", nameof(frames));
             }
+        }
+    }
+
+    private static void Check(int frameCount, int width, int height, IReadOnlyList<int> delays, Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(delays);
+        ArgumentNullException.ThrowIfNull(output);
+        if (frameCount == 0)
+        {
+            throw new ArgumentException("A GIF needs at least one frame.", "frames");
+        }
+        if (delays.Count != frameCount)
+        {
+            throw new ArgumentException("Every frame needs its delay.", nameof(delays));
+        }
+        if (width <= 0 || height <= 0 || width > ushort.MaxValue || height > ushort.MaxValue)
+        {
+            throw new ArgumentException($"A GIF is 1 to {ushort.MaxValue} pixels wide and high.", nameof(width));
         }
     }
 

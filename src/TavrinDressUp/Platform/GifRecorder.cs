@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Rendering;
@@ -7,9 +9,15 @@ using TavrinDressUp.Engine.Routines;
 namespace TavrinDressUp.Platform;
 
 /// <summary>
-/// Records what its camera sees as the frames of an animated GIF: at a steady rate, at a part
-/// of the screen's size, keeping the newest frames; then encodes them on a worker thread and
-/// hands the file's bytes back on the main thread. It sits on the camera's object.
+/// Records what its camera sees as the frames of an animated GIF: at a steady rate, at a size of
+/// its own whatever the window's, keeping the newest frames; then encodes them on a worker
+/// thread and hands the file's bytes back on the main thread. It sits on the camera's object.
+/// <para>
+/// A frame of 540×960 is 1.5 MB of RGB, and two seconds make some forty megabytes. So the
+/// frame loop only draws each frame, and reads it back on the next frame's turn, when the device
+/// has finished drawing it; a worker maps it to the palette at once, which leaves a third of
+/// it, and gives the RGB buffer back for another frame.
+/// </para>
 /// </summary>
 public sealed class GifRecorder : Behaviour
 {
@@ -24,16 +32,24 @@ public sealed class GifRecorder : Behaviour
 
     public bool isLoop = true;
 
-    /// <summary>The frames' size as a part of the screen's: half keeps a two-second GIF small.</summary>
-    public float frameScale = 0.5f;
+    /// <summary>The frames' size in pixels, whatever the window's size or shape.</summary>
+    public Point frameSize = new(540, 960);
 
-    private readonly List<GifFrame> frames = new();
+    /// <summary>
+    /// Draws one frame of the given size for the buffer handed in; when not set, the camera's view
+    /// as it is. The main screen sets the stage as its pictures show it.
+    /// </summary>
+    public Func<int, int, byte[], PendingFrame>? drawFrame;
 
-    // Frame buffers of earlier recordings and encoders with their own buffers, kept for the
-    // next recording: a recording would otherwise leave some ten megabytes of garbage, and
-    // its collection would stall the game's frames while the animation is encoded.
-    private readonly Stack<byte[]> spareFrames = new();
+    private readonly List<double> times = new();
+
+    // Encoders with their frames' buffers, and RGB buffers, kept for the next recording: a
+    // recording would otherwise leave megabytes of garbage, and its collection would stall the
+    // game's frames. The worker gives the RGB buffers back, hence the concurrent stack.
     private readonly Stack<Encoder> spareEncoders = new();
+    private readonly ConcurrentStack<byte[]> spareRgb = new();
+    private Encoder? encoder;
+    private PendingFrame? pending;
     private Routine? recording;
     private double nextDue;
     private long lastFrameCount = -1;
@@ -49,14 +65,14 @@ public sealed class GifRecorder : Behaviour
 
     public RecorderState State { get; private set; } = RecorderState.Idle;
 
-    /// <summary>The frames kept so far, oldest first; each with its game time.</summary>
-    public IReadOnlyList<GifFrame> Frames => frames;
+    /// <summary>How many frames are kept so far.</summary>
+    public int FrameCount => times.Count;
 
     public int FrameWidth => width;
 
     public int FrameHeight => height;
 
-    /// <summary>The longest time one frame took to render and read back, for the benchmark.</summary>
+    /// <summary>The longest time the frame loop spent on one frame of the recording, for the benchmark.</summary>
     public TimeSpan LongestGrab { get; private set; }
 
     private Camera RequireCamera() => GameObject.GetComponent<Camera>()
@@ -66,11 +82,13 @@ public sealed class GifRecorder : Behaviour
     public void Record()
     {
         StopRoutine(recording);
-        KeepBuffers(frames.Select(f => f.Rgb));
-        frames.Clear();
+        Abandon();
+        times.Clear();
         LongestGrab = TimeSpan.Zero;
-        width = Math.Max(1, (int)Math.Round(Runtime.ScreenSize.X * frameScale));
-        height = Math.Max(1, (int)Math.Round(Runtime.ScreenSize.Y * frameScale));
+        width = Math.Max(1, frameSize.X);
+        height = Math.Max(1, frameSize.Y);
+        encoder = spareEncoders.Count > 0 ? spareEncoders.Pop() : new Encoder();
+        encoder.Start(width, height, Math.Max(1, maxFrames), spareRgb);
         State = RecorderState.Recording;
         lastFrameCount = -1;
         Grab();
@@ -88,79 +106,38 @@ public sealed class GifRecorder : Behaviour
         StopRoutine(recording);
         recording = null;
         Grab();
+        ReadPending();
         State = RecorderState.Paused;
     }
 
     /// <summary>
-    /// Encodes the kept frames on a worker thread. <paramref name="onResult"/> gets the GIF's
-    /// bytes (valid only during the call) and <paramref name="onFailed"/> the error, both on
-    /// the main thread, on the frame after the worker is done; the frames are handed over, so a
-    /// new recording may start at once.
+    /// Encodes the kept frames on the worker. <paramref name="onResult"/> gets the GIF's bytes
+    /// (valid only during the call) and <paramref name="onFailed"/> the error, both on the main
+    /// thread, on the frame after the worker is done; the frames are handed over, so a new
+    /// recording may start at once.
     /// </summary>
     public void Generate(Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
     {
         ArgumentNullException.ThrowIfNull(onResult);
         ArgumentNullException.ThrowIfNull(onFailed);
         Pause();
-        GifFrame[] taken = frames.ToArray();
-        frames.Clear();
+        Encoder working = encoder ?? throw new InvalidOperationException("Nothing was recorded.");
+        encoder = null;
+        int[] delays = GifFile.Delays(times.ToArray(), captureFrameRate, playbackFrameRate);
+        times.Clear();
         State = RecorderState.Idle;
-        int w = width;
-        int h = height;
-        int[] delays = GifFile.Delays(taken.Select(f => f.Time).ToArray(), captureFrameRate, playbackFrameRate);
-        bool loop = isLoop;
-        byte[][] pictures = taken.Select(f => f.Rgb).ToArray();
-        Encoder encoder = spareEncoders.Count > 0 ? spareEncoders.Pop() : new Encoder();
-        Task work = EncodeBesideTheGame(() => encoder.Encode(pictures, w, h, delays, loop));
-        StartRoutine(HandBack(work, encoder, pictures, onResult, onFailed));
+        Task work = working.Finish(delays, isLoop);
+        StartRoutine(HandBack(work, working, onResult, onFailed));
     }
 
-    private void KeepBuffers(IEnumerable<byte[]> buffers)
-    {
-        foreach (byte[] buffer in buffers)
-        {
-            if (spareFrames.Count <= Math.Max(1, maxFrames))
-            {
-                spareFrames.Push(buffer);
-            }
-        }
-    }
-
-    // A thread of its own below the game's priority: the frame loop goes first when cores are short.
-    private static Task EncodeBesideTheGame(Action encode)
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                encode();
-                done.SetResult();
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "GIF encoder",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        thread.Start();
-        return done.Task;
-    }
-
-    private IEnumerator HandBack(Task work, Encoder encoder, byte[][] pictures, Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
+    private IEnumerator HandBack(Task work, Encoder working, Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
     {
         yield return Wait.For(work);
-        // The worker is done with the frames and the encoder: the next recording may have them.
-        KeepBuffers(pictures);
         try
         {
             if (work.IsCompletedSuccessfully)
             {
-                onResult(encoder.Result);
+                onResult(working.Result);
             }
             else
             {
@@ -171,7 +148,8 @@ public sealed class GifRecorder : Behaviour
         }
         finally
         {
-            spareEncoders.Push(encoder);
+            // The worker is done with its frames: the next recording may have them.
+            spareEncoders.Push(working);
         }
     }
 
@@ -191,6 +169,7 @@ public sealed class GifRecorder : Behaviour
         }
     }
 
+    // Reads the frame drawn last time (drawn by now), then draws this one.
     private void Grab()
     {
         if (Runtime.Clock.FrameCount == lastFrameCount)
@@ -199,49 +178,151 @@ public sealed class GifRecorder : Behaviour
         }
         lastFrameCount = Runtime.Clock.FrameCount;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        byte[]? spare = null;
-        while (spareFrames.Count > 0 && spare == null)
-        {
-            // Buffers of another window size are let go.
-            byte[] candidate = spareFrames.Pop();
-            spare = candidate.Length == width * height * 3 ? candidate : null;
-        }
-        byte[] rgb = StageCapture.Render(RequireCamera(), width, height, spare);
+        ReadPending();
+        byte[] rgb = spareRgb.TryPop(out byte[]? spare) && spare.Length == width * height * 3 ? spare : new byte[width * height * 3];
+        pending = drawFrame != null ? drawFrame(width, height, rgb) : StageCapture.Draw(RequireCamera(), width, height, rgb);
+        times.Add(Runtime.Clock.Time);
         clock.Stop();
         if (clock.Elapsed > LongestGrab)
         {
             LongestGrab = clock.Elapsed;
         }
-        frames.Add(new GifFrame(rgb, Runtime.Clock.Time));
-        if (frames.Count > Math.Max(1, maxFrames))
+        if (times.Count > Math.Max(1, maxFrames))
         {
-            KeepBuffers([frames[0].Rgb]);
-            frames.RemoveAt(0);
+            times.RemoveAt(0);
         }
+    }
+
+    private void ReadPending()
+    {
+        if (pending is { } frame)
+        {
+            pending = null;
+            encoder?.Add(frame.Read());
+        }
+    }
+
+    // A recording given up (a new one started, the recorder destroyed) stops its worker; its
+    // buffers go with it.
+    private void Abandon()
+    {
+        pending = null;
+        encoder?.Abandon();
+        encoder = null;
     }
 
     protected override void OnDestroy()
     {
-        frames.Clear();
-        spareFrames.Clear();
+        StopRoutine(recording);
+        Abandon();
+        times.Clear();
+        spareRgb.Clear();
         spareEncoders.Clear();
     }
 
-    /// <summary>A GIF writer with the file it last wrote; one works on one animation at a time.</summary>
+    /// <summary>
+    /// One recording's worker: it maps each frame to the palette of the first as the frame
+    /// comes, keeps the newest of them, and writes the GIF when the recording is over. Its frame
+    /// buffers and writer are kept for the next recording.
+    /// </summary>
     private sealed class Encoder
     {
         private readonly GifFile gif = new();
         private readonly MemoryStream file = new();
+        private readonly List<byte[]> frames = new();
+        private readonly Stack<byte[]> spareFrames = new();
+        private BlockingCollection<byte[]>? queue;
+        private Task? work;
+        private int[] delays = [];
+        private bool loop;
+        private volatile bool isAbandoned;
 
         public ReadOnlyMemory<byte> Result => new(file.GetBuffer(), 0, (int)file.Length);
 
-        public void Encode(byte[][] frames, int width, int height, int[] delays, bool loop)
+        public void Start(int width, int height, int maxFrames, ConcurrentStack<byte[]> giveBack)
         {
+            foreach (byte[] frame in frames)
+            {
+                spareFrames.Push(frame);
+            }
+            frames.Clear();
             file.SetLength(0);
-            gif.Encode(frames, width, height, delays, loop, file);
+            isAbandoned = false;
+            var incoming = new BlockingCollection<byte[]>();
+            queue = incoming;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            work = done.Task;
+            // A thread of its own below the game's priority: the frame loop goes first when cores are short.
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    Map(incoming, width, height, maxFrames, giveBack);
+                    if (!isAbandoned)
+                    {
+                        gif.WriteIndexed(frames, width, height, delays, loop, file);
+                    }
+                    done.SetResult();
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            })
+            {
+                IsBackground = true,
+                Name = "GIF encoder",
+                Priority = ThreadPriority.BelowNormal,
+            };
+            thread.Start();
+        }
+
+        public void Add(byte[] rgb) => queue?.Add(rgb);
+
+        /// <summary>No more frames come; the GIF is written with these delays (one a frame kept).</summary>
+        public Task Finish(int[] frameDelays, bool isLooping)
+        {
+            delays = frameDelays;
+            loop = isLooping;
+            queue?.CompleteAdding();
+            return work ?? Task.CompletedTask;
+        }
+
+        public void Abandon()
+        {
+            isAbandoned = true;
+            queue?.CompleteAdding();
+        }
+
+        private void Map(BlockingCollection<byte[]> incoming, int width, int height, int maxFrames, ConcurrentStack<byte[]> giveBack)
+        {
+            bool hasPalette = false;
+            foreach (byte[] rgb in incoming.GetConsumingEnumerable())
+            {
+                if (isAbandoned)
+                {
+                    continue;
+                }
+                if (!hasPalette)
+                {
+                    // The frames differ only in the cat's pose: the first one's colours fit them all.
+                    gif.UsePalette(gif.PaletteOf(rgb));
+                    hasPalette = true;
+                }
+                byte[] indices = spareFrames.Count > 0 ? spareFrames.Pop() : new byte[width * height];
+                if (indices.Length != width * height)
+                {
+                    indices = new byte[width * height];
+                }
+                gif.Index(rgb, indices);
+                giveBack.Push(rgb);
+                frames.Add(indices);
+                if (frames.Count > maxFrames)
+                {
+                    spareFrames.Push(frames[0]);
+                    frames.RemoveAt(0);
+                }
+            }
         }
     }
 }
-
-/// <summary>One recorded frame: RGB rows from the top, and the game time it was taken at.</summary>
-public sealed record GifFrame(byte[] Rgb, double Time);

@@ -8,27 +8,65 @@ namespace TavrinDressUp.Platform;
 /// </summary>
 public static class StageCapture
 {
-    // A recording asks for a picture of the same size a dozen times a second: the off-screen
-    // targets are kept, one for the stills and one for the frames.
-    private const int KEPT_TARGETS = 2;
+    // A recording asks for a picture of the same size a dozen times a second, handing in a
+    // buffer each time: its off-screen target is kept. A still comes now and then without one,
+    // and its target (8 MB at the design size, and as much again for depth) goes at once.
+    private const int KEPT_TARGETS = 1;
 
     private static readonly List<(SceneRenderer Renderer, CameraGrabber Grabber)> grabbers = new();
+
+    private static readonly Func<Camera, int, int, byte[]?, byte[]> onDevice = RenderOnDevice;
 
     /// <summary>
     /// The graphics device does the work; a headless test run has none and puts its own
     /// drawing of the scene here. The fourth argument is a buffer of an earlier picture that
     /// may be filled instead of a new one.
     /// </summary>
-    public static Func<Camera, int, int, byte[]?, byte[]> render = RenderOnDevice;
+    public static Func<Camera, int, int, byte[]?, byte[]> render = onDevice;
 
-    /// <summary>A picture of the camera's view; <paramref name="reuse"/>, when of the right size, is written over.</summary>
+    /// <summary>
+    /// A picture of the camera's view; <paramref name="reuse"/>, when of the right size, is
+    /// written over. A caller that hands a buffer takes more pictures of the size.
+    /// </summary>
     public static byte[] Render(Camera camera, int width, int height, byte[]? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
         return render(camera, width, height, reuse);
     }
 
+    /// <summary>
+    /// Draws the camera's view now for a frame of a recording; the answer reads it into
+    /// <paramref name="into"/>. Read a frame later, the device has finished drawing and the
+    /// frame loop waits only for the copy. Only the last frame drawn can be read, and it must
+    /// be read before the next is drawn. A drawing put in place of the device's (a test's) is
+    /// done at once.
+    /// </summary>
+    public static PendingFrame Draw(Camera camera, int width, int height, byte[] into)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(into);
+        if (!ReferenceEquals(render, onDevice))
+        {
+            return new PendingFrame(null, render(camera, width, height, into));
+        }
+        CameraGrabber grabber = KeptGrabber(camera, width, height);
+        grabber.Draw(camera);
+        return new PendingFrame(grabber, into);
+    }
+
     private static byte[] RenderOnDevice(Camera camera, int width, int height, byte[]? reuse)
+    {
+        SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()
+            ?? throw new InvalidOperationException("Rendering a camera needs a graphics device; the headless host has none.");
+        if (reuse == null)
+        {
+            using var once = new CameraGrabber(renderer, width, height);
+            return once.Grab(camera);
+        }
+        return KeptGrabber(camera, width, height).Grab(camera, reuse);
+    }
+
+    private static CameraGrabber KeptGrabber(Camera camera, int width, int height)
     {
         SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()
             ?? throw new InvalidOperationException("Rendering a camera needs a graphics device; the headless host has none.");
@@ -45,6 +83,6 @@ public static class StageCapture
             grabber = new CameraGrabber(renderer, width, height);
             grabbers.Add((renderer, grabber));
         }
-        return grabber.Grab(camera, reuse);
+        return grabber;
     }
 }

@@ -161,9 +161,9 @@ public sealed class WholeGameTests : IDisposable
     /// balloon worn and thrown away; at the end the texts.
 
     /// <summary>
-    /// The save-picture tool writes the window's picture into the pictures folder and says so;
-    /// the GIF tool records two seconds and stores a looping GIF there. Both end back on the
-    /// dressed main screen with no popup open.
+    /// The save-picture tool writes the design canvas's picture into the pictures folder and
+    /// says so, offering the folder beside OK; the GIF tool records two seconds and stores a
+    /// looping GIF there. Both end back on the dressed main screen with no popup open.
     /// </summary>
     private void SaveAPictureAndAGif(XPlayer player, Picture dressed)
     {
@@ -174,9 +174,9 @@ public sealed class WholeGameTests : IDisposable
         Assert.Matches(@"^\d{14}\.png$", Path.GetFileName(png));
         using (var image = SixLabors.ImageSharp.Image.Load<SixLabors.ImageSharp.PixelFormats.Rgb24>(png))
         {
-            Assert.Equal((WIDTH, HEIGHT), (image.Width, image.Height));
+            Assert.Equal((1080, 1920), (image.Width, image.Height));
         }
-        player.Tap(okAlone);
+        player.Tap(okOfTwo);
         Assert.True(WaitFor(() => !IsVeiled(player.Capture(), dressed)), "the saved-picture message stayed");
 
         player.Tap(saveGifTool);
@@ -188,7 +188,7 @@ public sealed class WholeGameTests : IDisposable
             Assert.True(animation.Frames.Count > 10, $"the GIF has {animation.Frames.Count} frames");
             Assert.Equal(0, SixLabors.ImageSharp.MetadataExtensions.GetGifMetadata(animation.Metadata).RepeatCount);
         }
-        player.Tap(okAlone);
+        player.Tap(okOfTwo);
         Picture back = player.CaptureWhenStill("after-capture");
         Assert.False(IsVeiled(back, dressed), "the saved-GIF message stayed");
     }

@@ -51,6 +51,8 @@ public sealed class LocalizationTableTests
         { "Texts.DatabaseNotMade", 1 },
         { "Texts.Quit", 0 },
         { "Texts.ShareFileLocation", 1 },
+        { "Texts.OpenFolder", 0 },
+        { "Texts.FolderNotOpened", 1 },
         { "Texts.Setting", 0 },
         { "Texts.Bgm", 0 },
         { "Texts.SoundEffect", 0 },

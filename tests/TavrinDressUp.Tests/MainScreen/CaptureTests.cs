@@ -1,13 +1,17 @@
 using System.Diagnostics;
+using FontStashSharp;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Gif;
 using SixLabors.ImageSharp.PixelFormats;
 using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Text;
 using TavrinDressUp.MainScreen;
 using TavrinDressUp.Platform;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
 using TavrinDressUp.Tests.Support;
+using TextLayout = TavrinDressUp.Engine.UI.TextLayout;
+using UIText = TavrinDressUp.Engine.UI.UIText;
 
 namespace TavrinDressUp.Tests.MainScreen;
 
@@ -101,8 +105,51 @@ public sealed class CaptureTests : IDisposable
         }
     }
 
-    private string SavedMessage(string fileName) =>
-        rig.Text("Texts.SaveImageInFolder").Replace("{0}", "/" + Path.GetFileName(GalleryFolder) + "/" + fileName, StringComparison.Ordinal);
+    /// <summary>
+    /// The one alert says, after the template's own lines, the whole folder (broken only after
+    /// a separator, each line left whole by the text layout) and then the file's name.
+    /// </summary>
+    private AlertViewController AssertSaysWhere(string key, string folder, string? fileName)
+    {
+        AlertViewController alert = rig.Host.Runtime.FindBehaviours<AlertViewController>().Single();
+        UIText label = alert.messageLabel!;
+        string[] template = rig.Text(key).Split('\n');
+        int own = Array.IndexOf(template, "{0}");
+        string[] lines = label.Text.Split('\n');
+        Assert.Equal(template[..own], lines[..own]);
+        string[] place = lines[own..];
+        string[] folderLines = fileName == null ? place : place[..^1];
+        string whole = Path.GetFullPath(folder).TrimEnd('/') + "/";
+        Assert.Equal(whole, string.Concat(folderLines));
+        if (fileName != null)
+        {
+            Assert.Equal(fileName, place[^1]);
+        }
+        SpriteFontBase font = rig.Host.Runtime.Services.Require<FontLibrary>().GetFont(label.FontSize, label.IsBold);
+        float width = label.RectTransform.Size.X;
+        Assert.All(place, line => Assert.Single(TextLayout.Wrap(font, line, width)));
+        // Every break in the folder falls after a separator, or inside a name no line can hold.
+        int at = 0;
+        foreach (string line in folderLines[..^1])
+        {
+            at += line.Length;
+            if (whole[at - 1] != '/')
+            {
+                string name = whole[(whole.LastIndexOf('/', at - 1) + 1)..(whole.IndexOf('/', at) + 1)];
+                Assert.True(TextLayout.Measure(font, name) > width, $"{name} is broken though a line holds it: {label.Text}");
+            }
+        }
+        return alert;
+    }
+
+    private AlertViewController AssertSaved(string fileName)
+    {
+        AlertViewController alert = AssertSaysWhere("Texts.SaveImageInFolder", GalleryFolder, fileName);
+        Assert.True(alert.cancelButton!.GameObject.ActiveSelf);
+        Assert.Equal(rig.Text("Texts.OpenFolder"), alert.cancelButtonLabel!.Text);
+        Assert.Equal(rig.Text("Texts.Ok"), alert.okButtonLabel!.Text);
+        return alert;
+    }
 
     [Fact]
     public void SharingTwiceQuicklyRendersOnceClosesThePanelAndSaysWhereTheFileIsWhenNothingOpensIt()
@@ -117,13 +164,13 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(1, renders);
         Assert.Equal([share], opened);
         Assert.False(Main.progressTakeScreenshot);
-        Assert.Equal([rig.Text("Texts.ShareFileLocation").Replace("{0}", share, StringComparison.Ordinal)], rig.Alerts());
+        AssertSaysWhere("Texts.ShareFileLocation", Path.GetDirectoryName(share)!, "purrsel_share_img.png");
         Assert.False(UIInfo.isBottomOpen);
         Assert.True(Main.goRightCloseMenu!.ActiveSelf);
         using (FileStream png = File.OpenRead(share))
         {
             var picture = StbImageSharp.ImageResult.FromStream(png, StbImageSharp.ColorComponents.RedGreenBlue);
-            Assert.Equal((540, 960), (picture.Width, picture.Height));
+            Assert.Equal((1080, 1920), (picture.Width, picture.Height));
             Assert.Equal(200, picture.Data[0]);
         }
 
@@ -149,7 +196,7 @@ public sealed class CaptureTests : IDisposable
         Main.TakeScreenshotWithGallery(); // during the flash: still one picture
         RunUntil(() => rig.Alerts().Count > 0);
         rig.Host.Step(90);
-        Assert.Equal([SavedMessage("20240305140709.png")], rig.Alerts());
+        AssertSaved("20240305140709.png");
         Assert.Equal(1, renders);
         rig.CloseAlerts();
         byte[] first = File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png"));
@@ -157,11 +204,33 @@ public sealed class CaptureTests : IDisposable
 
         Main.TakeScreenshotWithGallery();
         RunUntil(() => rig.Alerts().Count > 0);
-        Assert.Equal([SavedMessage("20240305140709-1.png")], rig.Alerts());
+        AssertSaved("20240305140709-1.png");
         Assert.Equal(["20240305140709-1.png", "20240305140709.png"], Directory.GetFiles(GalleryFolder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png")));
         Assert.True(UIInfo.isBottomOpen); // this capture leaves the panel alone
         Assert.True(Head.startRotateAnim);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OpenFolderHandsTheGalleryToTheSystemAndSaysWhereItIsWhenNothingOpensIt(bool isOpened)
+    {
+        isHandlerThere = isOpened;
+        Main.TakeScreenshotWithGallery();
+        RunUntil(() => rig.Alerts().Count > 0);
+        AssertSaved("20240305140709.png").cancelButton!.Press();
+        RunUntil(() => opened.Count == 1);
+        rig.Host.Step(3);
+        Assert.Equal([Path.GetFullPath(GalleryFolder)], opened);
+        if (isOpened)
+        {
+            Assert.Empty(rig.Alerts());
+        }
+        else
+        {
+            AssertSaysWhere("Texts.FolderNotOpened", GalleryFolder, null);
+        }
     }
 
     [Fact]
@@ -184,17 +253,17 @@ public sealed class CaptureTests : IDisposable
 
         Assert.True(overlay.GameObject.IsDestroyed);
         Assert.False(Main.progressTakeGIF);
-        Assert.Equal([SavedMessage("20240305140709.gif")], rig.Alerts());
+        AssertSaved("20240305140709.gif");
         using Image<Rgb24> gif = Image.Load<Rgb24>(Path.Combine(GalleryFolder, "20240305140709.gif"));
         Assert.Equal(0, gif.Metadata.GetGifMetadata().RepeatCount); // loops for ever
-        Assert.Equal((270, 480), (gif.Width, gif.Height));
+        Assert.Equal((540, 960), (gif.Width, gif.Height));
         Assert.InRange(gif.Frames.Count, 24, 30); // 12.5 a second for two seconds and the ends
         int[] delays = Enumerable.Range(0, gif.Frames.Count).Select(i => gif.Frames[i].Metadata.GetGifMetadata().FrameDelay).ToArray();
         Assert.InRange(delays.Sum(), 200, 215); // real speed
         int[] borders = Enumerable.Range(0, gif.Frames.Count).Select(i => Border(gif.Frames[i])).ToArray();
-        Assert.Equal(240, borders[0]); // no turn
-        Assert.Equal(240, borders[^1]);
-        Assert.Contains(borders[1..^1], b => Math.Abs(b - 240) > 20);
+        Assert.Equal(480, borders[0]); // no turn
+        Assert.Equal(480, borders[^1]);
+        Assert.Contains(borders[1..^1], b => Math.Abs(b - 480) > 40);
         Assert.True(Head.startRotateAnim);
     }
 
@@ -209,16 +278,32 @@ public sealed class CaptureTests : IDisposable
         Main.TakeGIF();
         RunUntil(() => rig.Alerts().Count > 0);
 
-        Assert.Equal([SavedMessage("20240305140714.gif")], rig.Alerts());
+        AssertSaved("20240305140714.gif");
         foreach (string name in new[] { "20240305140709.gif", "20240305140714.gif" })
         {
             using Image<Rgb24> gif = Image.Load<Rgb24>(Path.Combine(GalleryFolder, name));
             int[] borders = Enumerable.Range(0, gif.Frames.Count).Select(i => Border(gif.Frames[i])).ToArray();
             Assert.InRange(gif.Frames.Count, 24, 30);
-            Assert.Equal(240, borders[0]);
-            Assert.Equal(240, borders[^1]);
-            Assert.Contains(borders[1..^1], b => Math.Abs(b - 240) > 20);
+            Assert.Equal(480, borders[0]);
+            Assert.Equal(480, borders[^1]);
+            Assert.Contains(borders[1..^1], b => Math.Abs(b - 480) > 40);
         }
+    }
+
+    [Fact]
+    public void ARecorderThatKeepsFewerFramesKeepsTheNewestWithTheirOwnDelays()
+    {
+        Main.capture!.maxFrames = 10;
+        Main.TakeGIF();
+        RunUntil(() => rig.Alerts().Count > 0);
+
+        using Image<Rgb24> gif = Image.Load<Rgb24>(Path.Combine(GalleryFolder, "20240305140709.gif"));
+        Assert.Equal(10, gif.Frames.Count);
+        int[] borders = Enumerable.Range(0, gif.Frames.Count).Select(i => Border(gif.Frames[i])).ToArray();
+        Assert.Equal(480, borders[^1]); // the closing rest pose is among the newest
+        Assert.NotEqual(480, borders[0]); // the opening one went with the oldest
+        int[] delays = Enumerable.Range(0, gif.Frames.Count).Select(i => gif.Frames[i].Metadata.GetGifMetadata().FrameDelay).ToArray();
+        Assert.InRange(delays.Sum(), 65, 85); // ten frames at 12.5 a second, the closing one soon after the one before
     }
 
     [Fact]
@@ -234,7 +319,7 @@ public sealed class CaptureTests : IDisposable
         StageCapture.render = PoseOfTheHead;
         Main.TakeGIF();
         RunUntil(() => rig.Alerts().Count > 0);
-        Assert.Equal([SavedMessage("20240305140709.gif")], rig.Alerts());
+        AssertSaved("20240305140709.gif");
     }
 
     [Fact]

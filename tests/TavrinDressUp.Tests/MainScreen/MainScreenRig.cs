@@ -10,18 +10,19 @@ using TavrinDressUp.Tests.Support;
 
 namespace TavrinDressUp.Tests.MainScreen;
 
-/// <summary>A real run, headless at 540×960 over a fresh data folder, carried through the start screen onto the main screen.</summary>
+/// <summary>A real run, headless (at 540×960 unless told) over a fresh data folder, carried through the start screen onto the main screen.</summary>
 internal sealed class MainScreenRig : IDisposable
 {
     private readonly TempFolder temp = new();
 
     /// <param name="prepare">Sets preferences before the run starts.</param>
     /// <param name="prepareData">Puts files into the data folder (made empty) before the run starts.</param>
-    public MainScreenRig(Action<Preferences>? prepare = null, Action<string>? prepareData = null)
+    /// <param name="screenSize">The window's size.</param>
+    public MainScreenRig(Action<Preferences>? prepare = null, Action<string>? prepareData = null, Microsoft.Xna.Framework.Point? screenSize = null)
     {
         UIInfo.Reset();
         CatInfo.Reset();
-        Host = new HeadlessHost(loadFonts: true);
+        Host = new HeadlessHost(screenSize: screenSize, loadFonts: true);
         string data = temp.Combine("data");
         Folders = new AppFolders(data, Path.Combine(data, "pictures"), Host.Runtime.Resources.AssetsRoot);
         Prefs = new Preferences(Folders.PreferencesPath);

@@ -119,6 +119,9 @@ public sealed class GameProcess : IDisposable
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);
+            // Gone before the next test looks for its window: a killed game's window stays on
+            // the display until its process has ended, and would be found in the new one's place.
+            process.WaitForExit(10_000);
         }
         process.Dispose();
     }

@@ -10,15 +10,19 @@ public static class WindowGame
     private const int START_X = 270;
     private const int START_Y = 800;
 
-    /// <summary>Starts the game over the folders (and the environment changed by <paramref name="edit"/>) and waits for its window.</summary>
-    public static (GameProcess Game, XInput Input) Start(XvfbDisplay xvfb, string data, string pictures, Action<IDictionary<string, string?>>? edit = null)
+    /// <summary>
+    /// Starts the game over the folders (and the environment changed by <paramref name="edit"/>),
+    /// in a window of its default size or of <paramref name="window"/>, and waits for its window.
+    /// </summary>
+    public static (GameProcess Game, XInput Input) Start(XvfbDisplay xvfb, string data, string pictures, Action<IDictionary<string, string?>>? edit = null, (int Width, int Height)? window = null)
     {
         ArgumentNullException.ThrowIfNull(xvfb);
+        string[] size = window is { } w ? ["--window", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{w.Width}x{w.Height}")] : [];
         GameProcess game = GameProcess.Start(env =>
         {
             env["DISPLAY"] = xvfb.Display;
             edit?.Invoke(env);
-        }, "--data-dir", data, "--pictures-dir", pictures);
+        }, ["--data-dir", data, "--pictures-dir", pictures, .. size]);
         return (game, new XInput(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit)));
     }
 
@@ -38,13 +42,17 @@ public static class WindowGame
         return condition();
     }
 
-    /// <summary>Presses the start button and waits until the catalog is ready and the main screen has settled.</summary>
-    public static void EnterMainScreen(GameProcess game, XInput input)
+    /// <summary>
+    /// Presses the start button (where it stands in a window of <paramref name="windowHeight"/>,
+    /// the default one's unless told) and waits until the catalog is ready and the main screen has settled.
+    /// </summary>
+    public static void EnterMainScreen(GameProcess game, XInput input, int windowWidth = 540, int windowHeight = 960)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(input);
         Thread.Sleep(1500);
-        input.Click(START_X, START_Y);
+        // The start screen keeps its height: the button stands at the same share of it, in the middle.
+        input.Click(START_X * windowWidth / 540, START_Y * windowHeight / 960);
         Assert.True(WaitFor(() => game.Output.Contains("DBManager status : 0", StringComparison.Ordinal)
             || game.Output.Contains("DBManager status : 1", StringComparison.Ordinal), limit), game.Output + game.Errors);
         // Half a second of waiting, the scene change, the first frames of the main screen.
