@@ -17,7 +17,7 @@ public static class Program
     public const string WINDOW_CLASS = "TavrinDressUp";
 
     /// <summary>The window's icon, built from the art like every other picture.</summary>
-    public const string ICON_PICTURE = "UI/app_icon_128.png";
+    public const string ICON_PICTURE = "UI/app_icon_128";
 
     // The portrait design at the smallest height that keeps its buttons big enough to hit and
     // its texts readable.
@@ -91,7 +91,7 @@ public static class Program
             Placement = StartPlacement(options, settings),
             MinimumWidth = MIN_WINDOW_WIDTH,
             MinimumHeight = MIN_WINDOW_HEIGHT,
-            IconPath = Path.Combine(folders.AssetsFolder, ICON_PICTURE),
+            IconPath = Path.Combine(folders.AssetsFolder, ICON_PICTURE + ".png"),
             AssetsRoot = folders.AssetsFolder,
         };
         try
