@@ -13,6 +13,17 @@ public static class Program
 {
     public const string TITLE = "Tavrin Dress Up";
 
+    /// <summary>The window's class, by which a desktop ties the window to the launcher entry (its StartupWMClass).</summary>
+    public const string WINDOW_CLASS = "TavrinDressUp";
+
+    /// <summary>The window's icon, built from the art like every other picture.</summary>
+    public const string ICON_PICTURE = "UI/app_icon_128";
+
+    // The portrait design at the smallest height that keeps its buttons big enough to hit and
+    // its texts readable.
+    public const int MIN_WINDOW_WIDTH = 360;
+    public const int MIN_WINDOW_HEIGHT = 640;
+
     public static int Main(string[] args)
     {
         GameOptions options;
@@ -40,7 +51,7 @@ public static class Program
         // From here on SIGTERM and SIGINT close the game as its window's close button does.
         using TerminationSignals signals = TerminationSignals.Listen();
         // The window's native bindings and the sound system are readied on workers meanwhile.
-        WindowHost.BeginWarmUp();
+        WindowHost.BeginWarmUp(WINDOW_CLASS);
         AppFolders folders = AppFolders.Resolve(options);
         try
         {
@@ -69,16 +80,24 @@ public static class Program
         // The catalog's preparation (the writable copy, the initial outfit, the worn outfit's
         // pictures) runs on a worker while the window opens; the start control takes its answer.
         Catalog.CatalogPreparation.Begin(folders, preferences);
+        // The window opens where the last run left it, so the settings are needed first.
+        Preferences settings = preferences.GetAwaiter().GetResult();
         var hostOptions = new WindowHostOptions
         {
             Title = TITLE,
+            WindowClass = WINDOW_CLASS,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
+            Placement = StartPlacement(options, settings),
+            MinimumWidth = MIN_WINDOW_WIDTH,
+            MinimumHeight = MIN_WINDOW_HEIGHT,
+            IconPath = Path.Combine(folders.AssetsFolder, ICON_PICTURE + ".png"),
             AssetsRoot = folders.AssetsFolder,
         };
         try
         {
-            using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, preferences.GetAwaiter().GetResult()));
+            using var host = new WindowHost(hostOptions, runtime => Start(runtime, folders, settings));
+            host.PlacementChanged += placement => WindowPlacementStore.Save(settings, placement);
             StartupProbe.AttachIfAsked(host);
             signals.Attach(host);
             host.Run();
@@ -92,6 +111,20 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Where the window opens: where the last run left it, except that a size given on the
+    /// command line wins (the window then opens at that size, at the old place, not full screen).
+    /// </summary>
+    internal static WindowPlacement? StartPlacement(GameOptions options, Preferences preferences)
+    {
+        WindowPlacement? saved = WindowPlacementStore.Load(preferences, GameOptions.MAX_WINDOW_SIDE);
+        if (!options.IsWindowSizeGiven || saved is not { } place)
+        {
+            return saved;
+        }
+        return place with { Width = options.WindowWidth, Height = options.WindowHeight, IsFullScreen = false };
     }
 
     public const string LOCALIZATION_FILE = "localization/Localization.csv";

@@ -1,9 +1,12 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Input;
 using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Text;
 
 namespace TavrinDressUp.Engine.Hosting;
@@ -11,7 +14,9 @@ namespace TavrinDressUp.Engine.Hosting;
 /// <summary>
 /// The game in a real desktop window (MonoGame DesktopGL). Each MonoGame tick is one frame of
 /// the runtime: updates, then drawing, then the end-of-frame work. The setup callback runs once
-/// the graphics device exists and builds the first scene.
+/// the graphics device exists and builds the first scene. The window opens where the options
+/// place it, reports every later move, resize and change of full screen through
+/// <see cref="PlacementChanged"/>, and draws at its surface's full pixel density.
 /// </summary>
 public sealed class WindowHost : Game
 {
@@ -24,6 +29,12 @@ public sealed class WindowHost : Game
     private Runtime? runtime;
     private SceneRenderer? sceneRenderer;
     private bool isSizeDirty;
+    private DrawableScale drawableScale;
+
+    // Where the window is when it is not full screen, and what was last reported of it.
+    private WindowPlacement windowed;
+    private WindowPlacement reported;
+    private bool isFullScreenPending;
 
     // Set from any thread (a signal's handler); the main thread closes the window at its next frame.
     private volatile bool isCloseRequested;
@@ -32,16 +43,28 @@ public sealed class WindowHost : Game
     // the window and its GL context open.
     private readonly Task<FontLibrary?> fontLoad;
 
+    static WindowHost() => SdlLibrary.Register();
+
     public WindowHost(WindowHostOptions options, Action<Runtime> setup)
+        : this(BeforeSdlStarts(options), setup, isPrepared: true)
     {
+    }
+
+    // The base constructor starts SDL's video; what SDL reads when it starts is set before it.
+    private WindowHost(WindowHostOptions options, Action<Runtime> setup, bool isPrepared)
+    {
+        Debug.Assert(isPrepared);
         this.options = options;
         this.setup = setup;
         string fontFolder = Path.Combine(options.AssetsRoot, "fonts");
         fontLoad = Task.Run(() => Directory.Exists(fontFolder) ? FontLibrary.LoadFolder(fontFolder).PrepareWeights() : null);
+        HighDensityWindow.Ask();
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = options.Placement?.Width ?? options.Width,
+            PreferredBackBufferHeight = options.Placement?.Height ?? options.Height,
+            // Full screen covers the desktop at its own resolution: no change of video mode.
+            HardwareModeSwitch = false,
             PreferredDepthStencilFormat = DepthFormat.Depth24,
             SynchronizeWithVerticalRetrace = false,
         };
@@ -61,7 +84,80 @@ public sealed class WindowHost : Game
     /// Starts readying the native bindings and the sound system on workers. Called as early as
     /// the process can, it takes part of the window's opening off the main thread.
     /// </summary>
-    public static void BeginWarmUp() => BindingWarmUp.Begin();
+    /// <param name="windowClass">
+    /// The window's class (X11) and application id (Wayland), as in <see cref="WindowHostOptions.WindowClass"/>.
+    /// Some SDL versions read it only from the environment, which may be changed only while no
+    /// other thread reads it: so here, before the workers start.
+    /// </param>
+    public static void BeginWarmUp(string? windowClass = null)
+    {
+        if (windowClass != null)
+        {
+            SdlLibrary.SetEnvironmentHint(X11_CLASS_HINT, windowClass);
+            SdlLibrary.SetEnvironmentHint(WAYLAND_CLASS_HINT, windowClass);
+        }
+        BindingWarmUp.Begin();
+    }
+
+    private const string X11_CLASS_HINT = "SDL_VIDEO_X11_WMCLASS";
+    private const string WAYLAND_CLASS_HINT = "SDL_VIDEO_WAYLAND_WMCLASS";
+
+    private static WindowHostOptions BeforeSdlStarts(WindowHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.WindowClass != null)
+        {
+            SdlLibrary.SetHint(X11_CLASS_HINT, options.WindowClass);
+            SdlLibrary.SetHint(WAYLAND_CLASS_HINT, options.WindowClass);
+        }
+        // Windows scales an unaware program's window as a picture, blurred. Aware of each
+        // monitor's scale, SDL counts the window in scaled points and draws in real pixels, as
+        // on macOS.
+        SdlLibrary.SetHint("SDL_WINDOWS_DPI_AWARENESS", "permonitorv2");
+        SdlLibrary.SetHint("SDL_WINDOWS_DPI_SCALING", "1");
+        return options;
+    }
+
+    /// <summary>Raised on the main thread when the window was moved, resized, or went into or out of full screen.</summary>
+    public event Action<WindowPlacement>? PlacementChanged;
+
+    /// <summary>Where the window is (its place when not full screen) and whether it is full screen.</summary>
+    public WindowPlacement Placement => reported;
+
+    /// <summary>The window's size in the desktop's units beside its surface's size in pixels.</summary>
+    public DrawableScale DrawableScale => drawableScale;
+
+    /// <summary>
+    /// Full screen over the display the window is on, without a change of video mode. Leaving
+    /// full screen puts the window back at its place and size from before.
+    /// </summary>
+    public bool IsFullScreen
+    {
+        get => graphics.IsFullScreen;
+        set
+        {
+            if (value == graphics.IsFullScreen)
+            {
+                return;
+            }
+            if (value)
+            {
+                windowed = CurrentWindowed();
+                graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
+            }
+            else
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowed.Width;
+                graphics.PreferredBackBufferHeight = windowed.Height;
+                graphics.ApplyChanges();
+                Window.Position = new Point(windowed.X, windowed.Y);
+            }
+            ApplyWindowSize();
+            TrackPlacement();
+        }
+    }
 
     public Runtime Runtime => runtime ?? throw new InvalidOperationException("The window has not started yet.");
 
@@ -79,9 +175,18 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The window exists but is not shown yet: it is shown once, already where it belongs.
+        Point minimum = MinimumSize();
+        if (minimum.X > 0 || minimum.Y > 0)
+        {
+            SdlLibrary.SDL_SetWindowMinimumSize(Window.Handle, minimum.X, minimum.Y);
+        }
+        SetIcon();
+        PlaceWindow(minimum);
+        drawableScale = ReadScale();
         runtime = new Runtime(options.AssetsRoot)
         {
-            ScreenSize = new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight),
+            ScreenSize = drawableScale.ScreenSize,
         };
         runtime.GraphicsDevice = GraphicsDevice;
         sceneRenderer = new SceneRenderer(runtime, GraphicsDevice);
@@ -93,8 +198,98 @@ public sealed class WindowHost : Game
         }
         runtime.QuitRequested += Exit;
         Clipboard.IsWindowed = true;
-        SdlEventWatch.Install(runtime.Input, () => runtime.ScreenSize.Y);
+        SdlEventWatch.Install(runtime.Input, (x, y) => drawableScale.ToScreen(x, y));
+        ApplyWindowSize();
         setup(runtime);
+    }
+
+    // Never more than the asked size: a window asked for on the command line opens at that size.
+    private Point MinimumSize()
+    {
+        int width = options.Placement?.Width ?? options.Width;
+        int height = options.Placement?.Height ?? options.Height;
+        return new Point(Math.Min(options.MinimumWidth, width), Math.Min(options.MinimumHeight, height));
+    }
+
+    private void SetIcon()
+    {
+        if (options.IconPath == null)
+        {
+            return;
+        }
+        try
+        {
+            if (PngDecoder.TryDecode(File.ReadAllBytes(options.IconPath), out int width, out int height, out byte[] rgba)
+                && SdlLibrary.SetWindowIcon(Window.Handle, width, height, rgba))
+            {
+                return;
+            }
+            Log.Info($"The window keeps the default icon: \"{options.IconPath}\" is not a picture it can show.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"The window keeps the default icon: {e.Message}");
+        }
+    }
+
+    private void PlaceWindow(Point minimum)
+    {
+        if (options.Placement is not { } saved)
+        {
+            windowed = CurrentWindowed();
+            reported = windowed;
+            return;
+        }
+        WindowPlacement fitted = saved.FitInto(SdlLibrary.DisplayAreas(), minimum);
+        if (fitted.Width != graphics.PreferredBackBufferWidth || fitted.Height != graphics.PreferredBackBufferHeight)
+        {
+            graphics.PreferredBackBufferWidth = fitted.Width;
+            graphics.PreferredBackBufferHeight = fitted.Height;
+            graphics.ApplyChanges();
+        }
+        Window.Position = new Point(fitted.X, fitted.Y);
+        windowed = fitted with { IsFullScreen = false };
+        // SDL makes a window full screen only once it is shown: the first frame after that does it.
+        isFullScreenPending = fitted.IsFullScreen;
+        reported = fitted;
+    }
+
+    private WindowPlacement CurrentWindowed()
+    {
+        Point place = Window.Position;
+        Rectangle client = Window.ClientBounds;
+        return new WindowPlacement(place.X, place.Y, client.Width, client.Height, false);
+    }
+
+    // Polled once a frame: SDL answers from what it already knows, and MonoGame reports no moves.
+    private void TrackPlacement()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            WindowPlacement now = CurrentWindowed();
+            if (now.Width > 0 && now.Height > 0)
+            {
+                windowed = now;
+            }
+        }
+        WindowPlacement placement = windowed with { IsFullScreen = graphics.IsFullScreen };
+        if (placement != reported)
+        {
+            reported = placement;
+            PlacementChanged?.Invoke(placement);
+        }
+    }
+
+    private DrawableScale ReadScale()
+    {
+        SdlLibrary.SDL_GetWindowSize(Window.Handle, out int width, out int height);
+        SdlLibrary.SDL_GL_GetDrawableSize(Window.Handle, out int pixelWidth, out int pixelHeight);
+        if (width <= 0 || height <= 0)
+        {
+            Rectangle client = Window.ClientBounds;
+            (width, height) = (client.Width, client.Height);
+        }
+        return new DrawableScale(new Point(width, height), new Point(pixelWidth, pixelHeight));
     }
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
@@ -118,10 +313,16 @@ public sealed class WindowHost : Game
         }
         FrameProbe? probe = FrameProbe.Active;
         probe?.BeginUpdate();
+        if (isFullScreenPending && (SdlLibrary.SDL_GetWindowFlags(Window.Handle) & SdlLibrary.WINDOW_SHOWN) != 0)
+        {
+            isFullScreenPending = false;
+            IsFullScreen = true;
+        }
         if (isSizeDirty)
         {
             ApplyWindowSize();
         }
+        TrackPlacement();
         float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
         base.Update(gameTime);
@@ -136,13 +337,28 @@ public sealed class WindowHost : Game
         {
             return;
         }
-        if (graphics.PreferredBackBufferWidth != client.Width || graphics.PreferredBackBufferHeight != client.Height)
+        if (!graphics.IsFullScreen
+            && (graphics.PreferredBackBufferWidth != client.Width || graphics.PreferredBackBufferHeight != client.Height))
         {
             graphics.PreferredBackBufferWidth = client.Width;
             graphics.PreferredBackBufferHeight = client.Height;
             graphics.ApplyChanges();
         }
-        Runtime.ScreenSize = new Point(client.Width, client.Height);
+        // MonoGame sizes the back buffer in the desktop's units; on a scaled screen the surface
+        // has more pixels than that, and the game draws into all of them.
+        drawableScale = ReadScale();
+        Point screen = drawableScale.ScreenSize;
+        PresentationParameters presentation = GraphicsDevice.PresentationParameters;
+        if (presentation.BackBufferWidth != screen.X || presentation.BackBufferHeight != screen.Y)
+        {
+            presentation.BackBufferWidth = screen.X;
+            presentation.BackBufferHeight = screen.Y;
+            GraphicsDevice.Viewport = new Viewport(0, 0, screen.X, screen.Y);
+        }
+        if (runtime != null)
+        {
+            runtime.ScreenSize = screen;
+        }
     }
 
     protected override void Draw(GameTime gameTime)

@@ -10,7 +10,7 @@ namespace TavrinDressUp.Engine.Input;
 /// </summary>
 internal static unsafe class SdlEventWatch
 {
-    private const string SDL = "libSDL2-2.0.so.0";
+    private const string SDL = TavrinDressUp.Engine.Hosting.SdlLibrary.NAME;
     private const uint SDL_MOUSEMOTION = 0x400;
     private const uint SDL_MOUSEBUTTONDOWN = 0x401;
     private const uint SDL_MOUSEBUTTONUP = 0x402;
@@ -20,7 +20,7 @@ internal static unsafe class SdlEventWatch
     private const uint SDL_TOUCH_MOUSEID = uint.MaxValue;
 
     private static InputState? target;
-    private static Func<int> screenHeight = () => 0;
+    private static Func<int, int, Vector2> toScreen = (x, y) => new Vector2(x, -y);
     private static bool isInstalled;
     private static Vector2 lastPosition;
 
@@ -39,11 +39,16 @@ internal static unsafe class SdlEventWatch
     [DllImport(SDL, CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_SetClipboardText(byte[] text);
 
-    /// <summary>Watches SDL's mouse events for the input; SDL counts rows from the top, the game from the bottom.</summary>
-    public static void Install(InputState input, Func<int> height)
+    static SdlEventWatch() => TavrinDressUp.Engine.Hosting.SdlLibrary.Register();
+
+    /// <summary>
+    /// Watches SDL's mouse events for the input. SDL counts from the window's top left in the
+    /// desktop's units; <paramref name="screenPoint"/> turns that into the game's screen pixel.
+    /// </summary>
+    public static void Install(InputState input, Func<int, int, Vector2> screenPoint)
     {
         target = input;
-        screenHeight = height;
+        toScreen = screenPoint;
         if (!isInstalled)
         {
             SDL_AddEventWatch(&OnEvent, IntPtr.Zero);
@@ -101,7 +106,7 @@ internal static unsafe class SdlEventWatch
                 {
                     break;
                 }
-                lastPosition = new Vector2(*(int*)(e + 20), screenHeight() - *(int*)(e + 24));
+                lastPosition = toScreen(*(int*)(e + 20), *(int*)(e + 24));
                 input.Push(new InputEvent(InputEventKind.PointerMove, lastPosition));
                 break;
             case SDL_MOUSEBUTTONDOWN:
@@ -112,7 +117,7 @@ internal static unsafe class SdlEventWatch
                     break;
                 }
                 byte button = e[16];
-                var at = new Vector2(*(int*)(e + 20), screenHeight() - *(int*)(e + 24));
+                Vector2 at = toScreen(*(int*)(e + 20), *(int*)(e + 24));
                 lastPosition = at;
                 if (button == SDL_BUTTON_LEFT)
                 {

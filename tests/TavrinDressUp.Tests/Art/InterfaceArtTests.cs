@@ -79,6 +79,8 @@ public sealed class InterfaceArtTests
         ("UI/secret_arrow_left", 90, 140, "", false),
         ("UI/secret_arrow_right", 90, 140, "", false),
         .. Enumerable.Range(1, 3).Select(i => ($"MoreGames/more_game_{i:00}", 800, 340, "", false)),
+        // The game's icon, at every size the desktops' icon themes ask for.
+        .. new[] { 16, 32, 48, 64, 128, 256, 512 }.Select(size => ($"UI/app_icon_{size}", size, size, "", false)),
     ];
 
     public static readonly TheoryData<string> allPictures = new(pictures.Select(p => p.Path));

@@ -3,9 +3,9 @@ using TavrinDressUp.Tests.Support;
 namespace TavrinDressUp.Tests.Reliability;
 
 /// <summary>
-/// The real window squeezed to 300×300 and stretched to 3000×1200 while the cat is dressed: the
-/// game keeps drawing, still answers the keyboard and the mouse at the new size, and nothing of
-/// the outfit or the settings is lost.
+/// The real window squeezed to 300×300 (it stops at its smallest size, 360×640) and stretched to
+/// 3000×1200 while the cat is dressed: the game keeps drawing, still answers the keyboard and the
+/// mouse at the new size, and nothing of the outfit or the settings is lost.
 /// </summary>
 [Collection(DisplayCollection.NAME)]
 public sealed class ResizedWindowTests : IDisposable
@@ -34,8 +34,10 @@ public sealed class ResizedWindowTests : IDisposable
     [Theory]
     [InlineData(300, 300)]
     [InlineData(3000, 1200)]
-    public void TheGameStaysUsableAndKeepsTheOutfitAtAnOddSize(int width, int height)
+    public void TheGameStaysUsableAndKeepsTheOutfitAtAnOddSize(int askedWidth, int askedHeight)
     {
+        int width = Math.Max(askedWidth, Program.MIN_WINDOW_WIDTH);
+        int height = Math.Max(askedHeight, Program.MIN_WINDOW_HEIGHT);
         string data = temp.Combine("data");
         var store = new GameData(data);
         (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));
@@ -48,7 +50,7 @@ public sealed class ResizedWindowTests : IDisposable
         Thread.Sleep(500);
         List<WornRow> dressed = store.Rows(GameData.WORN_SLOT);
 
-        input.Resize(width, height);
+        input.Resize(askedWidth, askedHeight);
         Thread.Sleep(1500);
         (byte[] Rgb, int Width, int Height) shown = input.Capture();
         Assert.Equal((width, height), (shown.Width, shown.Height));
