@@ -131,10 +131,9 @@ public sealed class Drag : Behaviour
             {
                 return;
             }
-            // The way up to the threshold is not applied: the part starts moving from here.
+            // The way up to the threshold is applied too: the part catches up with the finger
+            // at once and from then on stays under the point where it was grabbed.
             isMoving = true;
-            x = w.X;
-            y = w.Y;
         }
         float moveX = w.X - x;
         float moveY = w.Y - y;
