@@ -33,8 +33,8 @@ public sealed partial class Cat
     }
 
     /// <summary>
-    /// A narrower window shows less of the stage: every worn item left with no piece in reach
-    /// moves in, all its layers together, and the new places are stored as a drag stores them.
+    /// A narrower window shows less of the stage: every worn item whose middle is left out of
+    /// reach moves in, all its layers together, and the new places are stored as a drag stores them.
     /// A loaded outfit is looked at the same way once its parts stand where it put them.
     /// </summary>
     protected override void LateUpdate()

@@ -22,8 +22,12 @@ public sealed class Drag : Behaviour
     /// <summary>World units a touch must travel along x or y before it moves the part.</summary>
     public const float THRESHOLD = 0.1f;
 
-    /// <summary>How far inside the reach, world units, the middle of the part's touch area always stays: half the part or more shows, to grab it again.</summary>
-    public const float REACH_MARGIN = 0.5f;
+    /// <summary>
+    /// How far inside the reach, world units, the middle of the part's touch area always stays:
+    /// about a finger's width, so that half the part or more shows and some of it lies clear of
+    /// the tool buttons along the window's sides, to grab it again.
+    /// </summary>
+    public const float REACH_MARGIN = 1f;
 
     public CatParts? catParts;
 
