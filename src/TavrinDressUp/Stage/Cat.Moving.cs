@@ -56,7 +56,9 @@ public sealed partial class Cat
             {
                 foreach (GameObject part in list)
                 {
-                    if (part.GetComponent<CatPartsView>() is { HasStarted: false } || part.GetComponent<CanvasCatPartsView>() is { HasStarted: false })
+                    // A hidden part never starts; it has no place to be brought in from either.
+                    if (part.ActiveInHierarchy
+                        && (part.GetComponent<CatPartsView>() is { HasStarted: false } || part.GetComponent<CanvasCatPartsView>() is { HasStarted: false }))
                     {
                         return false;
                     }
