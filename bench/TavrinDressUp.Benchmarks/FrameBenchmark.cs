@@ -19,16 +19,38 @@ public sealed class FrameBenchmark
     public const string CHILD = "frames-child";
     public const string BARE_CHILD = "frames-bare-child";
 
-    private static readonly (int Width, int Height)[] sizes = { (540, 960), (1080, 1920) };
+    public static readonly IReadOnlyList<(int Width, int Height)> defaultSizes = [(540, 960), (1080, 1920)];
 
     public int Frames { get; init; } = 600;
+
+    /// <summary>The window sizes to time, each in a process of its own.</summary>
+    public IReadOnlyList<(int Width, int Height)> Sizes { get; init; } = defaultSizes;
+
+    /// <summary>Window sizes written as "1600x900,540x960"; none when the text is not that.</summary>
+    public static IReadOnlyList<(int Width, int Height)>? ParseSizes(string text)
+    {
+        var sizes = new List<(int, int)>();
+        foreach (string size in text.Split(','))
+        {
+            string[] sides = size.Split('x');
+            if (sides.Length != 2
+                || !int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+                || !int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+                || width < 1 || height < 1)
+            {
+                return null;
+            }
+            sizes.Add((width, height));
+        }
+        return sizes;
+    }
 
     public void Run(TextWriter output)
     {
         output.WriteLine($"Frame times over {Frames} frames per phase, in ms (own = update + layout + filling the batches; whole = first update to picture shown)");
         output.WriteLine("Bytes allocated on the main thread per frame (first update to end of drawing), and gen-0 collections during the phase");
         output.WriteLine($"{"window",-10} {"phase",-8} {"own p50",8} {"own p99",8} {"whole p50",10} {"whole p99",10} {"of 16.7",8}  {"GL submit p50",13}  {"B/frame p50",11} {"B/frame max",11} {"gen-0 GCs",9}");
-        foreach ((int width, int height) in sizes)
+        foreach ((int width, int height) in Sizes)
         {
             foreach (string line in RunChild(width, height))
             {

@@ -8,7 +8,8 @@ public static class Program
         usage: TavrinDressUp.Benchmarks BENCHMARK [COUNT [ROUNDS]]
           catalog [ITERATIONS [ROUNDS]]  catalog reads, a connection per call against one held open
           startup [RUNS]                 process start to the main screen's first frame (needs a display)
-          frames [FRAMES]                frame times with a full outfit and during panel slides (needs a display)
+          frames [FRAMES [WxH,...]]      frame times with a full outfit and during panel slides (needs a display);
+                                         the window sizes default to 540x960,1080x1920
           steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
           memory [CYCLES]                resident size after 50 and after CYCLES wear/remove cycles
           gif [ROUNDS [WIDTH]]           end of recording to the GIF stored, the longest frames while it records and encodes, memory (needs a display);
@@ -30,7 +31,13 @@ public static class Program
             return FrameBenchmark.RunBareWindow(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
                 int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture));
         }
-        if (args.Length < 1 || args.Length > 3 || !TryCount(args, 1, out int count) || !TryCount(args, 2, out int rounds))
+        IReadOnlyList<(int Width, int Height)>? sizes = FrameBenchmark.defaultSizes;
+        if (args.Length == 3 && args[0] == "frames")
+        {
+            sizes = FrameBenchmark.ParseSizes(args[2]);
+            args = args[..2];
+        }
+        if (sizes == null || args.Length < 1 || args.Length > 3 || !TryCount(args, 1, out int count) || !TryCount(args, 2, out int rounds))
         {
             Console.Error.WriteLine(USAGE);
             return 2;
@@ -48,7 +55,7 @@ public static class Program
                 new StartupBenchmark { Runs = count > 0 ? count : 7 }.Run(Console.Out);
                 return 0;
             case "frames":
-                new FrameBenchmark { Frames = count > 0 ? count : 600 }.Run(Console.Out);
+                new FrameBenchmark { Frames = count > 0 ? count : 600, Sizes = sizes }.Run(Console.Out);
                 return 0;
             case "steps":
                 new StepBenchmark { Rounds = count > 0 ? count : 200 }.Run(Console.Out);

@@ -11,4 +11,11 @@ public static class ArtCanvas
     /// a sprite never reaches past it.
     /// </summary>
     public const int PADDING = 2;
+
+    /// <summary>
+    /// How far a background goes on beyond each side of the canvas, design pixels: a window
+    /// wider than the design shows the scene at its own scale with more of it at the sides, and
+    /// 16:9 needs 1167 each side. A still wider window stretches the outermost column of each side.
+    /// </summary>
+    public const int SIDE_WIDTH = 1200;
 }

@@ -11,8 +11,9 @@ public sealed record LayerType(int Seq, int Kind, string Folder, int X, int Y, b
     public const int BG_KIND = 24;
 
     /// <summary>
-    /// A background fills the stage edge to edge and is scaled up to cover a wider window, so its
-    /// picture is the whole design canvas, untrimmed: a transparent rim would show as a seam.
+    /// A background fills the stage edge to edge, and its side pictures go on beside it in a wider
+    /// window, so its picture is the whole design canvas, untrimmed: a transparent rim would show
+    /// as a seam.
     /// </summary>
     public bool FullCanvas => Kind == BG_KIND;
 
@@ -21,4 +22,10 @@ public sealed record LayerType(int Seq, int Kind, string Folder, int X, int Y, b
 
     /// <summary>The game's resource path of an item's picture on this layer.</summary>
     public string PicturePath(int itemNumber) => $"Dress/{Seq:00}_{Folder}/{Seq:00}_{Folder}_{itemNumber:D4}";
+
+    /// <summary>
+    /// The resource path of what a background shows beyond one side of the canvas ("left" or
+    /// "right"), in a folder of their own beside its picture.
+    /// </summary>
+    public string SidePicturePath(int itemNumber, string side) => $"Dress/{Seq:00}_{Folder}/sides/{Seq:00}_{Folder}_{itemNumber:D4}_{side}";
 }

@@ -31,6 +31,28 @@ public static class PictureRenderer
         var rendered = new RenderedPicture(source, svg, content, anchor);
         using SKBitmap trimmed = Bitmaps.Draw(svg.Picture, rendered.Region);
         Bitmaps.SavePng(trimmed, Path.Combine(outputFolder, source.Layer.PicturePath(source.Number) + ".png"));
+        if (source.Layer.FullCanvas)
+        {
+            WriteSides(source, svg, outputFolder);
+        }
         return rendered;
+    }
+
+    // A background's scene goes on past the canvas: what it draws there is shown at the sides
+    // of a wider window, so it must be all there, every pixel opaque.
+    private static void WriteSides(PictureSource source, SvgPicture svg, string outputFolder)
+    {
+        foreach ((string side, int left) in new[] { ("left", -ArtCanvas.SIDE_WIDTH), ("right", ArtCanvas.WIDTH) })
+        {
+            using SKBitmap bitmap = Bitmaps.Draw(svg.Picture, new SKRectI(left, 0, left + ArtCanvas.SIDE_WIDTH, ArtCanvas.HEIGHT));
+            int seeThrough = PixelBounds.CountNotOpaque(bitmap);
+            if (seeThrough > 0)
+            {
+                svg.Dispose();
+                throw new ArtBuildException(source.File,
+                    $"background {source.Number} leaves {seeThrough} pixels of its {side} side not fully covered: a background paints on {ArtCanvas.SIDE_WIDTH} pixels beyond each side of the canvas, for wider windows");
+            }
+            Bitmaps.SavePng(bitmap, Path.Combine(outputFolder, source.Layer.SidePicturePath(source.Number, side) + ".png"));
+        }
     }
 }

@@ -5,9 +5,8 @@ namespace TavrinDressUp.ContactSheet;
 
 /// <summary>
 /// The decoration sheets: every front and rear decoration, speech text and balloon on the
-/// default cat; every background behind it, on the stage and as a wide window shows it (the
-/// background scaled up by the aspect factor, the cat not); and the popups' pictures with the
-/// Special kind's tiles.
+/// default cat; every background behind it, on the stage and as a wide window shows it (at its
+/// own scale, its side pictures beside it); and the popups' pictures with the Special kind's tiles.
 /// </summary>
 public static class DecorSheets
 {
@@ -16,12 +15,12 @@ public static class DecorSheets
     private static readonly (int Kind, string Name)[] decorKinds = [(20, "front decorations"), (21, "rear decorations"), (22, "speech texts"), (23, "balloons")];
     private static readonly SKRectI decorWindow = new(0, 260, 1080, 1620);
     private static readonly SKRectI stageWindow = new(0, 0, 1080, 1920);
-    // A 1280 x 960 window shows 2560 design pixels across the 1920 of its height.
-    private const int WIDE_WIDTH = 1280;
-    private const int WIDE_HEIGHT = 960;
+    // A 1600 x 900 window shows 3413 design pixels across the 1920 of its height.
+    private const int WIDE_WIDTH = 1600;
+    private const int WIDE_HEIGHT = 900;
 
-    public static IEnumerable<string> Write(string output, string assets, Outfit defaultFace, Func<int, List<int>> builtNumbers, SKTypeface typeface,
-        Action<SKCanvas, Outfit> draw)
+    public static IEnumerable<string> Write(string output, string assets, ArtBuilder.LayerTable layers, Outfit defaultFace, Func<int, List<int>> builtNumbers,
+        SKTypeface typeface, Action<SKCanvas, Outfit> draw)
     {
         foreach ((int kind, string name) in decorKinds)
         {
@@ -40,23 +39,31 @@ public static class DecorSheets
         new SheetLayout(stageWindow, 5, typeface).Write(stage, "Every background behind the default cat, on the whole stage", backgrounds, draw);
         yield return stage;
 
-        float factor = WIDE_WIDTH / (stageWindow.Width * ((float)WIDE_HEIGHT / stageWindow.Height));
         int wideHalf = (int)(stageWindow.Height * (float)WIDE_WIDTH / WIDE_HEIGHT / 2);
         var wide = new SKRectI(stageWindow.MidX - wideHalf, 0, stageWindow.MidX + wideHalf, stageWindow.Height);
+        ArtBuilder.LayerType bgLayer = layers.OfKind(BG_KIND).Single();
         string wideFile = Path.Combine(output, "decor-24-wide.png");
-        new SheetLayout(wide, 3, typeface).Write(wideFile, $"Every background in a {WIDE_WIDTH} x {WIDE_HEIGHT} window: scaled by {factor:0.00} about the centre, the cat not",
+        new SheetLayout(wide, 3, typeface).Write(wideFile, $"Every background in a {WIDE_WIDTH} x {WIDE_HEIGHT} window: at its own scale, its side pictures beside it",
             backgrounds, (canvas, outfit) =>
             {
-                // The camera's colour, so that a background that fails to cover shows its edge.
+                // The camera's colour, so that a side that fails to cover shows its edge.
                 using (var camera = new SKPaint { Color = new SKColor(0x30, 0x30, 0x30) })
                 {
                     canvas.DrawRect(wide, camera);
                 }
-                canvas.Save();
-                canvas.Scale(factor, factor, stageWindow.MidX, stageWindow.MidY);
-                draw(canvas, new Outfit(outfit.Caption, outfit.Items.Where(i => i.Kind == BG_KIND).ToList()));
-                canvas.Restore();
-                draw(canvas, new Outfit(outfit.Caption, outfit.Items.Where(i => i.Kind != BG_KIND).ToList()));
+                foreach ((int kind, int number) in outfit.Items.Where(i => i.Kind == BG_KIND))
+                {
+                    foreach ((string side, int left) in new[] { ("left", -ArtBuilder.ArtCanvas.SIDE_WIDTH), ("right", stageWindow.Width) })
+                    {
+                        string file = Path.Combine(assets, bgLayer.SidePicturePath(number, side) + ".png");
+                        if (File.Exists(file))
+                        {
+                            using SKImage picture = SKImage.FromEncodedData(file);
+                            canvas.DrawImage(picture, SKRect.Create(left, 0, picture.Width, picture.Height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                        }
+                    }
+                }
+                draw(canvas, outfit);
             });
         yield return wideFile;
 

@@ -58,7 +58,7 @@ public static class Program
             }
         }
 
-        written.AddRange(DecorSheets.Write(output, assets, defaultFace, k => BuiltNumbers(assets, layers, k), typeface, composer.Draw));
+        written.AddRange(DecorSheets.Write(output, assets, layers, defaultFace, k => BuiltNumbers(assets, layers, k), typeface, composer.Draw));
         written.AddRange(WardrobeSheets.Write(output, defaultFace, k => BuiltNumbers(assets, layers, k), BuiltNumbers(assets, layers, CAT), typeface, composer.Draw));
         written.Add(OutfitSheet.Write(output, sets, typeface, composer.Draw));
 

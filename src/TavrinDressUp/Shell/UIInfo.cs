@@ -48,7 +48,7 @@ public static class UIInfo
 
     /// <summary>
     /// How much relatively wider the screen is than the design: above 1 on a wider screen. The
-    /// background and the widened panels scale by it.
+    /// widened panels scale by it.
     /// </summary>
     public static float AspectFactor => canvasWidth / (resolutionX * (canvasHeight / resolutionY));
 

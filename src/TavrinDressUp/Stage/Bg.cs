@@ -1,4 +1,3 @@
-using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Resources;
@@ -29,34 +28,7 @@ public sealed class Bg : BasicBehaviour
 
     private DBManager Db => dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("The background stage has no catalog.");
 
-    // The window size the background was last fitted to.
-    private Microsoft.Xna.Framework.Point coveredScreen;
-
     protected override void Start() => Init();
-
-    /// <summary>
-    /// A window resized while the game runs: the background is fitted again so that it still
-    /// covers the sides of a wider window (the stage keeps its height), and goes back to its own
-    /// size when the window is narrow again.
-    /// </summary>
-    protected override void LateUpdate()
-    {
-        Microsoft.Xna.Framework.Point screen = Runtime.ScreenSize;
-        if (screen == coveredScreen || screen.X <= 0 || screen.Y <= 0 || coveredScreen == default)
-        {
-            return;
-        }
-        coveredScreen = screen;
-        Cover(UIInfo.AspectFactorOf(screen));
-    }
-
-    // On a screen wider than the design the background grows to cover the sides; it is never
-    // drawn smaller than its own size.
-    private void Cover(float factor)
-    {
-        float scale = factor > 1 && float.IsFinite(factor) ? factor : 1f;
-        GameObject.LocalScale = new Vector3(scale, scale, GameObject.LocalScale.Z);
-    }
 
     public override void Init()
     {
@@ -66,10 +38,12 @@ public sealed class Bg : BasicBehaviour
 
     public override void InitVariables() => ResetGroupTables();
 
+    /// <summary>
+    /// The background keeps its own scale in any window, so that the cat stays on its floor; a
+    /// window wider than the design shows the scene going on at the sides (<see cref="BgSides"/>).
+    /// </summary>
     public override void InitUISize()
     {
-        Cover(UIInfo.AspectFactor);
-        coveredScreen = Runtime.ScreenSize;
         goSub = Require(holderTemplate, nameof(holderTemplate)).Instantiate(GameObject);
         goSub.Name = "BgHolder";
     }
@@ -159,6 +133,7 @@ public sealed class Bg : BasicBehaviour
     private CatParts CreatePart(List<GameObject> list)
     {
         GameObject part = Require(partTemplate, nameof(partTemplate)).Instantiate(Holder);
+        part.AddComponent<BgSides>();
         list.Add(part);
         return part.GetComponent<CatParts>() ?? throw new InvalidOperationException($"The part template {part.Name} has no part record.");
     }

@@ -154,6 +154,7 @@ public sealed partial class Cat : BasicBehaviour
             }
         }
         ResetGroupTables();
+        reachCheckedScreen = default;
         foreach (CatPartsSubItem layer in Db.GetListMainWearCatParts(false))
         {
             int kindSeq = layer.catPartsItem.catPartsKind.seq;
@@ -201,6 +202,7 @@ public sealed partial class Cat : BasicBehaviour
             drag.onStartMove = StartMoveCatParts;
             drag.onMove = MoveCatParts;
             drag.onEndMove = EndMoveCatParts;
+            drag.reachArea = ReachArea;
         }
         list.Add(part);
         CatParts catParts = part.GetComponent<CatParts>()

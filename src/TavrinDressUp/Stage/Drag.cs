@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.UI;
 
 namespace TavrinDressUp.Stage;
 
@@ -21,6 +22,13 @@ public sealed class Drag : Behaviour
     /// <summary>World units a touch must travel along x or y before it moves the part.</summary>
     public const float THRESHOLD = 0.1f;
 
+    /// <summary>
+    /// How far inside the reach, world units, the middle of the part's touch area always stays:
+    /// about a finger's width, so that half the part or more shows and some of it lies clear of
+    /// the tool buttons along the window's sides, to grab it again.
+    /// </summary>
+    public const float REACH_MARGIN = 1f;
+
     public CatParts? catParts;
 
     /// <summary>The current touch has passed the threshold and moves this part.</summary>
@@ -36,6 +44,12 @@ public sealed class Drag : Behaviour
     /// <summary>The current touch went down on an interface element and is ignored.</summary>
     public bool isDontMove;
 
+    /// <summary>
+    /// Where the middle of the part's touch area must stay for the player to grab it again,
+    /// world units; the camera's view when not set.
+    /// </summary>
+    public Func<RectF?>? reachArea;
+
     public OnStartMove? onStartMove;
     public OnMove? onMove;
     public OnEndMove? onEndMove;
@@ -44,6 +58,10 @@ public sealed class Drag : Behaviour
     public Action? onEventStartMove;
     public Action? onEventMove;
     public Action? onEventEndMove;
+
+    // How far the part is behind the finger: a part held back at the edge of the reach catches
+    // up when the finger comes back, so it is again under the point where it was grabbed.
+    private Vector2 lag;
 
     private CatParts Parts => catParts ??= GameObject.GetComponent<CatParts>()
         ?? throw new InvalidOperationException($"{GameObject.Name} has a drag handler but no part record.");
@@ -61,6 +79,7 @@ public sealed class Drag : Behaviour
             return;
         }
         startPosition = WorldPoint(screen);
+        lag = Vector2.Zero;
         // The stage hears where the finger really is, never where an earlier drag of this part
         // ended: that place may lie over the bin by now.
         x = startPosition.X;
@@ -131,18 +150,32 @@ public sealed class Drag : Behaviour
             {
                 return;
             }
-            // The way up to the threshold is not applied: the part starts moving from here.
+            // The way up to the threshold is applied too: the part catches up with the finger
+            // at once and from then on stays under the point where it was grabbed.
             isMoving = true;
-            x = w.X;
-            y = w.Y;
         }
-        float moveX = w.X - x;
-        float moveY = w.Y - y;
-        MoveBy(moveX, moveY);
+        Vector2 wanted = new Vector2(w.X - x, w.Y - y) + lag;
+        Vector2 move = KeptInReach(wanted);
+        lag = wanted - move;
+        MoveBy(move.X, move.Y);
         x = w.X;
         y = w.Y;
-        SetMove(moveX, moveY);
+        SetMove(move.X, move.Y);
     }
+
+    // A finger that pushes the part off the side of the view, or leaves the window (the pointer
+    // is followed past its edge), takes it only as far as leaves half of it or more to grab.
+    private Vector2 KeptInReach(Vector2 move)
+    {
+        if (StagePlacement.TouchBox(GameObject) is not { } box || (reachArea?.Invoke() ?? ViewArea()) is not { } area)
+        {
+            return move;
+        }
+        var moved = new RectF(box.X + move.X, box.Y + move.Y, box.Width, box.Height);
+        return move + StagePlacement.IntoReach(moved, area, REACH_MARGIN);
+    }
+
+    private RectF? ViewArea() => Runtime.MainCamera is { } camera ? StagePlacement.ViewOf(camera) : null;
 
     /// <summary>Moves the part in the world; its record takes the place it now has in its holder.</summary>
     private void MoveBy(float moveX, float moveY)

@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
 
@@ -51,6 +53,49 @@ internal static class StagePlacement
         }
         float over = start + length - (rangeStart + rangeLength);
         return over > 0 ? -over : 0;
+    }
+
+    /// <summary>
+    /// The least move that brings the middle of a box inside an area, at least
+    /// <paramref name="margin"/> from its edges: half of the box or more then shows, enough to
+    /// put a finger on.
+    /// </summary>
+    public static Vector2 IntoReach(RectF box, RectF area, float margin) =>
+        new(IntoReachRange(box.Center.X, area.X, area.Width, margin), IntoReachRange(box.Center.Y, area.Y, area.Height, margin));
+
+    private static float IntoReachRange(float middle, float rangeStart, float rangeLength, float margin)
+    {
+        float inset = Math.Min(margin, rangeLength / 2);
+        float low = rangeStart + inset, high = rangeStart + rangeLength - inset;
+        return middle < low ? low - middle : middle > high ? high - middle : 0;
+    }
+
+    /// <summary>Where an object's touch area lies in the world, as an axis-aligned box; none when it has no live one.</summary>
+    public static RectF? TouchBox(GameObject go)
+    {
+        if (go.GetComponent<TouchArea2D>() is not { IsLive: true } area)
+        {
+            return null;
+        }
+        Vector2 half = area.Size / 2;
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var local = new Vector2(corner % 2 == 0 ? -half.X : half.X, corner < 2 ? -half.Y : half.Y);
+            Vector3 world = go.TransformPoint(new Vector3(area.Offset + local, 0));
+            left = Math.Min(left, world.X);
+            right = Math.Max(right, world.X);
+            bottom = Math.Min(bottom, world.Y);
+            top = Math.Max(top, world.Y);
+        }
+        return new RectF(left, bottom, right - left, top - bottom);
+    }
+
+    /// <summary>What a camera shows of the world in the window, world units.</summary>
+    public static RectF ViewOf(Camera camera)
+    {
+        CameraView view = camera.ScreenView;
+        return new RectF(view.Centre.X - view.WorldWidth / 2, view.Centre.Y - view.WorldHeight / 2, view.WorldWidth, view.WorldHeight);
     }
 
     /// <summary>One step of a straight move towards a point, no longer than the given distance.</summary>

@@ -7,14 +7,15 @@ namespace TavrinDressUp.Tests.Art;
 
 /// <summary>
 /// The art builder's rules for the pictures that are not trimmed to their content, run on a
-/// small art tree of its own: a background is the whole canvas and must paint all of it, a
+/// small art tree of its own: a background is the whole canvas and must paint all of it and its
+/// sides, a
 /// popup's picture is 900 wide and lands where the popups look, and the Special kind's tiles
 /// get their icons from the bundle and secret tables.
 /// </summary>
 public sealed class ArtBuilderRulesTests : IDisposable
 {
     private const string SVG_CANVAS = """<svg xmlns="http://www.w3.org/2000/svg" width="1080" height="1920" viewBox="0 0 1080 1920">""";
-    private const string FULL_BACKGROUND = SVG_CANVAS + """<rect x="-20" y="-20" width="1120" height="1960" fill="#9ED8F7"/><circle cx="540" cy="1400" r="300" fill="#86CB67"/></svg>""";
+    private const string FULL_BACKGROUND = SVG_CANVAS + """<rect x="-1220" y="-20" width="3520" height="1960" fill="#9ED8F7"/><circle cx="540" cy="1400" r="300" fill="#86CB67"/><circle cx="-600" cy="1400" r="200" fill="#FFD46B"/></svg>""";
     private const string TILE = """<svg xmlns="http://www.w3.org/2000/svg" width="128" height="128" viewBox="0 0 128 128"><rect x="6" y="6" width="116" height="116" rx="22" fill="#FFE3EA" stroke="{{ink}}" stroke-width="5"/></svg>""";
 
     private readonly TempFolder temp = new();
@@ -52,6 +53,16 @@ public sealed class ArtBuilderRulesTests : IDisposable
         Assert.Equal((1080, 1920), (background.Width, background.Height));
         // Its very corner pixels are the sky, not a transparent rim.
         Assert.All(new[] { 0, 1079, 1920 * 1080 - 1080, 1920 * 1080 - 1 }, i => Assert.Equal(255, background.Pixels![i * 4 + 3]));
+        // What it draws beyond each side, for wider windows, in a picture of its own: the sun
+        // drawn left of the canvas is in the left one, where it lies.
+        foreach (string side in new[] { "left", "right" })
+        {
+            using TextureData picture = TextureData.Load(temp.Combine("out", "Dress", "37_bg", "sides", $"37_bg_0001_{side}.png"));
+            Assert.Equal((ArtCanvas.SIDE_WIDTH, 1920), (picture.Width, picture.Height));
+            Assert.All(Enumerable.Range(0, picture.Width * picture.Height), i => Assert.Equal(255, picture.Pixels![i * 4 + 3]));
+            int sun = (1400 * picture.Width + (side == "left" ? ArtCanvas.SIDE_WIDTH - 600 : 600)) * 4;
+            Assert.Equal(side == "left" ? (0xFF, 0xD4, 0x6B) : (0x9E, 0xD8, 0xF7), (picture.Pixels![sun], picture.Pixels[sun + 1], picture.Pixels[sun + 2]));
+        }
 
         Assert.Equal(["item_01_0007", "item_01_0101", "item_24_0001"], SheetNames("Sheets/item.json"));
         Assert.Empty(build.Missing);
@@ -62,6 +73,8 @@ public sealed class ArtBuilderRulesTests : IDisposable
     [Theory]
     [InlineData("art/dress/bg/0001.svg", SVG_CANVAS + """<rect x="1" y="1" width="1078" height="1918" fill="#9ED8F7"/></svg>""", "not fully covered")]
     [InlineData("art/dress/bg/0001.svg", SVG_CANVAS + """<rect width="1080" height="1920" fill="#9ED8F7" opacity="0.9"/></svg>""", "not fully covered")]
+    [InlineData("art/dress/bg/0001.svg", SVG_CANVAS + """<rect x="-20" y="-20" width="1120" height="1960" fill="#9ED8F7"/></svg>""", "left side not fully covered")]
+    [InlineData("art/dress/bg/0001.svg", SVG_CANVAS + """<rect x="-1220" y="-20" width="2320" height="1960" fill="#9ED8F7"/></svg>""", "right side not fully covered")]
     [InlineData("art/product_pop/pop_a.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="800" height="600" viewBox="0 0 800 600"><rect x="8" y="8" width="784" height="584" fill="#FFF6D6"/></svg>""", "900 pixels wide")]
     public void APictureThatBreaksItsRuleFailsTheBuildNamingItsFile(string file, string svg, string because)
     {

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Resources;
+using TavrinDressUp.Stage;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
 
@@ -107,9 +108,9 @@ public sealed class ShippedArtTests
     [Fact]
     public void EveryBackgroundIsTheWholeCanvasPaintedToItsEdges()
     {
-        // The stage scales a background up to cover a wider window, centred: a picture smaller
-        // than the canvas, or one with see-through pixels, would show the camera's colour as a
-        // seam along its edges.
+        // A background fills the stage, and its side pictures go on beside it in a wider window:
+        // a picture smaller than its size, or one with see-through pixels, would show the
+        // camera's colour as a seam along its edges.
         Dictionary<LayerType, string> folders = ShippedArt.Folders();
         var backgrounds = ShippedArt.Items().Where(i => i.Kind == (int)KindType.Bg).ToList();
         var faults = new List<string>();
@@ -130,6 +131,22 @@ public sealed class ShippedArtTests
             if (seeThrough > 0)
             {
                 faults.Add($"background {seq} has {seeThrough} pixels that are not opaque");
+            }
+            foreach (string side in new[] { BgSides.LEFT, BgSides.RIGHT })
+            {
+                string path = BgSides.SidePath(ShippedArt.PicturePath(LayerType.Bg, folders[LayerType.Bg], number), side);
+                TextureData? sidePicture = ShippedArt.Picture(path);
+                if (sidePicture == null || sidePicture.Width != ArtBuilder.ArtCanvas.SIDE_WIDTH || sidePicture.Height != ShippedArt.DESIGN_HEIGHT)
+                {
+                    faults.Add($"background {seq} has no {side} side of {ArtBuilder.ArtCanvas.SIDE_WIDTH}x{ShippedArt.DESIGN_HEIGHT}: {path}");
+                    continue;
+                }
+                byte[] sidePixels = sidePicture.Pixels!;
+                int sideSeeThrough = Enumerable.Range(0, sidePicture.Width * sidePicture.Height).Count(i => sidePixels[i * 4 + 3] != 255);
+                if (sideSeeThrough > 0)
+                {
+                    faults.Add($"background {seq} has {sideSeeThrough} pixels on its {side} side that are not opaque");
+                }
             }
         }
 

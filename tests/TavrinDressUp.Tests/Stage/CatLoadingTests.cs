@@ -1,7 +1,10 @@
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
 using TavrinDressUp.Tests.Support;
 
@@ -85,14 +88,75 @@ public sealed class CatLoadingTests
         Assert.Contains(rig.Workspace.LogLines, l => l.Contains("kind 13", StringComparison.Ordinal) && l.Contains("skipped", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Window sizes, and whether the background is the shipped art (with its side pictures) or
+    /// the rig's small stand-in square (none: its own edges go on).
+    /// </summary>
     [Theory]
-    [InlineData(1440, 1.3333f)] // a screen wider than the design: the background grows to cover it
-    [InlineData(1080, 1f)]
-    [InlineData(900, 1f)] // never shrinks
-    public void TheBackgroundCoversAWiderScreen(float canvasWidth, float scale)
+    [InlineData(540, 960, true)]
+    [InlineData(360, 640, true)]
+    [InlineData(1080, 1920, true)]
+    [InlineData(1600, 900, true)]
+    [InlineData(3000, 1200, true)]
+    [InlineData(1600, 900, false)]
+    public void TheBackgroundKeepsItsScaleInAnyWindowAndItsSidesFillAWiderOneToItsEdges(int width, int height, bool isShippedArt)
     {
-        using var rig = new StageRig(canvasWidth: canvasWidth);
-        Assert.Equal(scale, rig.Bg.GameObject.LocalScale.X, 3);
-        Assert.Equal(scale, rig.Bg.GameObject.LocalScale.Y, 3);
+        using var rig = new StageRig(isStandInPictures: !isShippedArt);
+        if (isShippedArt)
+        {
+            ShowShippedBackground(rig);
+        }
+        rig.Host.Runtime.ScreenSize = new Point(width, height);
+        rig.Host.Step(2);
+
+        Assert.Equal((1f, 1f), (rig.Bg.GameObject.LocalScale.X, rig.Bg.GameObject.LocalScale.Y));
+        GameObject background = rig.Bg.goSub!.Children.Single();
+        SpriteRenderer picture = background.GetComponent<SpriteRenderer>()!;
+        List<SpriteRenderer> shown = background.GetComponent<BgSides>()!.Renderers.Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        float halfView = UIInfo.WORLD_HEIGHT / 2 * width / height;
+        if (isShippedArt && halfView <= picture.WorldSize.X / 2 + 0.001f)
+        {
+            // Nothing is drawn past a picture that fills the window already.
+            Assert.Empty(shown);
+            return;
+        }
+        // Edge to edge across the view, each quad as tall as the picture and level with it.
+        var spans = new List<(float From, float To)> { (background.Position.X - picture.WorldSize.X / 2, background.Position.X + picture.WorldSize.X / 2) };
+        foreach (SpriteRenderer side in shown)
+        {
+            Assert.Equal(picture.WorldSize.Y, side.WorldSize.Y, 3);
+            Assert.Equal(background.Position.Y, side.GameObject.Position.Y, 3);
+            spans.Add((side.GameObject.Position.X - side.WorldSize.X / 2, side.GameObject.Position.X + side.WorldSize.X / 2));
+        }
+        float reached = -halfView;
+        foreach ((float from, float to) in spans.OrderBy(s => s.From))
+        {
+            Assert.True(from <= reached + 0.001f, $"nothing is drawn from x {reached} to {from} in a view {2 * halfView} wide");
+            reached = Math.Max(reached, to);
+        }
+        Assert.True(reached >= halfView, $"nothing is drawn from x {reached} to the view's edge at {halfView}");
+        if (isShippedArt)
+        {
+            // The scene's own side pictures lie against the picture, at its scale.
+            Assert.Equal(2, shown.Count(r => Math.Abs(r.WorldSize.X - ArtBuilder.ArtCanvas.SIDE_WIDTH / 100f) < 0.01f));
+        }
+    }
+
+    /// <summary>The worn background as the build shipped it, its picture and its sides, in the rig's assets folder.</summary>
+    private static void ShowShippedBackground(StageRig rig)
+    {
+        CatParts worn = rig.Bg.goSub!.Children.Single().GetComponent<CatParts>()!;
+        string path = CatParts.SpritePath(worn.catPartsSubItemSeq, worn.folderName, worn.itemNumber);
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        rig.Host.Runtime.Resources.Add(path, new Sprite(path, TextureData.Load(Path.Combine(shipped, path + ".png"))));
+        foreach (string side in new[] { BgSides.LEFT, BgSides.RIGHT })
+        {
+            string file = BgSides.SidePath(path, side) + ".png";
+            string copy = Path.Combine(rig.Workspace.Folders.AssetsFolder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(Path.Combine(shipped, file), copy);
+        }
+        rig.Bg.LoadCat();
+        rig.Host.Step();
     }
 }

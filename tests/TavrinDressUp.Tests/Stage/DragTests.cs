@@ -63,6 +63,28 @@ public sealed class DragTests
         rig.AssertStoreIsStage();
     }
 
+    /// <summary>Pixels the pointer travels, and in how many frames; the glasses are grabbed off their centre.</summary>
+    [Theory]
+    [InlineData(20, 0, 1)]
+    [InlineData(20, 0, 4)]
+    [InlineData(0, -100, 10)]
+    [InlineData(-70, 45, 3)]
+    public void OnceADragStartsThePartStaysUnderThePointWhereItWasGrabbed(float dx, float dy, int frames)
+    {
+        using var rig = new StageRig();
+        rig.Wear(rig.Item(15, 15001));
+        CatParts glasses = rig.Parts(15)[0];
+        Vector3 before = glasses.GameObject.Position;
+        Vector2 grab = rig.ScreenOf(glasses, 0.3f, -0.2f);
+
+        rig.Host.Drag(grab, grab + new Vector2(dx, dy), frames);
+
+        Vector3 moved = glasses.GameObject.Position - before;
+        Assert.Equal(dx / StageRig.PIXELS_PER_UNIT, moved.X, 3);
+        Assert.Equal(dy / StageRig.PIXELS_PER_UNIT, moved.Y, 3);
+        rig.AssertStoreIsStage();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -102,16 +124,17 @@ public sealed class DragTests
         using var rig = new StageRig();
         rig.Wear(rig.Item(11, 11001));
         CatParts hat = rig.Part(11, 4);
-        var endOfFirstDrag = new Vector2(0, -9.2f);
-        DragPart(rig, hat, endOfFirstDrag);
+        // Held by its left edge, so the hat itself ends to the right of where the bin will be.
+        var endOfFirstDrag = new Vector2(1f, -9.2f);
+        rig.Host.Drag(rig.ScreenOf(hat, -0.5f), StageRig.ScreenOf(endOfFirstDrag));
         Assert.False(hat.GameObject.IsDestroyed);
 
         // The full-screen command puts the bin down, under the point where that drag ended.
         rig.Trash.FullScreenTrash();
         Assert.True(rig.Trash.CheckTrash(endOfFirstDrag.X, endOfFirstDrag.Y));
         // A tap on the hat, well away from the bin.
-        Vector2 tap = rig.ScreenOf(hat, 0, 0.3f);
-        Assert.False(rig.Trash.CheckTrash(0, (tap.Y - 480) / StageRig.PIXELS_PER_UNIT));
+        Vector2 tap = rig.ScreenOf(hat, 0.4f);
+        Assert.False(rig.Trash.CheckTrash((tap.X - 270) / StageRig.PIXELS_PER_UNIT, (tap.Y - 480) / StageRig.PIXELS_PER_UNIT));
         rig.Host.Tap(tap.X, tap.Y);
 
         Assert.False(hat.GameObject.IsDestroyed);

@@ -34,12 +34,11 @@ public sealed class StageWindowTests : IDisposable
         var report = JsonSerializer.Deserialize<StageReport>(File.ReadAllText(Path.Combine(output, StageReport.FILE_NAME)))!;
         Dictionary<string, byte[]> pictures = new[] { "dressed", "dragged", "over-bin", "thrown" }.ToDictionary(n => n, n => Load(output, n));
 
-        // The hat went with the finger: the whole way but the first step, which only passes the threshold.
+        // The hat went with the finger, the whole way: it stays under the point where it was grabbed.
         float dx = report.HatAfter[0] - report.HatBefore[0];
         float dy = report.HatAfter[1] - report.HatBefore[1];
-        float lag = 1f / StageScript.DRAG_MOVES;
-        Assert.Equal(StageScript.hatDrag.X * (1 - lag), dx, 1);
-        Assert.Equal(StageScript.hatDrag.Y * (1 - lag), dy, 1);
+        Assert.Equal(StageScript.hatDrag.X, dx, 1);
+        Assert.Equal(StageScript.hatDrag.Y, dy, 1);
         Assert.True(report.IsGlassesThrownAway);
 
         // What the window showed changed where the hat was and where it went, and the bin showed while the glasses were held over it.
