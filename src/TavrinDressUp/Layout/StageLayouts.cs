@@ -109,7 +109,11 @@ public static class StageLayouts
             canvasPartTemplate = runtime.Templates.Load(CANVAS_CAT_PARTS_TEMPLATE),
             overlayHolderTemplate = runtime.Templates.Load(OVERLAY_HOLDER_TEMPLATE),
             goTrash = trash.GameObject,
+            textBoxMin = new Vector2(TEXT_MIN_WIDTH, TEXT_MIN_HEIGHT),
+            textBoxMax = new Vector2(TEXT_MAX_WIDTH, TEXT_MAX_HEIGHT),
+            textBoxInset = new Vector2(2 * TEXT_PADDING_X, 2 * TEXT_PADDING_Y),
         });
+        bg.cat = cat;
         return new StageObjects(cat, bg, trash);
     }
 

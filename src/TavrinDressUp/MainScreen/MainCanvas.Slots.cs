@@ -3,6 +3,8 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
+using TavrinDressUp.Wearing;
 
 namespace TavrinDressUp.MainScreen;
 
@@ -146,9 +148,14 @@ public sealed partial class MainCanvas
             ShowSlotNote("Texts.SlotEmpty");
             return;
         }
-        Db.LoadCatParts(selectedCatSlotSeq);
-        cat?.LoadCat();
-        bg?.LoadCat();
+        if (cat == null)
+        {
+            return;
+        }
+        // The slot's outfit in place of the worn one, groups and places as stored, in one step.
+        Wardrobe wardrobe = cat.Wardrobe;
+        Outfit slot = Db.ReadOutfitValue(selectedCatSlotSeq, wardrobe.Catalog);
+        wardrobe.Apply(WearingRule.Load(wardrobe.Outfit, slot, wardrobe.Catalog), ChangeKind.Whole);
     }
 
     // A note that fades by itself: the slot strip stays in reach while it shows.

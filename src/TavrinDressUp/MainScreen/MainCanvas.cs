@@ -10,6 +10,7 @@ using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Platform;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
+using TavrinDressUp.Wearing;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.MainScreen;
@@ -231,13 +232,12 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     /// <summary>Dresses the cat in the initial outfit; the browsers and the kind icons stay as they are.</summary>
     public void InitializationMain()
     {
-        Db.RunAsOneStep(() =>
+        if (cat == null)
         {
-            Db.DeleteCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ);
-            Db.SaveCatPartsWithList(CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ);
-        });
-        cat?.LoadCat();
-        bg?.LoadCat();
+            return;
+        }
+        Wardrobe wardrobe = cat.Wardrobe;
+        wardrobe.Apply(WearingRule.Load(wardrobe.Outfit, wardrobe.Catalog.Initial, wardrobe.Catalog), ChangeKind.Whole);
     }
 
     public void ShowAlertViewExit() =>

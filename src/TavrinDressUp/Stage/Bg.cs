@@ -2,13 +2,15 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Shell;
+using TavrinDressUp.Wearing;
 
 namespace TavrinDressUp.Stage;
 
 /// <summary>
 /// The stage behind the cat that shows the worn background. Like the cat stage it keeps its
-/// parts in kind and group tables and writes them to slot −2, but it has one holder, no
-/// animation, no dragging, and no rule but replacing. A background is worn under group −1.
+/// parts in kind and group tables and shares the cat's wardrobe (the background is part of the
+/// worn outfit, slot −2), but it has one holder, no animation, no dragging, and no rule but
+/// replacing. A background is worn under group −1.
 /// </summary>
 public sealed class Bg : BasicBehaviour
 {
@@ -48,86 +50,85 @@ public sealed class Bg : BasicBehaviour
         goSub.Name = "BgHolder";
     }
 
+    /// <summary>The cat stage, whose wardrobe holds the worn background with the rest of the outfit.</summary>
+    public Cat? cat;
+
+    private Wardrobe Wardrobe => (cat ?? throw new InvalidOperationException("The background stage has no cat stage to share the worn outfit with.")).Wardrobe;
+
+    private bool isListening;
+
+    /// <summary>Rebuilds the background from what slot −2 holds.</summary>
     public void LoadCat()
     {
+        Listen();
         foreach (GameObject part in Holder.Children.ToArray())
         {
             part.Destroy();
         }
         ResetGroupTables();
-        foreach (CatPartsSubItem layer in Db.GetListMainWearCatParts(true))
+        Wardrobe.Reload();
+        foreach (WornItem item in Wardrobe.Outfit.OfKind((int)CatPartsKind.CatPartsKindType.Bg))
         {
-            if (!hashtableCatPartsKindGroups.TryGetValue(layer.catPartsItem.catPartsKind.seq, out Dictionary<int, List<GameObject>>? groups))
-            {
-                continue;
-            }
-            if (!groups.TryGetValue(layer.catPartsGroup, out List<GameObject>? list))
-            {
-                list = new List<GameObject>();
-                groups[layer.catPartsGroup] = list;
-            }
-            CreatePart(list).UpdateCatParts(layer, resizeRatioX, resizeRatioY);
+            CreateItem(item);
         }
     }
 
-    /// <summary>Wears a background: the worn one goes, the new one is stored layer by layer under group −1.</summary>
+    /// <summary>Wears a background: the worn one goes and the new one comes, under group −1, in one step of the store.</summary>
     public void AddCatParts(CatPartsItem catPartsItem)
     {
         ArgumentNullException.ThrowIfNull(catPartsItem);
-        if (!hashtableCatPartsKindGroups.TryGetValue(catPartsItem.catPartsKind.seq, out Dictionary<int, List<GameObject>>? groups))
-        {
-            return;
-        }
-        var list = new List<GameObject>();
-        // The old background goes and the new one comes in one step of the store.
-        Db.RunAsOneStep(() =>
-        {
-            if (!catPartsItem.catPartsKind.isMultiple)
-            {
-                TakeOffAll(groups);
-            }
-            foreach (CatPartsItem.CatPartsSubItemType type in catPartsItem.listCatPartsSubItemType)
-            {
-                CatPartsSubItem? layer = Db.GetCatPartsSubItem((int)type, CatInfo.MAIN_CAT_SLOT_SEQ, CatInfo.BG_WEAR_CAT_PARTS_SEQ, catPartsItem);
-                if (layer == null)
-                {
-                    continue;
-                }
-                CatParts record = CreatePart(list);
-                record.UpdateCatParts(layer, resizeRatioX, resizeRatioY);
-                Db.AddCatParts(record);
-            }
-        });
-        if (list.Count > 0)
-        {
-            groups[CatInfo.BG_WEAR_CAT_PARTS_SEQ] = list;
-        }
+        Listen();
+        Wardrobe.Apply(WearingRule.WearBackground(Wardrobe.Outfit, catPartsItem.seq, Wardrobe.Catalog, Wardrobe.Look, CatInfo.BG_WEAR_CAT_PARTS_SEQ));
     }
 
     /// <summary>Takes off every worn item of a kind from this stage (only backgrounds are ever here).</summary>
     public void TrashSelectedCatPartsKind(int catPartsKindSeq)
     {
-        if (hashtableCatPartsKindGroups.TryGetValue(catPartsKindSeq, out Dictionary<int, List<GameObject>>? groups))
+        Listen();
+        Wardrobe.Apply(WearingRule.TakeOffKind(Wardrobe.Outfit, catPartsKindSeq));
+    }
+
+    private void Listen()
+    {
+        if (!isListening)
         {
-            TakeOffAll(groups);
+            isListening = true;
+            Wardrobe.Changed += ApplyToStage;
         }
     }
 
-    private void TakeOffAll(Dictionary<int, List<GameObject>> groups)
+    // The backgrounds a change took off go; those it put on are made.
+    private void ApplyToStage(OutfitChange change, ChangeKind kind)
     {
-        foreach (List<GameObject> parts in groups.Values)
+        foreach (WornItem gone in change.Removed.Where(i => i.KindSeq == (int)CatPartsKind.CatPartsKindType.Bg))
         {
-            if (parts.Count > 0 && parts[^1].GetComponent<CatParts>() is { } last)
+            if (hashtableCatPartsKindGroups.TryGetValue(gone.KindSeq, out Dictionary<int, List<GameObject>>? groups)
+                && groups.Remove(gone.Group, out List<GameObject>? parts))
             {
-                Db.DeleteCatParts(last);
+                parts.ForEach(p => p.Destroy());
             }
-            foreach (GameObject part in parts)
-            {
-                part.Destroy();
-            }
-            parts.Clear();
         }
-        groups.Clear();
+        foreach (WornItem item in change.Added.Where(i => i.KindSeq == (int)CatPartsKind.CatPartsKindType.Bg))
+        {
+            CreateItem(item);
+        }
+    }
+
+    private void CreateItem(WornItem item)
+    {
+        if (!hashtableCatPartsKindGroups.TryGetValue(item.KindSeq, out Dictionary<int, List<GameObject>>? groups))
+        {
+            return;
+        }
+        var list = new List<GameObject>();
+        foreach (CatPartsSubItem layer in Cat.LayersOf(item, Wardrobe.Catalog))
+        {
+            CreatePart(list).UpdateCatParts(layer, resizeRatioX, resizeRatioY);
+        }
+        if (list.Count > 0)
+        {
+            groups[item.Group] = list;
+        }
     }
 
     private CatParts CreatePart(List<GameObject> list)

@@ -163,21 +163,24 @@ public sealed class CanvasCatPartsView : Behaviour
     }
 
     /// <summary>
-    /// The box the text will take once measured, canvas units, told before its first frame:
-    /// the stage places a new text by it. The least box when there are no fonts to measure with.
+    /// The box a text will take once measured, canvas units, told before it is made: the stage
+    /// places a new text by it. The least box when there are no fonts to measure with.
     /// </summary>
-    public Vector2 FirstBoxSize()
+    public static Vector2 FirstBoxSize(Runtime runtime, string? text, int overTextSize, bool isBold, Vector2 min, Vector2 max, Vector2 inset)
     {
-        CatParts parts = Parts;
-        string text = IsPlaceholder(parts.overText) ? Placeholder : parts.overText!;
-        if (!IsAttached || Runtime.Services.Get<FontLibrary>() is not { } fonts)
+        ArgumentNullException.ThrowIfNull(runtime);
+        LocalizationTable? table = runtime.Services.Get<LocalizationTable>();
+        string shown = string.IsNullOrWhiteSpace(text) || text == CatInfo.OVER_TEXT_DEFAULT
+            ? table != null && table.HasKey(PLACEHOLDER_KEY) ? table.Get(PLACEHOLDER_KEY) : CatInfo.OVER_TEXT_DEFAULT
+            : text;
+        if (runtime.Services.Get<FontLibrary>() is not { } fonts)
         {
-            return new Vector2(minWidth, minHeight);
+            return min;
         }
-        SpriteFontBase font = fonts.GetFont(FontSizeOf(parts.overTextSize), parts.overTextStyle == 1);
-        float width = TextLayout.Measure(font, text) + textInset.X;
-        float height = font.LineHeight * TextLayout.Wrap(font, text, Math.Max(1, maxWidth - textInset.X)).Count + textInset.Y;
-        return new Vector2(Math.Clamp(width, minWidth, Math.Max(minWidth, maxWidth)), Math.Clamp(height, minHeight, Math.Max(minHeight, maxHeight)));
+        SpriteFontBase font = fonts.GetFont(FontSizeOf(overTextSize), isBold);
+        float width = TextLayout.Measure(font, shown) + inset.X;
+        float height = font.LineHeight * TextLayout.Wrap(font, shown, Math.Max(1, max.X - inset.X)).Count + inset.Y;
+        return new Vector2(Math.Clamp(width, min.X, Math.Max(min.X, max.X)), Math.Clamp(height, min.Y, Math.Max(min.Y, max.Y)));
     }
 
     /// <summary>How far an overlay text's edge reaches, canvas units (design pixels).</summary>
@@ -318,12 +321,20 @@ public sealed class CanvasCatPartsView : Behaviour
     public void ResizeParent(float width, float height) =>
         SetBox(Math.Clamp(width, minWidth, Math.Max(minWidth, maxWidth)), Math.Clamp(height, minHeight, Math.Max(minHeight, maxHeight)));
 
+    /// <summary>Where the stage keeps an edited text's words and place (its worn outfit); the outfit store's row when not set.</summary>
+    public Action<CatParts>? storeText;
+
     /// <summary>Keeps the typed text in the record and writes text and place to the outfit store.</summary>
     public void UpdateData()
     {
         CatParts parts = Parts;
         // The placeholder is kept as the store has always had it, whatever language shows it.
         parts.overText = IsPlaceholder(inputField?.Text) ? CatInfo.OVER_TEXT_DEFAULT : inputField?.Text;
+        if (storeText != null)
+        {
+            storeText(parts);
+            return;
+        }
         (dbManager ?? DBManager.Instance ?? throw new InvalidOperationException("There is no outfit store to write the text to.")).UpdateCatParts(parts);
     }
 

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Wearing;
 
 namespace TavrinDressUp.Stage;
 
@@ -98,16 +99,7 @@ public sealed partial class Cat
         }
         if (moved.Count > 0)
         {
-            Db.RunAsOneStep(() =>
-            {
-                foreach (GameObject part in moved)
-                {
-                    if (part.GetComponent<CatParts>() is { } record)
-                    {
-                        Db.UpdateCatParts(record);
-                    }
-                }
-            });
+            StorePlaces(moved);
         }
     }
 
@@ -164,19 +156,30 @@ public sealed partial class Cat
         else
         {
             // Every layer of the item moves in the store at once, or none does.
-            Db.RunAsOneStep(() =>
-            {
-                foreach (GameObject part in WornItemOf(catParts))
-                {
-                    if (part.GetComponent<CatParts>() is { } record)
-                    {
-                        Db.UpdateCatParts(record);
-                    }
-                }
-            });
+            StorePlaces(WornItemOf(catParts));
         }
         trash?.HideTrash();
         SetKindStripShown(true);
+    }
+
+    /// <summary>The places the parts stand at now become the worn outfit's, in one stored step (a drag let go, parts brought into reach).</summary>
+    private void StorePlaces(IEnumerable<GameObject> parts)
+    {
+        Outfit before = Wardrobe.Outfit;
+        Outfit after = before;
+        foreach (IGrouping<int, CatParts> item in parts.Select(p => p.GetComponent<CatParts>()).OfType<CatParts>().GroupBy(r => r.catPartsGroup))
+        {
+            var places = item.ToDictionary(r => r.catPartsSubItemSeq, r => OutfitStore.StoredPosition(r));
+            after = WearingRule.Move(after, item.Key, places).After;
+        }
+        Wardrobe.Apply(new OutfitChange(before, after));
+    }
+
+    /// <summary>An overlay text's words and place, as its editing left them, become the worn outfit's.</summary>
+    private void StoreText(CatParts text)
+    {
+        (float x, float y) = OutfitStore.StoredPosition(text);
+        Wardrobe.Apply(WearingRule.EditText(Wardrobe.Outfit, text.catPartsGroup, text.catPartsSubItemSeq, text.overText ?? "", x, y));
     }
 
     /// <summary>The part objects of the worn item a part belongs to, in creation order.</summary>

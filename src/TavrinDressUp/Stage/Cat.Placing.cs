@@ -4,6 +4,7 @@ using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
+using TavrinDressUp.Wearing;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.Stage;
@@ -22,35 +23,39 @@ public sealed partial class Cat
 
     private const int OVERLAY_TEXT_TRIES = 12;
 
+    /// <summary>An overlay text's least and largest box and the room round its text, canvas units (as its template has them).</summary>
+    public Vector2 textBoxMin;
+    public Vector2 textBoxMax;
+    public Vector2 textBoxInset;
+
     /// <summary>The kinds that are pictures laid on the scene rather than worn on the cat.</summary>
     public static bool IsSticker(KindType kind) =>
         kind is KindType.Front or KindType.Rear or KindType.Text or KindType.Balloon or KindType.OverlayText;
 
     /// <summary>
-    /// Moves the layers of a newly worn sticker together so that all of it lies where no
-    /// interface covers the stage; the records then hold (and the store gets) that place.
+    /// A newly worn sticker, its layers moved together so that all of it lies where no interface
+    /// covers the stage; the store then gets that place. Anything else comes back as it is.
     /// </summary>
-    private void PlaceInView(KindType kind, List<CatParts> layers)
+    private WornItem PlaceInView(WornItem item)
     {
-        if (!IsSticker(kind) || layers.Count == 0 || mainCanvas?.FreeStageArea() is not { } area)
+        var kind = (KindType)item.KindSeq;
+        if (!IsSticker(kind) || item.Layers.IsEmpty || mainCanvas?.FreeStageArea() is not { } area)
         {
-            return;
+            return item;
         }
-        RectF box = Bounds(layers);
+        RectF box = Bounds(item);
         Vector2 move = StagePlacement.IntoArea(box, area);
         if (kind == KindType.OverlayText)
         {
-            move = ClearOfOtherTexts(box, move, area, layers);
+            move = ClearOfOtherTexts(box, move, area);
         }
-        foreach (CatParts layer in layers)
-        {
-            layer.positionX += move.X;
-            layer.positionY += move.Y;
-        }
+        return move == Vector2.Zero
+            ? item
+            : new WornItem(item.Group, item.KindSeq, item.ItemSeq, item.Layers.Select(l => l.MovedTo(l.X + move.X, l.Y + move.Y)));
     }
 
     /// <summary>The first place along a diagonal from the given one that sits on no other overlay text and stays in view.</summary>
-    private Vector2 ClearOfOtherTexts(RectF box, Vector2 move, RectF area, List<CatParts> layers)
+    private Vector2 ClearOfOtherTexts(RectF box, Vector2 move, RectF area)
     {
         var taken = new List<Vector2>();
         if (hashtableCatPartsKindGroups.TryGetValue((int)KindType.OverlayText, out Dictionary<int, List<GameObject>>? groups))
@@ -59,11 +64,8 @@ public sealed partial class Cat
             {
                 foreach (GameObject text in group)
                 {
-                    if (!layers.Contains(text.GetComponent<CatParts>()!))
-                    {
-                        Vector3 p = text.Position;
-                        taken.Add(new Vector2(p.X, p.Y));
-                    }
+                    Vector3 p = text.Position;
+                    taken.Add(new Vector2(p.X, p.Y));
                 }
             }
         }
@@ -80,6 +82,35 @@ public sealed partial class Cat
             }
         }
         return move + overlayTextStep;
+    }
+
+    /// <summary>Where a worn item's layers will stand, world units: each about its place, as large as its picture (or, for an overlay text, its first box).</summary>
+    private RectF Bounds(WornItem item)
+    {
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        ItemFacts? facts = Wardrobe.Catalog.Item(item.ItemSeq);
+        // The layers stand under the holders, which stand where the cat does.
+        float holderY = GameObject.Position.Y;
+        foreach (WornLayer layer in item.Layers)
+        {
+            Vector2 size;
+            if (item.KindSeq == (int)KindType.OverlayText)
+            {
+                size = CanvasCatPartsView.FirstBoxSize(Runtime, layer.Text, layer.TextSize, layer.TextStyle == 1, textBoxMin, textBoxMax, textBoxInset)
+                    * UIInfo.worldSpaceCanvasScale;
+            }
+            else
+            {
+                string? folder = facts?.Layers.FirstOrDefault(l => l.LayerSeq == layer.LayerSeq)?.FolderName;
+                size = Runtime.Resources.LoadSprite(CatParts.SpritePath(layer.LayerSeq, folder, facts?.ItemNumber ?? 0))?.Size ?? Vector2.Zero;
+            }
+            var centre = new Vector2(layer.X, holderY + layer.Y);
+            left = Math.Min(left, centre.X - size.X / 2);
+            right = Math.Max(right, centre.X + size.X / 2);
+            bottom = Math.Min(bottom, centre.Y - size.Y / 2);
+            top = Math.Max(top, centre.Y + size.Y / 2);
+        }
+        return new RectF(left, bottom, right - left, top - bottom);
     }
 
     /// <summary>
@@ -113,24 +144,5 @@ public sealed partial class Cat
         }
         CameraView view = camera.ScreenView;
         return new RectF(view.Centre.X - view.WorldWidth / 2, free.Y, view.WorldWidth, free.Height);
-    }
-
-    /// <summary>Where the layers will stand once placed, world units: each about its place, as large as its picture (or text box).</summary>
-    private static RectF Bounds(List<CatParts> layers)
-    {
-        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
-        foreach (CatParts layer in layers)
-        {
-            Vector2 size = layer.GetComponent<CanvasCatPartsView>() is { } text
-                ? text.FirstBoxSize() * UIInfo.worldSpaceCanvasScale
-                : layer.sp?.Size ?? Vector2.Zero;
-            // The record's x is a world x, its y an offset from the holder, where the part stands until placed.
-            var centre = new Vector2(layer.positionX, layer.GameObject.Position.Y + layer.positionY);
-            left = Math.Min(left, centre.X - size.X / 2);
-            right = Math.Max(right, centre.X + size.X / 2);
-            bottom = Math.Min(bottom, centre.Y - size.Y / 2);
-            top = Math.Max(top, centre.Y + size.Y / 2);
-        }
-        return new RectF(left, bottom, right - left, top - bottom);
     }
 }

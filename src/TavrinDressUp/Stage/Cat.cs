@@ -6,6 +6,7 @@ using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Shell;
+using TavrinDressUp.Wearing;
 using LayerType = TavrinDressUp.Catalog.CatPartsItem.CatPartsSubItemType;
 
 namespace TavrinDressUp.Stage;
@@ -143,7 +144,7 @@ public sealed partial class Cat : BasicBehaviour
         hashtableCatPartsKindGroups[(int)CatPartsKind.CatPartsKindType.OverlayText] = new Dictionary<int, List<GameObject>>();
     }
 
-    /// <summary>Rebuilds the cat from what slot −2 holds. Nothing is put back, stored or refreshed.</summary>
+    /// <summary>Rebuilds the cat from what slot −2 holds. Nothing is put back, stored or refreshed; the blocked kinds are worked out anew.</summary>
     public void LoadCat()
     {
         foreach (GameObject holder in hashtableCatPartsSubHolder.Values)
@@ -154,25 +155,16 @@ public sealed partial class Cat : BasicBehaviour
             }
         }
         ResetGroupTables();
-        reachCheckedScreen = default;
-        foreach (CatPartsSubItem layer in Db.GetListMainWearCatParts(false))
+        Wardrobe.Reload();
+        foreach (WornItem item in Wardrobe.Outfit.Items)
         {
-            int kindSeq = layer.catPartsItem.catPartsKind.seq;
-            if (!hashtableCatPartsKindGroups.TryGetValue(kindSeq, out Dictionary<int, List<GameObject>>? groups))
+            if (item.KindSeq != (int)CatPartsKind.CatPartsKindType.Bg)
             {
-                // Gloves and tail accessories are not kinds of the stage: such a row can only
-                // come from an outfit stored elsewhere, and is left out.
-                Log.Info($"Cat LoadCat: kind {kindSeq} has no place on the stage; layer {layer.seq} of item {layer.catPartsItem.seq} (group {layer.catPartsGroup}) skipped");
-                continue;
+                CreateItem(item);
             }
-            if (!groups.TryGetValue(layer.catPartsGroup, out List<GameObject>? list))
-            {
-                list = new List<GameObject>();
-                groups[layer.catPartsGroup] = list;
-            }
-            CreatePart(layer, list);
         }
-        Db.UpdateListRemoveCatPartsKind();
+        // The loaded places are looked at once the parts stand on them.
+        reachCheckedScreen = default;
     }
 
     /// <summary>Makes the part object of a layer under its holder, wires it to the stage, appends it to the list and fills its record.</summary>
@@ -196,6 +188,7 @@ public sealed partial class Cat : BasicBehaviour
         {
             textView.dbManager = Db;
             textView.keepInside = EditingArea;
+            textView.storeText = StoreText;
         }
         if (part.GetComponent<Drag>() is { } drag)
         {

@@ -290,6 +290,31 @@ public sealed class OutfitStore
         int color, int style, int size) =>
         Invariant($"{group}, {slot}, {kindSeq}, {itemSeq}, {subItemSeq}, {SqlText.Position(x)}, {SqlText.Position(y)}, {DatabaseSession.TextParameter(textIndex)}, {color}, {style}, {size}");
 
+    /// <summary>
+    /// Writes a change of an outfit under a slot: the rows of the worn items it took off go (one
+    /// delete for all their groups), then the rows of those it put on are inserted. The caller's
+    /// step makes it one transaction.
+    /// </summary>
+    public void Write(OutfitChange change, int catSlotSeq)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        DeleteCatParts(catSlotSeq, change.Removed.Select(i => i.Group).Distinct().ToList());
+        var sql = new StringBuilder();
+        var texts = new List<string>();
+        foreach (WornItem item in change.Added)
+        {
+            foreach (WornLayer layer in item.Layers)
+            {
+                sql.Append(INSERT_WEAR_ROW)
+                    .Append(RowValues(item.Group, catSlotSeq, item.KindSeq, item.ItemSeq, layer.LayerSeq, layer.X, layer.Y, texts.Count,
+                        layer.TextColor, layer.TextStyle, layer.TextSize))
+                    .Append(");");
+                texts.Add(layer.Text);
+            }
+        }
+        ExecuteAsOneStep(sql.ToString(), texts);
+    }
+
     /// <summary>A stored outfit as a value; the blocked kinds are those its items' removal rules name.</summary>
     public Outfit ReadOutfitValue(int catSlotSeq, CatalogFacts catalog)
     {
