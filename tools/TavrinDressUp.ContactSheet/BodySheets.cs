@@ -46,7 +46,7 @@ public static class BodySheets
         foreach ((int kind, string name, SKRectI window) in kinds)
         {
             List<int> numbers = builtNumbers(kind);
-            int perPage = Math.Max(1, MAX_SHEET_WIDTH / (int)(window.Width * SheetLayout.SCALE + 10));
+            int perPage = Math.Max(1, MAX_SHEET_WIDTH / (int)(window.Width * GridSheet.Scale + 10));
             int pages = (numbers.Count + perPage - 1) / perPage;
             for (int page = 0; page < pages; page++)
             {

@@ -5,7 +5,8 @@ namespace TavrinDressUp.ContactSheet;
 /// <summary>
 /// A contact sheet laid out as a table: one labelled row per subject (a cat body, an item),
 /// one labelled column per variant, every tile a window on the design canvas at half size (the
-/// scale of the default 540 x 960 window). Rows never wrap, so a row reads from left to right.
+/// scale of the default 540 x 960 window) unless the run asks for another scale (to look
+/// closely). Rows never wrap, so a row reads from left to right.
 /// </summary>
 public sealed class GridSheet
 {
@@ -23,11 +24,14 @@ public sealed class GridSheet
         this.typeface = typeface;
     }
 
+    /// <summary>The scale of the tiles; half size, the default window's, unless a run says otherwise.</summary>
+    public static float Scale { get; set; } = SheetLayout.SCALE;
+
     public void Write(string file, string title, IReadOnlyList<string> columns, IReadOnlyList<(string Label, IReadOnlyList<Outfit?> Tiles)> rows,
         Action<SKCanvas, Outfit> drawOutfit)
     {
-        int tileWidth = (int)(window.Width * SheetLayout.SCALE);
-        int tileHeight = (int)(window.Height * SheetLayout.SCALE);
+        int tileWidth = (int)(window.Width * Scale);
+        int tileHeight = (int)(window.Height * Scale);
         int width = LABEL_WIDTH + GAP + columns.Count * (tileWidth + GAP);
         int height = TITLE_HEIGHT + HEADER_HEIGHT + rows.Count * (tileHeight + GAP) + GAP;
         using var bitmap = new SKBitmap(width, height);
@@ -62,7 +66,7 @@ public sealed class GridSheet
                 canvas.Save();
                 canvas.ClipRect(SKRect.Create(x, y, tileWidth, tileHeight));
                 canvas.Translate(x, y);
-                canvas.Scale(SheetLayout.SCALE);
+                canvas.Scale(Scale);
                 canvas.Translate(-window.Left, -window.Top);
                 drawOutfit(canvas, outfit);
                 canvas.Restore();

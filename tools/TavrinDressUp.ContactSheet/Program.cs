@@ -11,11 +11,13 @@ namespace TavrinDressUp.ContactSheet;
 /// on the default cat, the full stage at window size, the icon sheets, and the interface: its
 /// screens and every interface picture. Names after the four folders pick some of the sheets
 /// (by the start of their file names, "bodies-11" or "sway"); without them every sheet is written.
+/// "--full-size" draws the tables of bodies and sways at the design canvas's scale, to look closely.
 /// </summary>
 public static class Program
 {
-    public const string USAGE = "usage: TavrinDressUp.ContactSheet BUILT_ASSETS_FOLDER ART_FOLDER CATALOG_ROWS_FOLDER OUTPUT_FOLDER [SHEET_NAME_START ...]";
+    public const string USAGE = "usage: TavrinDressUp.ContactSheet BUILT_ASSETS_FOLDER ART_FOLDER CATALOG_ROWS_FOLDER OUTPUT_FOLDER [--full-size] [SHEET_NAME_START ...]";
     private const int CAT = 2;
+    private const string FULL_SIZE = "--full-size";
     private static readonly (int Kind, string Name)[] faceKinds = [(3, "eyes"), (4, "mouths"), (5, "eyebrows"), (6, "cheeks"), (7, "face marks")];
     private static readonly SKRectI catWindow = new(200, 520, 880, 1410);
     private static readonly SKRectI headWindow = new(180, 520, 900, 1200);
@@ -29,7 +31,12 @@ public static class Program
         }
         string assets = Path.GetFullPath(args[0]);
         string output = Path.GetFullPath(args[3]);
-        string[] picked = args[4..];
+        string[] picked = args[4..].Where(a => a != FULL_SIZE).ToArray();
+        if (args.Contains(FULL_SIZE))
+        {
+            // To look closely: the tables of bodies and sways at the design canvas's own scale.
+            GridSheet.Scale = 1;
+        }
         bool Wanted(string sheet) => picked.Length == 0 || picked.Any(p => sheet.StartsWith(p, StringComparison.Ordinal));
         LayerTable layers = LayerTable.Load(args[1], args[2]);
         ItemTable items = ItemTable.Load(args[2]);
