@@ -41,9 +41,8 @@ public sealed partial class Cat
         }
         if (!hashtableCatPartsKindGroups.TryGetValue(kindSeq, out Dictionary<int, List<GameObject>>? groups))
         {
-            // Gloves and tail accessories come only with sets, and the stage has no place for
-            // them: the set item is left out, so that the store never holds what the stage
-            // does not show.
+            // A kind the stage has no place for: the item is left out, so that the store never
+            // holds what the stage does not show.
             Log.Info($"Cat AddCatParts: kind {kindSeq} has no place on the stage; item {catPartsItem.seq} left out");
             return;
         }

@@ -132,7 +132,10 @@ public sealed partial class Cat : BasicBehaviour
         return holder;
     }
 
-    /// <summary>An empty group table for every kind the catalog lists, and for the overlay texts, which it leaves out.</summary>
+    /// <summary>
+    /// An empty group table for every kind the catalog lists, and for the kinds it leaves out
+    /// that are still worn: the overlay texts, and the gloves and tail accessories that sets bring.
+    /// </summary>
     private void ResetGroupTables()
     {
         hashtableCatPartsKindGroups.Clear();
@@ -140,8 +143,14 @@ public sealed partial class Cat : BasicBehaviour
         {
             hashtableCatPartsKindGroups[kind.seq] = new Dictionary<int, List<GameObject>>();
         }
-        hashtableCatPartsKindGroups[(int)CatPartsKind.CatPartsKindType.OverlayText] = new Dictionary<int, List<GameObject>>();
+        foreach (CatPartsKind.CatPartsKindType unlisted in unlistedWornKinds)
+        {
+            hashtableCatPartsKindGroups[(int)unlisted] = new Dictionary<int, List<GameObject>>();
+        }
     }
+
+    private static readonly CatPartsKind.CatPartsKindType[] unlistedWornKinds =
+        [CatPartsKind.CatPartsKindType.Gloves, CatPartsKind.CatPartsKindType.Tailac, CatPartsKind.CatPartsKindType.OverlayText];
 
     /// <summary>Rebuilds the cat from what slot −2 holds. Nothing is put back, stored or refreshed.</summary>
     public void LoadCat()
@@ -159,8 +168,8 @@ public sealed partial class Cat : BasicBehaviour
             int kindSeq = layer.catPartsItem.catPartsKind.seq;
             if (!hashtableCatPartsKindGroups.TryGetValue(kindSeq, out Dictionary<int, List<GameObject>>? groups))
             {
-                // Gloves and tail accessories are not kinds of the stage: such a row can only
-                // come from an outfit stored elsewhere, and is left out.
+                // A kind the stage does not know: such a row can only come from an outfit
+                // stored elsewhere, and is left out.
                 Log.Info($"Cat LoadCat: kind {kindSeq} has no place on the stage; layer {layer.seq} of item {layer.catPartsItem.seq} (group {layer.catPartsGroup}) skipped");
                 continue;
             }

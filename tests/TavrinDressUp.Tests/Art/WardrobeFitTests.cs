@@ -18,6 +18,9 @@ public sealed class WardrobeFitTests
         { (int)KindType.Bottom, LayerType.Bottom, "the hips under the belly", 540, 1322 },
         { (int)KindType.Shoes, LayerType.Shoes, "the left hind paw", 492, 1352 },
         { (int)KindType.Shoes, LayerType.Shoes, "the right hind paw", 588, 1352 },
+        { (int)KindType.Gloves, LayerType.Gloves, "the left front paw", 430, 1300 },
+        { (int)KindType.Gloves, LayerType.Gloves, "the right front paw", 650, 1300 },
+        { (int)KindType.Tailac, LayerType.Tailac1, "the tail below its curl", 796, 1178 },
     };
 
     [Theory]
