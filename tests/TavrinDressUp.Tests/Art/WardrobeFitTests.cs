@@ -8,7 +8,8 @@ namespace TavrinDressUp.Tests.Art;
 /// <summary>
 /// The clothes sit where they are worn: every item of a kind, at its place on the stage, covers
 /// the part of the cat that the kind dresses. A picture drawn off the anatomy, or saved in the
-/// folder of another kind, leaves the part bare.
+/// folder of another kind, leaves the part bare. And what lies in front of the head but does not
+/// sway with it stays off the head however it rocks.
 /// </summary>
 public sealed class WardrobeFitTests
 {
@@ -45,5 +46,71 @@ public sealed class WardrobeFitTests
 
         Assert.NotEmpty(items);
         Assert.True(bare.Count == 0, $"items {string.Join(", ", bare)} leave {part} ({x}, {y}) bare");
+    }
+
+    // The part animation rocks the head ±5° about the neck, 3 world units under the head's place.
+    private const float SWAY_DEGREES = 5;
+    private static readonly (float X, float Y) neck = (540, 1176);
+
+    [Fact]
+    public void EveryNecklaceHangsClearOfTheChinAsTheHeadSways()
+    {
+        // A necklace is drawn in front of the head and stays still while the head rocks: a
+        // necklace on the chin cuts into it, at rest or at either end of the sway.
+        var folders = ShippedArt.Folders();
+        var ownPlaces = ShippedArt.OwnPlaces();
+        TextureData head = ShippedArt.Picture(ShippedArt.PicturePath(LayerType.CatHead, folders[LayerType.CatHead], 1))!;
+        (int X, int Y) headCentre = ShippedArt.Centre(LayerType.CatHead, 2001, ownPlaces);
+        var necklaces = ShippedArt.Items().Where(i => i.Kind == (int)KindType.Necklace).ToList();
+        var faults = new List<string>();
+        foreach ((int seq, _, int number) in necklaces)
+        {
+            TextureData? necklace = ShippedArt.Picture(ShippedArt.PicturePath(LayerType.Necklace1, folders[LayerType.Necklace1], number));
+            if (necklace == null)
+            {
+                continue;
+            }
+            (int X, int Y) centre = ShippedArt.Centre(LayerType.Necklace1, seq, ownPlaces);
+            foreach (float angle in new[] { -SWAY_DEGREES, 0, SWAY_DEGREES })
+            {
+                int onHead = OnTheSwayedHead(necklace, centre, head, headCentre, angle);
+                if (onHead > 0)
+                {
+                    faults.Add($"necklace {seq} lies on {onHead} pixels of the head swayed {angle}°");
+                }
+            }
+        }
+
+        Assert.NotEmpty(necklaces);
+        Assert.Empty(faults);
+    }
+
+    // The solid pixels of a picture that fall on the solid head once it is turned by the angle about the neck.
+    private static int OnTheSwayedHead(TextureData picture, (int X, int Y) centre, TextureData head, (int X, int Y) headCentre, float degrees)
+    {
+        byte[] p = picture.Pixels!, h = head.Pixels!;
+        double a = -degrees * Math.PI / 180, cos = Math.Cos(a), sin = Math.Sin(a);
+        int left = centre.X - picture.Width / 2, top = centre.Y - picture.Height / 2;
+        int headLeft = headCentre.X - head.Width / 2, headTop = headCentre.Y - head.Height / 2;
+        int count = 0;
+        for (int y = 0; y < picture.Height; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                if (p[(y * picture.Width + x) * 4 + 3] < 128)
+                {
+                    continue;
+                }
+                // Where this canvas point lay on the head before the head turned.
+                double dx = left + x + 0.5 - neck.X, dy = top + y + 0.5 - neck.Y;
+                int hx = (int)Math.Floor(neck.X + dx * cos - dy * sin) - headLeft;
+                int hy = (int)Math.Floor(neck.Y + dx * sin + dy * cos) - headTop;
+                if (hx >= 0 && hy >= 0 && hx < head.Width && hy < head.Height && h[(hy * head.Width + hx) * 4 + 3] >= 128)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
     }
 }
