@@ -82,7 +82,7 @@ public sealed class WardrobeFitTests
         }
 
         Assert.NotEmpty(necklaces);
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 
     // The solid pixels of a picture that fall on the solid head once it is turned by the angle about the neck.
@@ -112,5 +112,67 @@ public sealed class WardrobeFitTests
             }
         }
         return count;
+    }
+
+    // What of a bottom a 540 x 960 window shows at the least, in design pixels (four to a screen
+    // pixel): the torso, the arms and the hind paws lie in front of it, so a bottom drawn only
+    // on the hips shows a sliver of a thousand screen pixels and none of its details.
+    private const int LEAST_BOTTOM_SHOWN = 8000;
+
+    [Fact]
+    public void EveryBottomShowsAroundTheSittingCatAndIsAsWideOnBothSides()
+    {
+        var folders = ShippedArt.Folders();
+        var ownPlaces = ShippedArt.OwnPlaces();
+        var inFront = new AlphaMask();
+        foreach (LayerType layer in new[] { LayerType.CatUpper, LayerType.Foot })
+        {
+            inFront.Add(ShippedArt.Picture(ShippedArt.PicturePath(layer, folders[layer], 1))!, ShippedArt.Centre(layer, 2001, ownPlaces));
+        }
+        var bottoms = ShippedArt.Items().Where(i => i.Kind == (int)KindType.Bottom).ToList();
+        var faults = new List<string>();
+        foreach ((int seq, _, int number) in bottoms)
+        {
+            TextureData? bottom = ShippedArt.Picture(ShippedArt.PicturePath(LayerType.Bottom, folders[LayerType.Bottom], number));
+            if (bottom == null)
+            {
+                continue;
+            }
+            (int X, int Y) centre = ShippedArt.Centre(LayerType.Bottom, seq, ownPlaces);
+            int shown = inFront.Uncovered(bottom, centre);
+            if (shown < LEAST_BOTTOM_SHOWN)
+            {
+                faults.Add($"bottom {seq} shows only {shown} design pixels");
+            }
+            // Its left edge as far from the centre line as its right one.
+            (int left, int right) = SolidColumns(bottom);
+            int leftReach = centre.X - (centre.X - bottom.Width / 2 + left);
+            int rightReach = centre.X - bottom.Width / 2 + right - centre.X;
+            if (Math.Abs(leftReach - rightReach) > 4)
+            {
+                faults.Add($"bottom {seq} reaches {leftReach} to the left of the centre line and {rightReach} to the right");
+            }
+        }
+
+        Assert.NotEmpty(bottoms);
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    private static (int Left, int Right) SolidColumns(TextureData picture)
+    {
+        byte[] p = picture.Pixels!;
+        int left = picture.Width, right = -1;
+        for (int y = 0; y < picture.Height; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                if (p[(y * picture.Width + x) * 4 + 3] >= 128)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+            }
+        }
+        return (left, right);
     }
 }
