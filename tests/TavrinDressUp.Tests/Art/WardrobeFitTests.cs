@@ -175,4 +175,24 @@ public sealed class WardrobeFitTests
         }
         return (left, right);
     }
+
+    // The hoods: the frog hood, and the hoodie's hood up (a hat, since only a layer in front of
+    // the head can cover its edge).
+    public static readonly TheoryData<int> hoods = new() { 11011, 11013 };
+
+    [Theory]
+    [MemberData(nameof(hoods))]
+    public void AHoodFramesTheFaceInFrontOfTheHeadsEdgeAndLeavesTheFaceFree(int seq)
+    {
+        var folders = ShippedArt.Folders();
+        var ownPlaces = ShippedArt.OwnPlaces();
+        (_, _, int number) = ShippedArt.Items().Single(i => i.Seq == seq);
+        var front = new AlphaMask();
+        front.Add(ShippedArt.Picture(ShippedArt.PicturePath(LayerType.Hat1, folders[LayerType.Hat1], number))!, ShippedArt.Centre(LayerType.Hat1, seq, ownPlaces));
+        (int X, int Y)[] edge = [(244, 900), (836, 900), (540, 655), (300, 730), (780, 730), (252, 1040), (828, 1040)];
+        (int X, int Y)[] face = [(412, 1008), (668, 1008), (412, 925), (668, 925), (540, 1034), (540, 1080), (330, 1046), (750, 1046), (540, 1140)];
+
+        Assert.All(edge, p => Assert.True(front.IsCovered(p.X, p.Y), $"the head's edge at {p} shows in front of hood {seq}"));
+        Assert.All(face, p => Assert.False(front.IsCovered(p.X, p.Y), $"hood {seq} covers the face at {p}"));
+    }
 }
