@@ -15,6 +15,7 @@ public sealed class ArtBuild
     public const string THEME_SHEET = "Sheets/item_theme";
     private const int LAST_KIND_WITH_ICONS = 24;
     private const int WASTE_FACTOR = 3;
+    private const int CAT_KIND = 2;
 
     private readonly string artFolder;
     private readonly string catalogRows;
@@ -35,6 +36,9 @@ public sealed class ArtBuild
     /// empty: each would be smaller with its item's own place at the content's centre.
     /// </summary>
     public List<string> Wasteful { get; } = [];
+
+    /// <summary>The contrast of every face item's ink lines on every cat body (see <see cref="FaceLineContrast"/>).</summary>
+    public List<FaceLineContrast.Measure> FaceContrast { get; private set; } = [];
 
     public int PictureCount { get; private set; }
 
@@ -63,6 +67,7 @@ public sealed class ArtBuild
                 Wasteful.Add($"{r.Source.Layer.PicturePath(r.Source.Number)} could sit at its own place ({r.Content.MidX}, {r.Content.MidY})");
             }
             WriteItemSheet(layers, items, rendered.ToList(), style);
+            FaceContrast = MeasureFaceLines(layers, rendered.ToList(), style);
         }
         finally
         {
@@ -76,6 +81,32 @@ public sealed class ArtBuild
         List<InterfaceSource> interfaceSources = InterfaceCollector.Collect(artFolder, style);
         Unwrap(() => Parallel.ForEach(interfaceSources, s => InterfaceRenderer.Render(s, outputFolder)));
         InterfaceCount = interfaceSources.Count;
+        RefuseFaintFaceLines();
+    }
+
+    private static List<FaceLineContrast.Measure> MeasureFaceLines(LayerTable layers, List<RenderedPicture> pictures, Dictionary<string, string> style)
+    {
+        // A cat body's frontmost layer is its head, which the face lies on.
+        LayerType? head = layers.OfKind(CAT_KIND).OrderBy(l => l.Seq).FirstOrDefault();
+        var heads = pictures.Where(p => p.Source.Layer == head).OrderBy(p => p.Source.Number).ToList();
+        var faceItems = pictures.Where(p => FaceLines.OnTheFace(p.Source.Layer)).ToList();
+        return heads.Count == 0 || faceItems.Count == 0 || !style.TryGetValue("ink", out string? ink)
+            ? []
+            : FaceLineContrast.Of(heads, faceItems, SKColor.Parse(ink));
+    }
+
+    // A face whose lines melt into a coat is a face that is not there: the build stops and says
+    // which items fail on which bodies.
+    private void RefuseFaintFaceLines()
+    {
+        var faint = FaceContrast.Where(m => m.Ratio < FaceLineContrast.LEAST).ToList();
+        if (faint.Count == 0)
+        {
+            return;
+        }
+        string list = string.Join("; ", faint.Select(m => $"{m.Item.Source.Layer.PicturePath(m.Item.Source.Number)} on cat {m.Cat}: {m.Ratio:0.00}:1"));
+        throw new ArtBuildException(faint[0].Item.Source.File,
+            $"face lines need a contrast of {FaceLineContrast.LEAST:0}:1 against the fur beside them; these reach less: {list}");
     }
 
     private void WriteItemSheet(LayerTable layers, ItemTable items, List<RenderedPicture> pictures, Dictionary<string, string> style)

@@ -10,10 +10,21 @@ public static class PictureRenderer
         SvgPicture svg = SvgPicture.Parse(source.File, source.Text(), ArtCanvas.WIDTH, ArtCanvas.HEIGHT);
         SKRectI content;
         int seeThrough;
-        using (SKBitmap whole = Bitmaps.Draw(svg.Picture, new SKRectI(0, 0, ArtCanvas.WIDTH, ArtCanvas.HEIGHT)))
+        SKPicture? withRim = null;
+        var canvas = new SKRectI(0, 0, ArtCanvas.WIDTH, ArtCanvas.HEIGHT);
+        using (SKBitmap whole = Bitmaps.Draw(svg.Picture, canvas))
         {
             content = PixelBounds.Of(whole);
             seeThrough = source.Layer.FullCanvas ? PixelBounds.CountNotOpaque(whole) : 0;
+            if (FaceLines.OnTheFace(source.Layer) && !content.IsEmpty)
+            {
+                withRim = FaceLines.WithRim(svg.Picture, whole, content, source.Values);
+            }
+        }
+        if (withRim != null)
+        {
+            using SKBitmap rimmed = Bitmaps.Draw(withRim, canvas);
+            content = PixelBounds.Of(rimmed);
         }
         if (content.IsEmpty)
         {
@@ -28,8 +39,8 @@ public static class PictureRenderer
                 ? $"background {source.Number} leaves {seeThrough} pixels of the canvas not fully covered: a background paints every pixel, out to the edges"
                 : $"background {source.Number} has a place of its own: a background is the whole canvas, centred on it");
         }
-        var rendered = new RenderedPicture(source, svg, content, anchor);
-        using SKBitmap trimmed = Bitmaps.Draw(svg.Picture, rendered.Region);
+        var rendered = new RenderedPicture(source, svg, content, anchor, withRim);
+        using SKBitmap trimmed = Bitmaps.Draw(rendered.Picture, rendered.Region);
         Bitmaps.SavePng(trimmed, Path.Combine(outputFolder, source.Layer.PicturePath(source.Number) + ".png"));
         if (source.Layer.FullCanvas)
         {

@@ -21,6 +21,7 @@ public static class Program
         }
         catch (ArtBuildException e)
         {
+            WriteFaceContrast(build);
             Console.Error.WriteLine(e.ToBuildMessage());
             return 1;
         }
@@ -38,6 +39,17 @@ public static class Program
         {
             Console.Out.WriteLine($"Mostly empty: {line}");
         }
+        WriteFaceContrast(build);
         return 0;
+    }
+
+    /// <summary>One line per face item: the contrast of its ink lines against each cat body's fur ("-" where they touch none).</summary>
+    private static void WriteFaceContrast(ArtBuild build)
+    {
+        foreach (var item in build.FaceContrast.GroupBy(m => m.Item.Source.Layer.PicturePath(m.Item.Source.Number)))
+        {
+            string ratios = string.Join(", ", item.Select(m => FormattableString.Invariant($"cat {m.Cat} {(m.Ratio is double r ? r.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : "-")}")));
+            Console.Out.WriteLine($"Face lines {item.Key[(item.Key.LastIndexOf('/') + 1)..]}: {ratios}");
+        }
     }
 }

@@ -11,11 +11,14 @@ namespace TavrinDressUp.ArtBuilder;
 public sealed class RenderedPicture : IDisposable
 {
     private readonly SvgPicture svg;
+    private readonly SKPicture? drawn;
 
-    public RenderedPicture(PictureSource source, SvgPicture svg, SKRectI content, SKPointI anchor)
+    /// <summary>A rendered source; <paramref name="drawn"/> is what the build made of it, when that is more than the SVG (the rim under face lines).</summary>
+    public RenderedPicture(PictureSource source, SvgPicture svg, SKRectI content, SKPointI anchor, SKPicture? drawn = null)
     {
         Source = source;
         this.svg = svg;
+        this.drawn = drawn;
         Content = content;
         Anchor = anchor;
         if (source.Layer.FullCanvas)
@@ -30,7 +33,7 @@ public sealed class RenderedPicture : IDisposable
 
     public PictureSource Source { get; }
 
-    public SKPicture Picture => svg.Picture;
+    public SKPicture Picture => drawn ?? svg.Picture;
 
     public SKRectI Content { get; }
 
@@ -38,5 +41,9 @@ public sealed class RenderedPicture : IDisposable
 
     public SKRectI Region { get; }
 
-    public void Dispose() => svg.Dispose();
+    public void Dispose()
+    {
+        drawn?.Dispose();
+        svg.Dispose();
+    }
 }

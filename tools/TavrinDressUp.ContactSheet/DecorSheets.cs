@@ -20,12 +20,12 @@ public static class DecorSheets
     private const int WIDE_HEIGHT = 900;
 
     public static IEnumerable<string> Write(string output, string assets, ArtBuilder.LayerTable layers, Outfit defaultFace, Func<int, List<int>> builtNumbers,
-        SKTypeface typeface, Action<SKCanvas, Outfit> draw)
+        SKTypeface typeface, Action<SKCanvas, Outfit> draw, Func<string, bool> wanted)
     {
         foreach ((int kind, string name) in decorKinds)
         {
             var outfits = builtNumbers(kind).Select(n => defaultFace.With($"{name} {n}", kind, n)).ToList();
-            if (outfits.Count == 0)
+            if (outfits.Count == 0 || !wanted($"decor-{kind:00}"))
             {
                 continue;
             }
@@ -34,6 +34,10 @@ public static class DecorSheets
             yield return file;
         }
 
+        if (!wanted("decor-24") && !wanted("popup-pictures"))
+        {
+            yield break;
+        }
         var backgrounds = builtNumbers(BG_KIND).Select(n => defaultFace.With($"background {n}", BG_KIND, n)).ToList();
         string stage = Path.Combine(output, "decor-24.png");
         new SheetLayout(stageWindow, 5, typeface).Write(stage, "Every background behind the default cat, on the whole stage", backgrounds, draw);

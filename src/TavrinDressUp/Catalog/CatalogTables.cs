@@ -91,6 +91,12 @@ public static class CatalogTables
         return i >= 0 && i < defaultPositions.Length ? defaultPositions[i] : unknownLayerPosition;
     }
 
+    /// <summary>
+    /// The kinds the kind browser leaves out that are still worn on the stage: the overlay
+    /// texts, and the gloves and tail accessories that sets bring.
+    /// </summary>
+    public static readonly KindType[] unlistedWornKinds = [KindType.Gloves, KindType.Tailac, KindType.OverlayText];
+
     public static bool IsNotDelete(KindType kind) =>
         kind is KindType.Special or KindType.Cat or KindType.Eye or KindType.Mouth or KindType.Bg;
 

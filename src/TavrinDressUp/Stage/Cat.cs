@@ -133,7 +133,10 @@ public sealed partial class Cat : BasicBehaviour
         return holder;
     }
 
-    /// <summary>An empty group table for every kind the catalog lists, and for the overlay texts, which it leaves out.</summary>
+    /// <summary>
+    /// An empty group table for every kind the catalog lists, and for the kinds it leaves out
+    /// that are still worn: the overlay texts, and the gloves and tail accessories that sets bring.
+    /// </summary>
     private void ResetGroupTables()
     {
         hashtableCatPartsKindGroups.Clear();
@@ -141,7 +144,10 @@ public sealed partial class Cat : BasicBehaviour
         {
             hashtableCatPartsKindGroups[kind.seq] = new Dictionary<int, List<GameObject>>();
         }
-        hashtableCatPartsKindGroups[(int)CatPartsKind.CatPartsKindType.OverlayText] = new Dictionary<int, List<GameObject>>();
+        foreach (CatPartsKind.CatPartsKindType unlisted in CatalogTables.unlistedWornKinds)
+        {
+            hashtableCatPartsKindGroups[(int)unlisted] = new Dictionary<int, List<GameObject>>();
+        }
     }
 
     /// <summary>Rebuilds the cat from what slot −2 holds. Nothing is put back, stored or refreshed; the blocked kinds are worked out anew.</summary>

@@ -34,11 +34,16 @@ public sealed class CatPartsView : Behaviour
     public const float POP_FROM_SCALE = 0.8f;
     public const float POP_SECONDS = 0.24f;
 
-    /// <summary>The layers that sway with the head: headwear, ears, glasses and the face.</summary>
+    /// <summary>
+    /// The layers that sway with the head: headwear, ears, glasses, the face, and what of outer
+    /// wear stands round the head (Outer2: a high collar), which would otherwise stay put while
+    /// the head rocks against it.
+    /// </summary>
     public static readonly IReadOnlySet<LayerType> headFollowers = new HashSet<LayerType>
     {
         LayerType.Hat1, LayerType.Earleft1, LayerType.Earright1, LayerType.Glasses, LayerType.Face1, LayerType.Mouth,
         LayerType.Cheek, LayerType.Eyebrow, LayerType.Eye, LayerType.Earleft2, LayerType.Earright2, LayerType.Face2, LayerType.Hat2,
+        LayerType.Outer2,
     };
 
     public CatParts? catParts;

@@ -6,11 +6,10 @@ using TavrinDressUp.Tests.Support;
 namespace TavrinDressUp.Tests.Art;
 
 /// <summary>
-/// The art builder's rules for the pictures that are not trimmed to their content, run on a
-/// small art tree of its own: a background is the whole canvas and must paint all of it and its
-/// sides, a
-/// popup's picture is 900 wide and lands where the popups look, and the Special kind's tiles
-/// get their icons from the bundle and secret tables.
+/// The art builder's rules, run on a small art tree of its own: a background is the whole canvas
+/// and must paint all of it and its sides, a popup's picture is 900 wide and lands where the
+/// popups look, the Special kind's tiles get their icons from the bundle and secret tables, and a
+/// face item's ink lines must stand out from every cat body's fur.
 /// </summary>
 public sealed class ArtBuilderRulesTests : IDisposable
 {
@@ -94,6 +93,57 @@ public sealed class ArtBuilderRulesTests : IDisposable
         ArtBuildException fault = Assert.Throws<ArtBuildException>(() => Build());
 
         Assert.Contains("place of its own", fault.Message, StringComparison.Ordinal);
+    }
+
+    // A cat whose head is a plain disc of fur, and eyes that are two ink arcs on it.
+    private const string CAT_HEAD = SVG_CANVAS + """<circle cx="540" cy="900" r="300" fill="{{fur}}" stroke="{{ink}}" stroke-width="7"/></svg>""";
+    private const string LINE_EYES = SVG_CANVAS + """<path d="M372,1010 C392,980 432,980 452,1010 M628,1010 C648,980 688,980 708,1010" fill="none" stroke="{{ink}}" stroke-width="9" stroke-linecap="round"/></svg>""";
+
+    private void WriteCatsWithLineEyes(params string[] furs)
+    {
+        Write("art/layers.csv", "SEQ,NAME,X,Y,BEHIND\n13,Eye,0,1008,0\n14,CatHead,0,876,0\n37,Bg,0,960,0\n");
+        Write("rows/TB_CAT_PARTS_SUB_ITEM.csv", "CAT_PARTS_SUB_ITEM_SEQ,CAT_PARTS_KIND_SEQ,FOLDER_NAME\n13,3,eye\n14,2,cathead\n37,24,bg\n");
+        string members = string.Join(",", furs.Select((fur, i) => $$"""{ "number": {{i + 1}}, "values": { "fur": "{{fur}}" } }"""));
+        Write("art/dress/cat/family.json", $$"""{ "layers": ["cathead"], "members": [{{members}}] }""");
+        Write("art/dress/cat/cathead.svg", CAT_HEAD);
+        Write("art/dress/eye/0009.svg", LINE_EYES);
+        Write("rows/TB_CAT_PARTS_ITEM.csv", "CAT_PARTS_ITEM_SEQ,CAT_PARTS_KIND_SEQ,ITEM_NUMBER\n24001,24,1\n3009,3,9\n"
+            + string.Concat(furs.Select((_, i) => $"{2001 + i},2,{i + 1}\n")));
+    }
+
+    [Fact]
+    public void InkLinesThatMeltIntoADarkCoatFailTheBuildNamingTheItemAndTheBody()
+    {
+        // A light coat and the tuxedo's dark one: the ink reaches some 10:1 on the first, 2:1 on the second.
+        WriteCatsWithLineEyes("#FFC27C", "#5E5873");
+
+        ArtBuildException fault = Assert.Throws<ArtBuildException>(() => Build());
+
+        Assert.Equal(Path.GetFullPath(temp.Combine("art", "dress", "eye", "0009.svg")), Path.GetFullPath(fault.File));
+        Assert.Contains("3:1", fault.Message, StringComparison.Ordinal);
+        Assert.Contains("13_eye_0009 on cat 2", fault.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("on cat 1", fault.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheStylesLightRimLiftsTheLinesOnADarkCoatAndTheBuildReportsEveryBody()
+    {
+        WriteCatsWithLineEyes("#FFC27C", "#5E5873", "#FFFFFF");
+        Write("art/style.json", """{ "ink": "#4B191E", "line": "7", "lineRim": "#FFFFFF", "lineRimOpacity": "0.4", "lineRimWidth": "6" }""");
+
+        ArtBuild build = Build();
+
+        var eyes = build.FaceContrast.Where(m => m.Item.Source.Number == 9).OrderBy(m => m.Cat).ToList();
+        Assert.Equal([1, 2, 3], eyes.Select(m => m.Cat));
+        Assert.All(eyes, m => Assert.True(m.Ratio >= FaceLineContrast.LEAST, $"cat {m.Cat}: {m.Ratio}"));
+        // On white the ink is near its full 14:1; the rim cannot darken anything.
+        Assert.True(eyes[2].Ratio > 13, $"on white: {eyes[2].Ratio}");
+        // The rim is in the shipped picture: light, half-seen pixels round the arcs.
+        using TextureData picture = TextureData.Load(temp.Combine("out", "Dress", "13_eye", "13_eye_0009.png"));
+        byte[] p = picture.Pixels!;
+        int rim = Enumerable.Range(0, picture.Width * picture.Height)
+            .Count(i => p[i * 4 + 3] is > 60 and < 120 && Math.Min(p[i * 4], Math.Min(p[i * 4 + 1], p[i * 4 + 2])) * 255 / p[i * 4 + 3] > 220);
+        Assert.True(rim > 500, $"only {rim} rim pixels");
     }
 
     private ArtBuild Build()

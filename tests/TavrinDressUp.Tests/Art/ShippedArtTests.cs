@@ -18,11 +18,6 @@ public sealed class ShippedArtTests
         LayerType.Face2, LayerType.Hat2, LayerType.Bodyac2, LayerType.Tailac2,
     ];
 
-    // Kinds whose pictures are still to be drawn (gloves and tail accessories, worn only in
-    // sets; the Special kind's tiles are checked with the popup pictures). Take a kind out as soon as its first picture lands: the test then holds it to
-    // every item, and it fails while a kind listed here already has pictures.
-    private static readonly HashSet<int> notDrawnYet = [13, 19];
-
     private static readonly int[] unlistedKinds = [(int)KindType.Gloves, (int)KindType.Tailac, (int)KindType.OverlayText];
 
     [Fact]
@@ -31,20 +26,11 @@ public sealed class ShippedArtTests
         Dictionary<LayerType, string> folders = ShippedArt.Folders();
         SpriteSheet icons = ShippedArt.Sheet(ShippedArt.ITEM_SHEET);
         var missing = new List<string>();
-        var drawnAfterAll = new SortedSet<int>();
         foreach ((int seq, int kind, int number) in ShippedArt.Items().Where(i => i.Kind <= (int)KindType.Bg))
         {
             var wanted = CatalogTables.LayerTypesOf((KindType)kind).Where(l => !behindLayers.Contains(l))
                 .Select(l => ShippedArt.PicturePath(l, folders[l], number)).ToList();
             bool hasIcon = icons.GetSprite($"item_{kind:00}_{number:D4}") != null;
-            if (notDrawnYet.Contains(kind))
-            {
-                if (hasIcon || CatalogTables.LayerTypesOf((KindType)kind).Any(l => ShippedArt.Picture(ShippedArt.PicturePath(l, folders[l], number)) != null))
-                {
-                    drawnAfterAll.Add(kind);
-                }
-                continue;
-            }
             missing.AddRange(wanted.Where(path => ShippedArt.Picture(path) == null).Select(path => $"item {seq}: {path}"));
             if (!hasIcon)
             {
@@ -53,7 +39,6 @@ public sealed class ShippedArtTests
         }
 
         Assert.Empty(missing);
-        Assert.Empty(drawnAfterAll);
     }
 
     [Fact]

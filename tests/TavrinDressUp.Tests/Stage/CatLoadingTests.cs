@@ -29,8 +29,8 @@ public sealed class CatLoadingTests
         Assert.Equal((CanvasRenderMode.WorldSpace, "Default", 3), (overlay.GetComponent<Canvas>()!.RenderMode, overlay.GetComponent<Canvas>()!.SortingLayerName, overlay.GetComponent<Canvas>()!.SortingOrder));
         Assert.Equal(0.01f, overlay.LocalScale.X, 5);
 
-        // Every listed kind and the overlay texts, none for gloves or tail accessories.
-        int[] kinds = Enumerable.Range(1, 25).Except([13, 19]).ToArray();
+        // Every listed kind, the overlay texts, and the gloves and tail accessories that sets bring.
+        int[] kinds = Enumerable.Range(1, 25).ToArray();
         Assert.Equal(kinds, cat.hashtableCatPartsKindGroups.Keys.Order());
 
         // The initial outfit: body (group 1, five layers), eyes 2, mouth 3, eyebrows 4; the background (5) is the other stage's.
@@ -76,16 +76,21 @@ public sealed class CatLoadingTests
     }
 
     [Fact]
-    public void AStoredRowOfAKindWithoutAGroupTableIsLeftOutWithALogLine()
+    public void StoredGlovesAndTailAccessoriesComeBackOnTheStage()
     {
         using var rig = new StageRig();
-        // Gloves stored in the worn outfit, as an outfit kept by an older game could hold them.
-        rig.Workspace.Sql($"INSERT INTO TB_WEAR_CAT_PARTS VALUES (9, {MAIN}, 13, 13001, 18, '0', '-13.92', '', 0, 1, 2)");
+        // The pirate set's gloves and tail accessory, as the stage stores them when cat 3 is worn.
+        rig.Workspace.Sql($"INSERT INTO TB_WEAR_CAT_PARTS VALUES (9, {MAIN}, 13, 13001, 18, '0', '-12.67', '', 0, 1, 2)");
+        rig.Workspace.Sql($"INSERT INTO TB_WEAR_CAT_PARTS VALUES (10, {MAIN}, 19, 19001, 33, '2.79', '-11.85', '', 0, 1, 2)");
+        rig.Workspace.Sql($"INSERT INTO TB_WEAR_CAT_PARTS VALUES (10, {MAIN}, 19, 19001, 35, '2.79', '-11.85', '', 0, 1, 2)");
         rig.Cat.LoadCat();
         rig.Host.Step();
-        Assert.Empty(rig.Cat.hashtableCatPartsSubHolder[18].Children);
-        Assert.Equal(8, rig.Cat.GameObject.Children.Sum(h => h.ChildCount));
-        Assert.Contains(rig.Workspace.LogLines, l => l.Contains("kind 13", StringComparison.Ordinal) && l.Contains("skipped", StringComparison.Ordinal));
+
+        Assert.Equal(13001, StageRig.Record(Assert.Single(rig.Cat.hashtableCatPartsSubHolder[18].Children)).catPartsItemSeq);
+        Assert.Equal(19001, StageRig.Record(Assert.Single(rig.Cat.hashtableCatPartsSubHolder[33].Children)).catPartsItemSeq);
+        Assert.Equal([9], rig.Cat.hashtableCatPartsKindGroups[13].Keys);
+        Assert.Equal([10], rig.Cat.hashtableCatPartsKindGroups[19].Keys);
+        rig.AssertStoreIsStage();
     }
 
     /// <summary>

@@ -107,6 +107,31 @@ public sealed class PartViewTests
     }
 
     [Fact]
+    public void TheCapesCollarSwaysWithTheHeadWhileTheCapeAndItsFrontStayStill()
+    {
+        using var rig = new StageRig();
+        rig.Wear(rig.Item(10, 10005)); // the vampire cape: front (19), collar round the head (23), cape behind (30)
+        CatParts head = rig.Part(2, 14);
+        CatParts collar = rig.Part(10, 23);
+        CatParts front = rig.Part(10, 19);
+        CatParts cape = rig.Part(10, 30);
+        Vector3 collarAtRest = collar.GameObject.LocalPosition;
+
+        rig.Cat.SetCatPartsAnim(true);
+        for (int i = 0; i < 45; i++)
+        {
+            rig.Host.Step();
+            Assert.Equal(head.GameObject.LocalRotation, collar.GameObject.LocalRotation, 3);
+        }
+
+        Assert.NotEqual(0, head.GameObject.LocalRotation);
+        Assert.NotEqual(collarAtRest, collar.GameObject.LocalPosition);
+        Assert.Equal((0f, 0f), (front.GameObject.LocalRotation, cape.GameObject.LocalRotation));
+        rig.Cat.SetCatPartsAnim(false);
+        Assert.Equal((collarAtRest, 0f), (collar.GameObject.LocalPosition, collar.GameObject.LocalRotation));
+    }
+
+    [Fact]
     public void WithTheSwaySwitchedOffNothingSwingsButTheEndStillPutsPartsBack()
     {
         using var rig = new StageRig();

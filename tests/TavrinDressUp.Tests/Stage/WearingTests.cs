@@ -112,10 +112,11 @@ public sealed class WearingTests
         Assert.Equal(4001, Assert.Single(rig.Parts(4)).catPartsItemSeq);
         Assert.Empty(rig.Parts(5));
         Assert.Empty(rig.Parts(6));
-        // Gloves and tail accessories have no place on the stage: left out, and not stored either.
-        Assert.Empty(rig.Cat.hashtableCatPartsSubHolder[18].Children);
-        Assert.DoesNotContain(rig.Workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ), r => r.Kind is 13 or 19);
-        Assert.Contains(rig.Workspace.LogLines, l => l.Contains("item 13001", StringComparison.Ordinal));
+        // The set's gloves and tail accessory are worn and stored like its hat, though no kind cell lists them.
+        Assert.Equal(13001, StageRig.Record(Assert.Single(rig.Cat.hashtableCatPartsSubHolder[18].Children)).catPartsItemSeq);
+        Assert.Equal(19001, StageRig.Record(Assert.Single(rig.Cat.hashtableCatPartsSubHolder[33].Children)).catPartsItemSeq);
+        Assert.Contains(rig.Workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ), r => r.Kind == 13 && r.Item == 13001);
+        Assert.Contains(rig.Workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ), r => r.Kind == 19 && r.Item == 19001);
 
         // No two worn items share a group: the body's group was taken before the set's hat took one.
         var itemsByGroup = rig.Workspace.SlotRows(CatInfo.MAIN_CAT_SLOT_SEQ).GroupBy(r => r.Group).ToList();

@@ -236,7 +236,7 @@ public sealed class CatalogQueries
     /// </summary>
     public CatalogFacts ReadCatalogFacts()
     {
-        var listed = new HashSet<int>(GetListCatPartsKind().Select(k => k.seq)) { (int)KindType.OverlayText };
+        var listed = new HashSet<int>(GetListCatPartsKind().Select(k => k.seq).Concat(CatalogTables.unlistedWornKinds.Select(k => (int)k)));
         var kinds = db.ReadRows("SELECT CAT_PARTS_KIND_SEQ FROM TB_CAT_PARTS_KIND", r => r.ReadInt(0))
             .Select(seq => KindFactsOf(seq, listed.Contains(seq)))
             .ToList();
