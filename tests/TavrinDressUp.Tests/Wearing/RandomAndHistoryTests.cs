@@ -63,8 +63,9 @@ public sealed class RandomAndHistoryTests : IClassFixture<RandomAndHistoryTests.
                 }
                 Assert.Single(outfit.OfKind((int)KindType.Bg));
                 Assert.DoesNotContain(outfit.Items, i => outfit.BlockedKinds.Contains(i.KindSeq) && i.KindSeq != (int)KindType.Bg);
-                Assert.All(outfit.Items, i => Assert.True(shipped.Listed.TryGetValue(i.KindSeq, out IReadOnlyList<int>? items)
-                    && (items.Contains(i.ItemSeq) || shipped.Catalog.Initial.Items.Any(x => x.ItemSeq == i.ItemSeq) || IsSetMember(i.ItemSeq)),
+                Assert.All(outfit.Items, i => Assert.True(
+                    (shipped.Listed.TryGetValue(i.KindSeq, out IReadOnlyList<int>? items) && items.Contains(i.ItemSeq))
+                    || shipped.Catalog.Initial.Items.Any(x => x.ItemSeq == i.ItemSeq) || IsSetMember(i.ItemSeq),
                     $"seed {seed}: item {i.ItemSeq} is not one the player may wear"));
                 Assert.True(RandomDresser.KeepsLocked(start, outfit, locked.ToHashSet()), $"seed {seed}: a locked kind changed: {start} → {outfit}");
             }

@@ -34,7 +34,7 @@ public sealed class WearingRuleTests
     [InlineData(new[] { 8001, RAINCOAT }, "1:2001 2:3001 3:4001 4:5001 5:24001 7:10001", "8,18")] // the raincoat takes the top off and blocks tops
     [InlineData(new[] { RAINCOAT, 8001 }, "1:2001 2:3001 3:4001 4:5001 5:24001 6:10001", "8,18")] // a blocked top is refused
     [InlineData(new[] { SPOTTED_CAT }, "5:24001 6:2002 7:3002 8:4002", "")] // a body takes the face off (eyebrows too) and brings its own eyes and mouth
-    [InlineData(new[] { PIRATE_CAT }, "5:24001 6:2003 7:11002 8:3001 9:4001", "")] // the set's hat (its gloves and tail have no place), then the initial eyes and mouth put back
+    [InlineData(new[] { PIRATE_CAT }, "5:24001 6:2003 7:11002 8:3001 9:4001 10:13001 11:19001", "")] // the set's hat, the initial eyes and mouth put back with it, then the gloves and the tail sash
     public void WearingFromTheInitialOutfit(int[] items, string expected, string blocked)
     {
         using var workspace = new CatalogWorkspace().Prepared();
