@@ -98,6 +98,8 @@ public sealed class StageScript
         stage.Cat.mainCanvas = new AlertScreen(screenObject);
         stage.Cat.goKindScrollView = strip.GameObject;
         stage.Cat.goKindScrollViewBg = stripBg.GameObject;
+        // The panel's up/down button, hidden with the strip while a part is dragged.
+        stage.Cat.goButtonUpDown = UiStyle.Rect(bottom.GameObject, "ButtonUpDown", new Vector2(1, 1), new Vector2(-90, 90), new Vector2(120, 120)).GameObject;
 
         Script();
     }

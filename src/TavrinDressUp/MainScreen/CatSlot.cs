@@ -54,8 +54,8 @@ public sealed class CatSlot : BasicBehaviour
 
     protected override void Start()
     {
-        imageSlotBg = goCatSlotBg?.GetComponent<Image>();
-        imageNumberBg = goCatSlotNumber?.GetComponent<Image>();
+        imageSlotBg = this.Required<Image>(goCatSlotBg, nameof(goCatSlotBg));
+        imageNumberBg = this.Required<Image>(goCatSlotNumber, nameof(goCatSlotNumber));
         CreateCatSlot();
         SetSelect(isSelected);
     }
@@ -74,7 +74,7 @@ public sealed class CatSlot : BasicBehaviour
             textCatSlotNumber.Text = catSlotSeq.ToString(CultureInfo.InvariantCulture);
             // A longer number (two digits from slot 10 on) gets a longer badge, never smaller digits.
             float width = Math.Max(numberBadgeHeight, textCatSlotNumber.PreferredWidth + 2 * numberPadding);
-            goCatSlotNumber?.GetComponent<RectTransform>()?.SetSize(width, numberBadgeHeight);
+            this.Required<RectTransform>(goCatSlotNumber, nameof(goCatSlotNumber)).SetSize(width, numberBadgeHeight);
         }
         if (catSlotCat != null && rtCatSlotCat != null && UIInfo.canvasWidth > 0)
         {
@@ -107,9 +107,9 @@ public sealed class CatSlot : BasicBehaviour
         }
         catSlotCat.LoadCat();
         bool isSlotEmpty = catSlotCat.isEmpty;
-        goCatSlotCat?.SetActive(!isSlotEmpty);
-        goCatSlotEmpty?.SetActive(isSlotEmpty);
-        goCatSlotDelete?.SetActive(!isSlotEmpty);
+        this.Required(goCatSlotCat, nameof(goCatSlotCat)).SetActive(!isSlotEmpty);
+        this.Required(goCatSlotEmpty, nameof(goCatSlotEmpty)).SetActive(isSlotEmpty);
+        this.Required(goCatSlotDelete, nameof(goCatSlotDelete)).SetActive(!isSlotEmpty);
     }
 
     /// <summary>The card's own delete mark: asks, then empties this slot. The selection stays; an empty slot is not asked about.</summary>

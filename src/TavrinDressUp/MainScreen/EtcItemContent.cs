@@ -79,8 +79,9 @@ public sealed class EtcItemContent : Behaviour
         switch (etcItemContentType)
         {
             case EtcItemContentType.AddText:
-                if (CatInfo.catPartsItemOverlayText != null && goCat?.GetComponent<Cat>() is { } cat)
+                if (CatInfo.catPartsItemOverlayText != null)
                 {
+                    Cat cat = this.Required<Cat>(goCat, nameof(goCat));
                     cat.AddCatParts(CatInfo.catPartsItemOverlayText);
                     // The new text is typed into at once.
                     cat.EditNewestOverlayText();

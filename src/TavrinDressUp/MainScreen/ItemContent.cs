@@ -30,8 +30,8 @@ public sealed class ItemContent : Behaviour
         {
             imageItem.Sprite = catPartsItem.spItemIcon;
         }
-        goNew?.SetActive(catPartsItem.isNew);
-        goWorn?.SetActive(isWorn);
+        this.Required(goNew, nameof(goNew)).SetActive(catPartsItem.isNew);
+        this.Required(goWorn, nameof(goWorn)).SetActive(isWorn);
         if (imageItemTheme != null)
         {
             bool isHalloween = catPartsItem.catPartsItemTheme == CatPartsItem.CatPartsItemTheme.HALLOWEEN;
@@ -47,7 +47,7 @@ public sealed class ItemContent : Behaviour
     public void SetWorn(bool isWorn)
     {
         this.isWorn = isWorn;
-        goWorn?.SetActive(isWorn);
+        this.Required(goWorn, nameof(goWorn)).SetActive(isWorn);
     }
 
     public void ClickItem()

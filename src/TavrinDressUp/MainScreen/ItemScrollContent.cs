@@ -7,6 +7,7 @@ using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Secrets;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
+using TavrinDressUp.Wearing;
 using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
 
 namespace TavrinDressUp.MainScreen;
@@ -61,7 +62,7 @@ public sealed class ItemScrollContent : BasicBehaviour
         goEtcItemContentAddText = null;
         if (catPartsKind == null)
         {
-            goEmptyItem?.SetActive(true);
+            this.Required(goEmptyItem, nameof(goEmptyItem)).SetActive(true);
             return;
         }
         List<CatPartsItem> items = Db.GetListCatPartsItem(catPartsKind);
@@ -80,7 +81,7 @@ public sealed class ItemScrollContent : BasicBehaviour
             cell.clickItemDelegate = ClickItem;
             cell.isWorn = markedItemSeqs.Contains(item.seq);
         }
-        goEmptyItem?.SetActive(items.Count == 0);
+        this.Required(goEmptyItem, nameof(goEmptyItem)).SetActive(items.Count == 0);
         if (scrollMove != 0)
         {
             StopAllRoutines();
@@ -109,7 +110,7 @@ public sealed class ItemScrollContent : BasicBehaviour
         }
     }
 
-    /// <summary>The items of the listed kind that its stage shows: a background's on the background stage, any other's on the cat.</summary>
+    /// <summary>The items of the listed kind that the cat wears now (the background among them), as the worn outfit holds them.</summary>
     private void CollectWornItemSeqs(HashSet<int> into)
     {
         into.Clear();
@@ -117,23 +118,11 @@ public sealed class ItemScrollContent : BasicBehaviour
         {
             return;
         }
-        Dictionary<int, Dictionary<int, List<GameObject>>>? kinds = catPartsKind.catPartsKindType == KindType.Bg
-            ? goBg?.GetComponent<Bg>()?.hashtableCatPartsKindGroups
-            : goCat?.GetComponent<Cat>()?.hashtableCatPartsKindGroups;
-        if (kinds == null || !kinds.TryGetValue(catPartsKind.seq, out Dictionary<int, List<GameObject>>? groups))
+        foreach (WornItem item in this.Required<Cat>(goCat, nameof(goCat)).Wardrobe.Outfit.Items)
         {
-            return;
-        }
-        foreach (List<GameObject> parts in groups.Values)
-        {
-            // Every layer of a worn item carries its item; the first one still there says which.
-            foreach (GameObject part in parts)
+            if (item.KindSeq == catPartsKind.seq)
             {
-                if (!part.IsDestroyed && part.GetComponent<CatParts>() is { } record)
-                {
-                    into.Add(record.catPartsItemSeq);
-                    break;
-                }
+                into.Add(item.ItemSeq);
             }
         }
     }
@@ -154,10 +143,7 @@ public sealed class ItemScrollContent : BasicBehaviour
     private IEnumerator AutoScroll(int scrollMove)
     {
         yield return Wait.EndOfFrame;
-        if (goItemScroll?.GetComponent<ScrollRect>() is { } scroll)
-        {
-            scroll.VerticalNormalizedPosition = scrollMove == 1 ? 1f : 0f;
-        }
+        this.Required<ScrollRect>(goItemScroll, nameof(goItemScroll)).VerticalNormalizedPosition = scrollMove == 1 ? 1f : 0f;
     }
 
     public void ClickItem(CatPartsItem catPartsItem)
@@ -167,24 +153,21 @@ public sealed class ItemScrollContent : BasicBehaviour
         {
             case KindType.Special:
                 // A bundle or a secret gift is only looked at: its picture opens, nothing is worn.
-                if (goMainCanvas == null)
-                {
-                    break;
-                }
+                GameObject screen = this.Required(goMainCanvas, nameof(goMainCanvas));
                 if (catPartsItem.isPay)
                 {
-                    GetSecretViewController.ShowCatProduct(goMainCanvas, catPartsItem.productSeq);
+                    GetSecretViewController.ShowCatProduct(screen, catPartsItem.productSeq);
                 }
                 else
                 {
-                    GetSecretViewController.Show(goMainCanvas, catPartsItem.secretSeq);
+                    GetSecretViewController.Show(screen, catPartsItem.secretSeq);
                 }
                 break;
             case KindType.Bg:
-                goBg?.GetComponent<Bg>()?.AddCatParts(catPartsItem);
+                this.Required<Bg>(goBg, nameof(goBg)).AddCatParts(catPartsItem);
                 break;
             default:
-                goCat?.GetComponent<Cat>()?.AddCatParts(catPartsItem);
+                this.Required<Cat>(goCat, nameof(goCat)).AddCatParts(catPartsItem);
                 break;
         }
     }
@@ -193,7 +176,7 @@ public sealed class ItemScrollContent : BasicBehaviour
     {
         if (etcItemContentType == EtcItemContent.EtcItemContentType.TextSetting)
         {
-            goEtcItemContentAddText?.GetComponent<EtcItemContent>()?.UpdateItem();
+            this.Required<EtcItemContent>(goEtcItemContentAddText, nameof(goEtcItemContentAddText)).UpdateItem();
         }
     }
 

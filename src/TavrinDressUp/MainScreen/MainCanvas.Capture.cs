@@ -53,7 +53,7 @@ public sealed partial class MainCanvas
 
     private Gallery Gallery => new(Folders.GalleryFolder);
 
-    private FlashOverlay? Flash => flashOverlay ??= goFlashOverlay?.GetComponent<FlashOverlay>();
+    private FlashOverlay Flash => flashOverlay ??= this.Required<FlashOverlay>(goFlashOverlay, nameof(goFlashOverlay));
 
     // ---- share ----
 

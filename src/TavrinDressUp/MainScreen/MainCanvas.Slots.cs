@@ -24,14 +24,14 @@ public sealed partial class MainCanvas
 
     private IEnumerable<CatSlot> CatSlots => new[] { catSlot1, catSlot2, catSlot3 }.OfType<CatSlot>();
 
-    private TextInputField? PageInput => goCatSlotPageInputField?.GetComponent<TextInputField>();
+    private TextInputField PageInput => this.Required<TextInputField>(goCatSlotPageInputField, nameof(goCatSlotPageInputField));
 
     // On every entry the strip shows page 1 with slot 1 selected.
     private void SetUpCatSlots()
     {
-        catSlot1 = goCatSlotContent1?.GetComponent<CatSlot>();
-        catSlot2 = goCatSlotContent2?.GetComponent<CatSlot>();
-        catSlot3 = goCatSlotContent3?.GetComponent<CatSlot>();
+        catSlot1 = this.Required<CatSlot>(goCatSlotContent1, nameof(goCatSlotContent1));
+        catSlot2 = this.Required<CatSlot>(goCatSlotContent2, nameof(goCatSlotContent2));
+        catSlot3 = this.Required<CatSlot>(goCatSlotContent3, nameof(goCatSlotContent3));
         if (PageInput is { } input)
         {
             input.Text = CatInfo.INIT_CAT_SLOT_PAGE.ToString(CultureInfo.InvariantCulture);
@@ -50,8 +50,8 @@ public sealed partial class MainCanvas
     /// <summary>The slot strip takes the place of the panel and the tools; the back key or its close button brings them back.</summary>
     public void ShowCatSlotLayer(bool isShown)
     {
-        goCatSlotLayer?.SetActive(isShown);
-        goMainLayer?.SetActive(!isShown);
+        this.Required(goCatSlotLayer, nameof(goCatSlotLayer)).SetActive(isShown);
+        this.Required(goMainLayer, nameof(goMainLayer)).SetActive(!isShown);
     }
 
     /// <summary>

@@ -62,22 +62,24 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     {
         mainCamera ??= Runtime.MainCamera;
         SetTravel();
-        cat = goCat?.GetComponent<Cat>();
-        bg = goBg?.GetComponent<Bg>();
-        trash = goTrash?.GetComponent<Trash>();
-        bottom = goBottom?.GetComponent<Bottom>();
+        // Every link is needed: a scene built without one fails here, saying which.
+        cat = this.Required<Cat>(goCat, nameof(goCat));
+        bg = this.Required<Bg>(goBg, nameof(goBg));
+        trash = this.Required<Trash>(goTrash, nameof(goTrash));
+        bottom = this.Required<Bottom>(goBottom, nameof(goBottom));
+        this.Required(goRightOpenMenu, nameof(goRightOpenMenu));
+        this.Required(goRightCloseMenu, nameof(goRightCloseMenu));
+        this.Required(goMainLayer, nameof(goMainLayer));
+        this.Required(goCatSlotLayer, nameof(goCatSlotLayer));
         List<CatPartsKind> kinds = Db.GetListCatPartsKind();
         if (kinds.Count < 2)
         {
             throw new InvalidOperationException("The catalog lists fewer than two kinds.");
         }
         selectedCatPartsKind = kinds[1];
-        kindScrollContent = goKindScrollContent?.GetComponent<KindScrollContent>();
-        itemScrollContent = goItemScrollContent?.GetComponent<ItemScrollContent>();
-        if (itemScrollContent != null)
-        {
-            itemScrollContent.catPartsKind = selectedCatPartsKind;
-        }
+        kindScrollContent = this.Required<KindScrollContent>(goKindScrollContent, nameof(goKindScrollContent));
+        itemScrollContent = this.Required<ItemScrollContent>(goItemScrollContent, nameof(goItemScrollContent));
+        itemScrollContent.catPartsKind = selectedCatPartsKind;
         SetUpCatSlots();
     }
 
@@ -88,12 +90,8 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
         Canvas? canvas = GameObject.GetComponent<Canvas>();
         canvas?.FitScreen();
         Runtime.Ui.LayoutAll();
-        RectTransform? kindRect = goKindScrollContent?.GetComponent<RectTransform>();
-        RectTransform? itemRect = goItemScrollView?.GetComponent<RectTransform>();
-        if (kindRect == null || itemRect == null)
-        {
-            return;
-        }
+        RectTransform kindRect = this.Required<RectTransform>(goKindScrollContent, nameof(goKindScrollContent));
+        RectTransform itemRect = this.Required<RectTransform>(goItemScrollView, nameof(goItemScrollView));
         UIInfo.bottomMoveY = (kindRect.Size.Y + itemRect.Size.Y - BOTTOM_HIDDEN_OVERLAP) * UIInfo.canvasResizeScaleY;
         if (mainCamera != null)
         {
@@ -200,8 +198,8 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
 
     public void AfterEndUpDownAnim()
     {
-        goRightOpenMenu?.SetActive(UIInfo.isBottomOpen);
-        goRightCloseMenu?.SetActive(!UIInfo.isBottomOpen);
+        this.Required(goRightOpenMenu, nameof(goRightOpenMenu)).SetActive(UIInfo.isBottomOpen);
+        this.Required(goRightCloseMenu, nameof(goRightCloseMenu)).SetActive(!UIInfo.isBottomOpen);
         StartShareFlashIfUnderWay();
     }
 

@@ -47,8 +47,8 @@ public sealed class GetSecretViewController : Behaviour
 
     public void UpdateContent(string message)
     {
-        goImage?.SetActive(false);
-        goText?.SetActive(true);
+        this.Required(goImage, nameof(goImage)).SetActive(false);
+        this.Required(goText, nameof(goText)).SetActive(true);
         if (text != null)
         {
             text.Text = message;
@@ -59,8 +59,8 @@ public sealed class GetSecretViewController : Behaviour
 
     private void ShowPicture(string path)
     {
-        goImage?.SetActive(true);
-        goText?.SetActive(false);
+        this.Required(goImage, nameof(goImage)).SetActive(true);
+        this.Required(goText, nameof(goText)).SetActive(false);
         SecretPictures.Show(image, path);
         // The cards differ in height; shown at their own size they stay sharp and hang from the
         // same top edge, where the close button sits on their corner.

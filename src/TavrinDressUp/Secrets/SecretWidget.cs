@@ -55,7 +55,7 @@ public sealed class SecretWidget : Behaviour
             imageSecret.Sprite = spriteSecretN;
         }
         buttonSecret?.SetSprites(buttonSecret.NormalSprite, spriteSecretP);
-        goEffectFullSecret?.SetActive(false);
+        this.Required(goEffectFullSecret, nameof(goEffectFullSecret)).SetActive(false);
     }
 
     // The bar moves to its target in equal steps, half a second in all. The step is rounded, so

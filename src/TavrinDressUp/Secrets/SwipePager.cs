@@ -61,8 +61,8 @@ public sealed class SwipePager : Behaviour, IBeginDragHandler, IDragHandler, IEn
         resizeWidthPage = widthPage * Scale;
         List<Secret> secrets = Db.GetListUserSecret();
         count = secrets.Count;
-        goLeftArrow?.SetActive(false);
-        goRightArrow?.SetActive(count > 1);
+        this.Required(goLeftArrow, nameof(goLeftArrow)).SetActive(false);
+        this.Required(goRightArrow, nameof(goRightArrow)).SetActive(count > 1);
         if (count == 0 || pageTemplate == null)
         {
             return;
@@ -168,12 +168,12 @@ public sealed class SwipePager : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         if (count < 2)
         {
-            goLeftArrow?.SetActive(false);
-            goRightArrow?.SetActive(false);
+            this.Required(goLeftArrow, nameof(goLeftArrow)).SetActive(false);
+            this.Required(goRightArrow, nameof(goRightArrow)).SetActive(false);
             return;
         }
-        goLeftArrow?.SetActive(position != 0);
-        goRightArrow?.SetActive(position != count - 1);
+        this.Required(goLeftArrow, nameof(goLeftArrow)).SetActive(position != 0);
+        this.Required(goRightArrow, nameof(goRightArrow)).SetActive(position != count - 1);
     }
 
     /// <summary>Glides the row from one screen place to another, smooth at both ends (3t² − 2t³), landing exactly on the end.</summary>

@@ -191,8 +191,8 @@ public sealed partial class Cat
 
     private void SetKindStripShown(bool isShown)
     {
-        goKindScrollViewBg?.SetActive(isShown);
-        goKindScrollView?.SetActive(isShown);
-        goButtonUpDown?.SetActive(isShown);
+        this.Required(goKindScrollViewBg, nameof(goKindScrollViewBg)).SetActive(isShown);
+        this.Required(goKindScrollView, nameof(goKindScrollView)).SetActive(isShown);
+        this.Required(goButtonUpDown, nameof(goButtonUpDown)).SetActive(isShown);
     }
 }

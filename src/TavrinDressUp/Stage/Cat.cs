@@ -90,7 +90,7 @@ public sealed partial class Cat : BasicBehaviour
 
     public override void InitVariables()
     {
-        trash = goTrash?.GetComponent<Trash>();
+        trash = this.Required<Trash>(goTrash, nameof(goTrash));
         ResetGroupTables();
         Vector3 p = GameObject.Position;
         GameObject.Position = new Vector3(p.X, p.Y + UIInfo.catMoveY, 0);

@@ -14,6 +14,16 @@ namespace TavrinDressUp.Tests.MainScreen;
 public sealed class BrowserTests
 {
     [Fact]
+    public void AnItemBrowserBuiltWithoutItsCatSaysSoAtTheFirstTapInsteadOfDoingNothing()
+    {
+        using var rig = new MainScreenRig();
+        CatPartsItem hat = rig.Db.GetListCatPartsItem(rig.ListedKinds.Single(k => k.catPartsKindType == KindType.Hat))[0];
+        rig.Items.goCat = null;
+        var missing = Assert.Throws<InvalidOperationException>(() => rig.Items.ClickItem(hat));
+        Assert.Contains("its link goCat is not set", missing.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheStripNeverListsGlovesTailAccessoriesOrOverlayTexts()
     {
         using var rig = new MainScreenRig();
