@@ -1,13 +1,17 @@
 using System.Diagnostics;
+using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 
 namespace TavrinDressUp.Platform;
 
-/// <summary>Opens web pages (the terms, the review page, other games) in the system's browser.</summary>
-public static class AddressOpener
+/// <summary>
+/// Opens web pages (the terms, the review page, other games) in the system's browser, or, when
+/// the running game has one among its services, with that opener instead (a test sees what
+/// would be opened and answers for the system).
+/// </summary>
+public sealed class AddressOpener(Func<string, bool> open)
 {
-    /// <summary>Tests replace this to see what would be opened.</summary>
-    public static Func<string, bool> open = OpenWithSystem;
+    private readonly Func<string, bool> open = open ?? throw new ArgumentNullException(nameof(open));
 
     public static bool Open(string address)
     {
@@ -17,7 +21,8 @@ public static class AddressOpener
             Log.Info($"Not a web address, not opened: {address}");
             return false;
         }
-        return open(uri.AbsoluteUri);
+        AddressOpener? given = Runtime.HasCurrent ? Runtime.Current.Services.Get<AddressOpener>() : null;
+        return given != null ? given.open(uri.AbsoluteUri) : OpenWithSystem(uri.AbsoluteUri);
     }
 
     private static bool OpenWithSystem(string address)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 
 namespace TavrinDressUp.Platform;
@@ -8,19 +9,23 @@ namespace TavrinDressUp.Platform;
 /// way into the file manager. The program is started with its arguments as a list, never
 /// through a shell, so no name of a file can become a command.
 /// </summary>
-public static class FileOpener
+public sealed class FileOpener(Func<string, Task<bool>> open)
 {
     /// <summary>How long a handler launcher may take to say that it found nothing.</summary>
     public static readonly TimeSpan answerLimit = TimeSpan.FromSeconds(10);
 
-    /// <summary>Tests replace this to see what would be opened and to answer for the system.</summary>
-    public static Func<string, Task<bool>> open = OpenWithSystem;
+    private readonly Func<string, Task<bool>> open = open ?? throw new ArgumentNullException(nameof(open));
 
-    /// <summary>Opens the path; the task answers false when no handler took it.</summary>
+    /// <summary>
+    /// Opens the path with the system's handler, or with the opener the running game has among
+    /// its services (a test sees what would be opened and answers for the system); the task
+    /// answers false when no handler took it.
+    /// </summary>
     public static Task<bool> Open(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return open(Path.GetFullPath(path));
+        FileOpener? given = Runtime.HasCurrent ? Runtime.Current.Services.Get<FileOpener>() : null;
+        return given != null ? given.open(Path.GetFullPath(path)) : OpenWithSystem(Path.GetFullPath(path));
     }
 
     private static Task<bool> OpenWithSystem(string path)

@@ -18,11 +18,12 @@ public static class StageCapture
     private static readonly Func<Camera, int, int, byte[]?, byte[]> onDevice = RenderOnDevice;
 
     /// <summary>
-    /// The graphics device does the work; a headless test run has none and puts its own
-    /// drawing of the scene here. The fourth argument is a buffer of an earlier picture that
-    /// may be filled instead of a new one.
+    /// Who draws the camera's view: the graphics device, unless the camera's runtime has a
+    /// <see cref="StageRenderer"/> among its services (a headless test run has no device and
+    /// gives its own drawing of the scene).
     /// </summary>
-    public static Func<Camera, int, int, byte[]?, byte[]> render = onDevice;
+    private static Func<Camera, int, int, byte[]?, byte[]> RenderFor(Camera camera) =>
+        camera.Runtime.Services.Get<StageRenderer>()?.Render ?? onDevice;
 
     /// <summary>
     /// A picture of the camera's view; <paramref name="reuse"/>, when of the right size, is
@@ -31,7 +32,7 @@ public static class StageCapture
     public static byte[] Render(Camera camera, int width, int height, byte[]? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        return render(camera, width, height, reuse);
+        return RenderFor(camera)(camera, width, height, reuse);
     }
 
     /// <summary>
@@ -45,6 +46,7 @@ public static class StageCapture
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(into);
+        Func<Camera, int, int, byte[]?, byte[]> render = RenderFor(camera);
         if (!ReferenceEquals(render, onDevice))
         {
             return new PendingFrame(null, render(camera, width, height, into));

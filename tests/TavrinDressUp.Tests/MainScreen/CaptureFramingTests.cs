@@ -22,23 +22,10 @@ namespace TavrinDressUp.Tests.MainScreen;
 [Collection(StaticStateCollection.NAME)]
 public sealed class CaptureFramingTests : IDisposable
 {
-    private readonly Func<Camera, int, int, byte[]?, byte[]> realRender = StageCapture.render;
-    private readonly Func<string, Task<bool>> realOpen = FileOpener.open;
     private readonly List<(int Width, int Height, float HeadTurn)> renders = new();
     private MainScreenRig? rig;
 
-    public CaptureFramingTests()
-    {
-        StageCapture.render = WhereTheCatStands;
-        FileOpener.open = _ => Task.FromResult(true);
-    }
-
-    public void Dispose()
-    {
-        StageCapture.render = realRender;
-        FileOpener.open = realOpen;
-        rig?.Dispose();
-    }
+    public void Dispose() => rig?.Dispose();
 
     private MainScreenRig Rig => rig ?? throw new InvalidOperationException("No run yet.");
 
@@ -94,6 +81,8 @@ public sealed class CaptureFramingTests : IDisposable
     public void EveryCaptureFramesTheCatInItsFullScreenPlaceAtTheDesignSizeWhateverTheWindow(int windowWidth, int windowHeight)
     {
         rig = new MainScreenRig(screenSize: new Point(windowWidth, windowHeight));
+        rig.Host.Runtime.Services.Set(new StageRenderer(WhereTheCatStands));
+        rig.Host.Runtime.Services.Set(new FileOpener(_ => Task.FromResult(true)));
         Camera camera = Rig.Main.mainCamera!;
         Vector3 raised = Cat.GameObject.Position;
         Assert.True(UIInfo.isBottomOpen);

@@ -25,8 +25,6 @@ public sealed class CaptureTests : IDisposable
 {
     private static readonly DateTime saveTime = new(2024, 3, 5, 14, 7, 9);
 
-    private readonly Func<Camera, int, int, byte[]?, byte[]> realRender = StageCapture.render;
-    private readonly Func<string, Task<bool>> realOpen = FileOpener.open;
     private readonly MainScreenRig rig = new();
     private readonly List<string> opened = new();
     private int renders;
@@ -34,23 +32,24 @@ public sealed class CaptureTests : IDisposable
 
     public CaptureTests()
     {
-        StageCapture.render = PoseOfTheHead;
-        FileOpener.open = path =>
+        Render(PoseOfTheHead);
+        rig.Host.Runtime.Services.Set(new FileOpener(path =>
         {
             opened.Add(path);
             return Task.FromResult(isHandlerThere);
-        };
+        }));
         Main.localNow = () => saveTime;
     }
 
     public void Dispose()
     {
-        StageCapture.render = realRender;
-        FileOpener.open = realOpen;
         rig.Dispose();
     }
 
     private MainCanvas Main => rig.Main;
+
+    // The headless host has no graphics device: this run's captures are drawn by the test.
+    private void Render(Func<Camera, int, int, byte[]?, byte[]> render) => rig.Host.Runtime.Services.Set(new StageRenderer(render));
 
     private CatPartsView Head => rig.Host.Runtime.FindBehaviours<CatPartsView>().Single(v => v.isPivot);
 
@@ -200,7 +199,7 @@ public sealed class CaptureTests : IDisposable
         Assert.Equal(1, renders);
         rig.CloseAlerts();
         byte[] first = File.ReadAllBytes(Path.Combine(GalleryFolder, "20240305140709.png"));
-        StageCapture.render = (camera, width, height, _) => new byte[width * height * 3]; // another picture
+        Render((camera, width, height, _) => new byte[width * height * 3]); // another picture
 
         Main.TakeScreenshotWithGallery();
         RunUntil(() => rig.Alerts().Count > 0);
@@ -309,14 +308,14 @@ public sealed class CaptureTests : IDisposable
     [Fact]
     public void ARecordingThatBreaksOffTakesTheOverlayAwayAndLetsTheToolWorkAgain()
     {
-        StageCapture.render = (camera, width, height, _) => throw new InvalidOperationException("the graphics device went away");
+        Render((camera, width, height, _) => throw new InvalidOperationException("the graphics device went away"));
         Main.TakeGIF();
         rig.Host.Step(3);
         Assert.False(Main.progressTakeGIF);
         Assert.Empty(rig.Host.Runtime.FindBehaviours<OverlayViewController>());
         Assert.True(Head.startRotateAnim);
 
-        StageCapture.render = PoseOfTheHead;
+        Render(PoseOfTheHead);
         Main.TakeGIF();
         RunUntil(() => rig.Alerts().Count > 0);
         AssertSaved("20240305140709.gif");

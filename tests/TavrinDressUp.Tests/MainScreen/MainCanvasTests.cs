@@ -157,17 +157,9 @@ public sealed class MainCanvasTests
         using var rig = new MainScreenRig(p => p.SetInt(MainCanvas.APP_OPEN_COUNT, 1));
         Assert.Single(rig.Alerts());
         string? opened = null;
-        Func<string, bool> previous = TavrinDressUp.Platform.AddressOpener.open;
-        TavrinDressUp.Platform.AddressOpener.open = a => { opened = a; return true; };
-        try
-        {
-            rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
-            rig.Host.Step(3);
-        }
-        finally
-        {
-            TavrinDressUp.Platform.AddressOpener.open = previous;
-        }
+        rig.Host.Runtime.Services.Set(new TavrinDressUp.Platform.AddressOpener(a => { opened = a; return true; }));
+        rig.Host.Runtime.FindBehaviours<AlertViewController>().Single().OnPressOKButton();
+        rig.Host.Step(3);
         Assert.Equal(GameManager.Instance!.dressUpSettings.reviewUrl, opened);
         Assert.Equal(1, rig.Prefs.GetInt(MainCanvas.IS_WRITE_REVIEW));
         rig.Prefs.SetInt(MainCanvas.APP_OPEN_COUNT, 4);

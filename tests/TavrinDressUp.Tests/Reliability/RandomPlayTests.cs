@@ -42,15 +42,11 @@ public sealed class RandomPlayTests
         });
         // Nothing leaves the test: no browser, no file manager; the headless host has no
         // graphics device, so a capture is a plain grey picture of the right size.
-        Func<string, bool> opener = AddressOpener.open;
-        Func<string, Task<bool>> fileOpener = FileOpener.open;
-        Func<TavrinDressUp.Engine.Rendering.Camera, int, int, byte[]?, byte[]> render = StageCapture.render;
-        AddressOpener.open = _ => true;
-        FileOpener.open = _ => Task.FromResult(true);
-        StageCapture.render = (_, width, height, _) => Enumerable.Repeat((byte)128, width * height * 3).ToArray();
-        try
         {
             using var rig = new MainScreenRig();
+            rig.Host.Runtime.Services.Set(new AddressOpener(_ => true));
+            rig.Host.Runtime.Services.Set(new FileOpener(_ => Task.FromResult(true)));
+            rig.Host.Runtime.Services.Set(new StageRenderer((_, width, height, _) => Enumerable.Repeat((byte)128, width * height * 3).ToArray()));
             Dictionary<int, int[]> blocksOf = BlockedKinds(rig.Db.GetConnectionString());
             var random = new Random(20261223);
             var history = new Queue<string>();
@@ -71,12 +67,6 @@ public sealed class RandomPlayTests
             }
             // The random player really dresses the cat: many different outfits come and go.
             Assert.True(outfits.Count > 30, $"only {outfits.Count} outfits were worn");
-        }
-        finally
-        {
-            AddressOpener.open = opener;
-            FileOpener.open = fileOpener;
-            StageCapture.render = render;
         }
     }
 

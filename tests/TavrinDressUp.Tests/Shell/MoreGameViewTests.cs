@@ -17,7 +17,6 @@ public sealed class MoreGameViewTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly GameObject screen;
     private readonly GameManager manager;
-    private readonly Func<string, bool> systemOpener = AddressOpener.open;
     private readonly List<string> opened = new();
 
     public MoreGameViewTests()
@@ -26,11 +25,11 @@ public sealed class MoreGameViewTests : IDisposable
         PopupLayouts.Register(host.Runtime);
         MoreGameLayouts.Register(host.Runtime);
         manager = new GameObject("GameManager").AddComponent<GameManager>();
-        AddressOpener.open = address =>
+        host.Runtime.Services.Set(new AddressOpener(address =>
         {
             opened.Add(address);
             return true;
-        };
+        }));
         screen = new GameObject("MainCanvas");
         screen.AddComponent<Canvas>();
         host.Step();
@@ -38,7 +37,6 @@ public sealed class MoreGameViewTests : IDisposable
 
     public void Dispose()
     {
-        AddressOpener.open = systemOpener;
         manager.GameObject.Destroy();
         host.Dispose();
     }
@@ -106,7 +104,7 @@ public sealed class MoreGameViewTests : IDisposable
     public void AGamesPageNoBrowserCanOpenIsSaidWithItsAddress()
     {
         Games("A");
-        AddressOpener.open = _ => false;
+        host.Runtime.Services.Set(new AddressOpener(_ => false));
         MoreGameViewController view = MoreGameViewController.Show(screen);
         host.Step(30);
         Cells(view)[0].OpenLink();

@@ -26,7 +26,6 @@ public sealed class SettingViewTests : IDisposable
     private readonly Preferences prefs;
     private readonly LocalizationTable texts = LocalizationTable.Parse(TEXTS);
     private readonly GameObject screen;
-    private readonly Func<string, bool> systemOpener = AddressOpener.open;
     private readonly List<GameObject> services = new();
 
     public SettingViewTests()
@@ -52,7 +51,6 @@ public sealed class SettingViewTests : IDisposable
 
     public void Dispose()
     {
-        AddressOpener.open = systemOpener;
         foreach (GameObject service in services)
         {
             service.Destroy();
@@ -246,7 +244,7 @@ public sealed class SettingViewTests : IDisposable
     {
         GameManager manager = Service(new GameManager());
         manager.dressUpSettings.termsOfServiceUrl = "https://example.com/terms";
-        AddressOpener.open = _ => false;
+        host.Runtime.Services.Set(new AddressOpener(_ => false));
         SettingViewController settings = Open();
         Tap(settings.GameObject.Find("Content/TermsButton")!);
 
@@ -262,11 +260,11 @@ public sealed class SettingViewTests : IDisposable
         GameManager manager = Service(new GameManager());
         manager.dressUpSettings.termsOfServiceUrl = "https://example.com/terms";
         var opened = new List<string>();
-        AddressOpener.open = address =>
+        host.Runtime.Services.Set(new AddressOpener(address =>
         {
             opened.Add(address);
             return true;
-        };
+        }));
         SettingViewController settings = Open();
         Tap(settings.GameObject.Find("Content/TermsButton")!);
         Assert.Equal(["https://example.com/terms"], opened);
