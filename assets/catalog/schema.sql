@@ -102,3 +102,12 @@ CREATE TABLE TB_WEAR_CAT_PARTS (
     OVER_TEXT_STYLE INTEGER,
     OVER_TEXT_SIZE INTEGER
 );
+
+-- The colour a worn item was put in, one row per slot and group (#RRGGBB); an item without a
+-- row wears its own colours. Files made before colours get this table when the game starts.
+CREATE TABLE TB_WEAR_CAT_PARTS_COLOR (
+    CAT_SLOT_SEQ INTEGER NOT NULL,
+    CAT_PARTS_GROUP INTEGER NOT NULL,
+    COLOR TEXT NOT NULL,
+    PRIMARY KEY (CAT_SLOT_SEQ, CAT_PARTS_GROUP)
+);

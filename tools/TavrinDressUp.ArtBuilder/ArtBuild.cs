@@ -66,6 +66,7 @@ public sealed class ArtBuild
             {
                 Wasteful.Add($"{r.Source.Layer.PicturePath(r.Source.Number)} could sit at its own place ({r.Content.MidX}, {r.Content.MidY})");
             }
+            Recolouring.WriteColours(outputFolder);
             WriteItemSheet(layers, items, rendered.ToList(), style);
             FaceContrast = MeasureFaceLines(layers, rendered.ToList(), style);
         }

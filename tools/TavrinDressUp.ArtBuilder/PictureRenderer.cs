@@ -42,11 +42,25 @@ public static class PictureRenderer
         var rendered = new RenderedPicture(source, svg, content, anchor, withRim);
         using SKBitmap trimmed = Bitmaps.Draw(rendered.Picture, rendered.Region);
         Bitmaps.SavePng(trimmed, Path.Combine(outputFolder, source.Layer.PicturePath(source.Number) + ".png"));
+        if (Recolouring.IsRecolourable(source.Layer) && source.Values.TryGetValue("ink", out string? ink))
+        {
+            using SKBitmap straight = Straight(trimmed);
+            Recolouring.WriteMask(straight, source.Layer.PicturePath(source.Number), outputFolder, SKColor.Parse(ink));
+        }
         if (source.Layer.FullCanvas)
         {
             WriteSides(source, svg, outputFolder);
         }
         return rendered;
+    }
+
+    // The picture's colours as drawn (not multiplied by their alpha), for working out its fabric.
+    private static SKBitmap Straight(SKBitmap picture)
+    {
+        var straight = new SKBitmap(new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using SKPixmap source = picture.PeekPixels();
+        source.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes);
+        return straight;
     }
 
     // A background's scene goes on past the canvas: what it draws there is shown at the sides

@@ -37,6 +37,9 @@ public sealed class CatParts : Component
     public int overTextStyle;
     public int overTextSize;
 
+    /// <summary>The colour the player chose for the worn item (#RRGGBB), or none: the picture's own colours.</summary>
+    public string? colour;
+
     /// <summary>The picture of a layer: Dress/04_F/04_F_0012 for layer 4, folder F, item 12.</summary>
     public static string SpritePath(int subItemSeq, string? folderName, int itemNumber) =>
         string.Create(CultureInfo.InvariantCulture, $"Dress/{subItemSeq:00}_{folderName}/{subItemSeq:00}_{folderName}_{itemNumber:D4}");
@@ -65,9 +68,22 @@ public sealed class CatParts : Component
         overTextColor = catPartsSubItem.overTextColor;
         overTextStyle = catPartsSubItem.overTextStyle;
         overTextSize = catPartsSubItem.overTextSize;
+        colour = catPartsSubItem.colour;
         this.resizeRatioX = resizeRatioX;
         this.resizeRatioY = resizeRatioY;
+        LoadPicture();
+    }
+
+    /// <summary>Wears the part in another colour (none: its own colours) and loads its picture in it.</summary>
+    public void Recolour(string? newColour)
+    {
+        colour = newColour;
+        LoadPicture();
+    }
+
+    private void LoadPicture()
+    {
         Runtime? runtime = IsAttached ? Runtime : Runtime.HasCurrent ? Runtime.Current : null;
-        sp = runtime?.Resources.LoadSprite(SpritePath(catPartsSubItemSeq, folderName, itemNumber));
+        sp = runtime == null ? null : Recolouring.Picture(runtime, SpritePath(catPartsSubItemSeq, folderName, itemNumber), colour);
     }
 }

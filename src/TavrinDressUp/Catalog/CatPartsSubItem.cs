@@ -30,6 +30,9 @@ public sealed class CatPartsSubItem
     public int overTextStyle;
     public int overTextSize;
 
+    /// <summary>The worn item's colour (#RRGGBB) as stored with its outfit; none for its own colours.</summary>
+    public string? colour;
+
     /// <summary>What every layer knows: which layer of which item, in which slot and group.</summary>
     private CatPartsSubItem(int seq, string? folderName, int catSlotSeq, int catPartsGroup, CatPartsItem catPartsItem)
     {
@@ -96,7 +99,10 @@ public sealed class CatPartsSubItem
         var itemCopy = new CatPartsItem(item.seq, new CatPartsKind(item.catPartsKind.seq, item.catPartsKind.imgName), item.itemNumber, item.isAd,
             item.isPay, item.isSecret, item.isNew, item.productSeq, item.secretSeq, item.isGetAd, item.catPartsItemTheme);
         itemCopy.listRemoveCatPartsKindSeq.AddRange(item.listRemoveCatPartsKindSeq);
-        return new CatPartsSubItem(seq, folderName, slot, group, itemCopy, initPositionX, initPositionY, overText, overTextColor, overTextStyle, overTextSize);
+        return new CatPartsSubItem(seq, folderName, slot, group, itemCopy, initPositionX, initPositionY, overText, overTextColor, overTextStyle, overTextSize)
+        {
+            colour = colour,
+        };
     }
 
     /// <summary>A layer put on now takes the text style chosen now.</summary>

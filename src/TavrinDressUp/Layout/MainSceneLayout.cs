@@ -85,6 +85,7 @@ public static class MainSceneLayout
         browsers.ItemScrollContent.goMainCanvas = canvasObject;
         browsers.ItemScrollContent.goCat = stage.Cat.GameObject;
         browsers.ItemScrollContent.goBg = stage.Bg.GameObject;
+        ColourLayouts.BuildBand(bottom.GameObject, browsers.ItemScrollContent, browsers.ItemScrollView, canvasObject);
 
         stage.Cat.goKindScrollViewBg = browsers.KindScrollViewBg;
         stage.Cat.goKindScrollView = browsers.KindScrollView;

@@ -11,6 +11,7 @@ public static class Templates
         ToastLayouts.Register(runtime);
         SettingLayouts.Register(runtime);
         TextSettingLayouts.Register(runtime);
+        ColourLayouts.Register(runtime);
         MoreGameLayouts.Register(runtime);
         StageLayouts.Register(runtime);
         SlotLayouts.Register(runtime);

@@ -92,7 +92,9 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
         Runtime.Ui.LayoutAll();
         RectTransform kindRect = this.Required<RectTransform>(goKindScrollContent, nameof(goKindScrollContent));
         RectTransform itemRect = this.Required<RectTransform>(goItemScrollView, nameof(goItemScrollView));
-        UIInfo.bottomMoveY = (kindRect.Size.Y + itemRect.Size.Y - BOTTOM_HIDDEN_OVERLAP) * UIInfo.canvasResizeScaleY;
+        // The whole bottom panel, whatever the colour band over the grid takes from it now.
+        float panelHeight = itemRect.ParentRect?.Size.Y ?? kindRect.Size.Y + itemRect.Size.Y;
+        UIInfo.bottomMoveY = (panelHeight - BOTTOM_HIDDEN_OVERLAP) * UIInfo.canvasResizeScaleY;
         if (mainCamera != null)
         {
             Vector3 screen = kindRect.GameObject.Position;

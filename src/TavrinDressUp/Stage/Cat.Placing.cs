@@ -51,7 +51,7 @@ public sealed partial class Cat
         }
         return move == Vector2.Zero
             ? item
-            : new WornItem(item.Group, item.KindSeq, item.ItemSeq, item.Layers.Select(l => l.MovedTo(l.X + move.X, l.Y + move.Y)));
+            : new WornItem(item.Group, item.KindSeq, item.ItemSeq, item.Layers.Select(l => l.MovedTo(l.X + move.X, l.Y + move.Y)), item.Colour);
     }
 
     /// <summary>The first place along a diagonal from the given one that sits on no other overlay text and stays in view.</summary>

@@ -103,8 +103,13 @@ public sealed partial class Cat
         var made = new List<CatParts>();
         foreach (WornItem item in change.Added)
         {
-            if (kept.Contains(item.Group) || item.KindSeq == (int)KindType.Bg)
+            if (item.KindSeq == (int)KindType.Bg)
             {
+                continue;
+            }
+            if (kept.Contains(item.Group))
+            {
+                ShowInColour(item);
                 continue;
             }
             var records = CreateItem(item);
@@ -114,6 +119,24 @@ public sealed partial class Cat
             }
         }
         PopOn(made);
+    }
+
+    // A kept item whose colour changed takes its pictures in the new colour; its parts stay.
+    private void ShowInColour(WornItem item)
+    {
+        if (!hashtableCatPartsKindGroups.TryGetValue(item.KindSeq, out Dictionary<int, List<GameObject>>? groups)
+            || !groups.TryGetValue(item.Group, out List<GameObject>? parts))
+        {
+            return;
+        }
+        foreach (GameObject part in parts)
+        {
+            if (part.GetComponent<CatParts>() is { } record && !string.Equals(record.colour, item.Colour, StringComparison.OrdinalIgnoreCase))
+            {
+                record.Recolour(item.Colour);
+                part.GetComponent<CatPartsView>()?.ShowPicture();
+            }
+        }
     }
 
     /// <summary>Makes the part objects of one worn item, entered in its kind's group table; none for a kind the stage has no place for.</summary>
@@ -150,7 +173,10 @@ public sealed partial class Cat
         {
             string? folder = facts?.Layers.FirstOrDefault(l => l.LayerSeq == layer.LayerSeq)?.FolderName;
             yield return new CatPartsSubItem(layer.LayerSeq, folder, CatInfo.MAIN_CAT_SLOT_SEQ, item.Group, record,
-                layer.X, layer.Y, layer.Text, layer.TextColor, layer.TextStyle, layer.TextSize);
+                layer.X, layer.Y, layer.Text, layer.TextColor, layer.TextStyle, layer.TextSize)
+            {
+                colour = item.Colour,
+            };
         }
     }
 

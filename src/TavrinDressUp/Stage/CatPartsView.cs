@@ -87,6 +87,15 @@ public sealed class CatPartsView : Behaviour
     /// <summary>The middle of the places of its item's layers (stage units), which the item pops about as one picture.</summary>
     public Vector2 popCentre;
 
+    /// <summary>Shows the part's picture again after it changed (the part was worn in another colour).</summary>
+    public void ShowPicture()
+    {
+        if (sr != null)
+        {
+            sr.Sprite = Parts.sp;
+        }
+    }
+
     private CatParts Parts => catParts ??= GameObject.GetComponent<CatParts>()
         ?? throw new InvalidOperationException($"{GameObject.Name} has a part view but no part record.");
 

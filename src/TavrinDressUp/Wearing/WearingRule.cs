@@ -91,7 +91,7 @@ public static class WearingRule
             return new OutfitChange(outfit, outfit);
         }
         var moved = new WornItem(item.Group, item.KindSeq, item.ItemSeq,
-            item.Layers.Select(l => places.TryGetValue(l.LayerSeq, out (float X, float Y) p) ? l.MovedTo(p.X, p.Y) : l));
+            item.Layers.Select(l => places.TryGetValue(l.LayerSeq, out (float X, float Y) p) ? l.MovedTo(p.X, p.Y) : l), item.Colour);
         return new OutfitChange(outfit, outfit.Replacing(moved));
     }
 
@@ -104,6 +104,23 @@ public static class WearingRule
             return new OutfitChange(outfit, outfit);
         }
         return new OutfitChange(outfit, outfit.Replacing(item.WithLayer(layerSeq, l => l with { Text = text ?? "", X = x, Y = y })));
+    }
+
+    /// <summary>Wears worn items in another colour (none: their own colours); the kinds that cannot be recoloured are left as they are.</summary>
+    public static OutfitChange Recolour(Outfit outfit, IEnumerable<int> groups, string? colour)
+    {
+        ArgumentNullException.ThrowIfNull(outfit);
+        ArgumentNullException.ThrowIfNull(groups);
+        string? normal = colour == null ? null : Colours.Normalise(colour);
+        Outfit after = outfit;
+        foreach (int group in groups)
+        {
+            if (after.ItemOfGroup(group) is { } item && Colours.IsRecolourable(item.KindSeq))
+            {
+                after = after.Replacing(item.InColour(normal));
+            }
+        }
+        return new OutfitChange(outfit, after);
     }
 
     /// <summary>The kinds that the removal rules of these items block.</summary>

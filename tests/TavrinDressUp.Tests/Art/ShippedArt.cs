@@ -34,6 +34,10 @@ public static class ShippedArt
     public static Dictionary<LayerType, string> Folders() =>
         Read("SELECT CAT_PARTS_SUB_ITEM_SEQ, FOLDER_NAME FROM TB_CAT_PARTS_SUB_ITEM").ToDictionary(r => (LayerType)(long)r[0]!, r => (string)r[1]!);
 
+    /// <summary>The kind each layer belongs to.</summary>
+    public static Dictionary<int, int> LayerKinds() =>
+        Read("SELECT CAT_PARTS_SUB_ITEM_SEQ, CAT_PARTS_KIND_SEQ FROM TB_CAT_PARTS_SUB_ITEM").ToDictionary(r => (int)(long)r[0]!, r => (int)(long)r[1]!);
+
     /// <summary>The items' own places, design pixels from the canvas's left and top edges.</summary>
     public static Dictionary<(int ItemSeq, LayerType Layer), (int X, int Y)> OwnPlaces() =>
         Read("SELECT CAT_PARTS_ITEM_SEQ, CAT_PARTS_SUB_ITEM_SEQ, POSITION_X, POSITION_Y FROM TB_CAT_PARTS_SUB_ITEM_POSITION")

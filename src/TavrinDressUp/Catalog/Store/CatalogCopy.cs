@@ -132,6 +132,8 @@ public sealed class CatalogCopy
                     CatPartsItem? overlayText = null;
                     db.RunAsOneStep(() =>
                     {
+                        // Files made before worn items had colours lack their table.
+                        db.Execute(OutfitStore.CREATE_COLOUR_TABLE);
                         overlayText = queries.WriteInitialSlot();
                         DressWornOutfit();
                     });

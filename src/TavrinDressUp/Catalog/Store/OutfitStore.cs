@@ -20,6 +20,16 @@ public sealed class OutfitStore
 {
     private const string INSERT_WEAR_ROW = "INSERT INTO TB_WEAR_CAT_PARTS VALUES (";
 
+    /// <summary>
+    /// The colours worn items were put in, one row per slot and group; an item without a row
+    /// wears its own colours. A table of its own, so that the rows of the outfit table stay as
+    /// every earlier file holds them; a file without it gets it when the game starts.
+    /// </summary>
+    public const string COLOUR_TABLE = "TB_WEAR_CAT_PARTS_COLOR";
+
+    public const string CREATE_COLOUR_TABLE =
+        "CREATE TABLE IF NOT EXISTS " + COLOUR_TABLE + " (CAT_SLOT_SEQ INTEGER NOT NULL, CAT_PARTS_GROUP INTEGER NOT NULL, COLOR TEXT NOT NULL, PRIMARY KEY (CAT_SLOT_SEQ, CAT_PARTS_GROUP))";
+
     private readonly CatalogDatabase db;
 
     public OutfitStore(CatalogDatabase db)
@@ -32,8 +42,8 @@ public sealed class OutfitStore
     public void AddCatParts(CatParts catParts)
     {
         ArgumentNullException.ThrowIfNull(catParts);
-        db.Execute(INSERT_WEAR_ROW + RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, 0) + ")",
-            [catParts.overText ?? ""]);
+        ExecuteAsOneStep(INSERT_WEAR_ROW + RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, 0) + ");"
+            + ColourRow(catParts.catSlotSeq, catParts.catPartsGroup, catParts.colour), [catParts.overText ?? ""]);
     }
 
     /// <summary>Stores many placed parts in one transaction.</summary>
@@ -42,10 +52,15 @@ public sealed class OutfitStore
         ArgumentNullException.ThrowIfNull(listCatParts);
         var sql = new StringBuilder();
         var texts = new List<string>(listCatParts.Count);
+        var coloured = new HashSet<(int, int)>();
         foreach (CatParts catParts in listCatParts)
         {
             sql.Append(INSERT_WEAR_ROW).Append(RowValues(catParts, catParts.catSlotSeq, catParts.positionX, catParts.positionY, texts.Count)).Append(");");
             texts.Add(catParts.overText ?? "");
+            if (coloured.Add((catParts.catSlotSeq, catParts.catPartsGroup)))
+            {
+                sql.Append(ColourRow(catParts.catSlotSeq, catParts.catPartsGroup, catParts.colour));
+            }
         }
         ExecuteAsOneStep(sql.ToString(), texts);
     }
@@ -63,7 +78,8 @@ public sealed class OutfitStore
     public void DeleteCatParts(CatParts catParts)
     {
         ArgumentNullException.ThrowIfNull(catParts);
-        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq}"));
+        ExecuteAsOneStep(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_PARTS_GROUP = {catParts.catPartsGroup} AND CAT_SLOT_SEQ = {catParts.catSlotSeq};")
+            + ColourRow(catParts.catSlotSeq, catParts.catPartsGroup, null), []);
     }
 
     /// <summary>Deletes several worn items of one outfit; with no groups the database is not opened.</summary>
@@ -74,16 +90,24 @@ public sealed class OutfitStore
         {
             return;
         }
-        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq} AND CAT_PARTS_GROUP IN (") + SqlText.JoinNumbers(listCatPartsGroup) + ")");
+        string groups = SqlText.JoinNumbers(listCatPartsGroup);
+        ExecuteAsOneStep(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq} AND CAT_PARTS_GROUP IN (") + groups + ");"
+            + Invariant($"DELETE FROM {COLOUR_TABLE} WHERE CAT_SLOT_SEQ = {catSlotSeq} AND CAT_PARTS_GROUP IN (") + groups + ");", []);
     }
 
     /// <summary>Deletes a whole outfit.</summary>
     public void DeleteCatPartsWithCatSlotSeq(int catSlotSeq) =>
-        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq}"));
+        ExecuteAsOneStep(DeleteSlot(catSlotSeq), []);
+
+    private static string DeleteSlot(int catSlotSeq) =>
+        Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {catSlotSeq};DELETE FROM {COLOUR_TABLE} WHERE CAT_SLOT_SEQ = {catSlotSeq};");
 
     /// <summary>Empties every saved slot; the worn outfit and the initial outfit stay.</summary>
-    public void DeleteAllCatPartsOnCatSlot() =>
-        db.Execute(Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ NOT IN ({CatInfo.MAIN_CAT_SLOT_SEQ}, {CatInfo.INIT_CAT_SLOT_SEQ})"));
+    public void DeleteAllCatPartsOnCatSlot()
+    {
+        string kept = Invariant($"CAT_SLOT_SEQ NOT IN ({CatInfo.MAIN_CAT_SLOT_SEQ}, {CatInfo.INIT_CAT_SLOT_SEQ})");
+        ExecuteAsOneStep($"DELETE FROM TB_WEAR_CAT_PARTS WHERE {kept};DELETE FROM {COLOUR_TABLE} WHERE {kept};", []);
+    }
 
     /// <summary>The worn layers of the main stage: only the background, or everything but it. Rearmost layer first.</summary>
     public List<CatPartsSubItem> GetListMainWearCatParts(bool isBg) =>
@@ -103,6 +127,7 @@ public sealed class OutfitStore
     private string SaveBatch(IReadOnlyList<CatPartsSubItem> listCatPartsSubItem, int catSlotSeq, List<string> texts, string? firstStatement)
     {
         var sql = new StringBuilder(firstStatement);
+        var coloured = new HashSet<int>();
         foreach (CatPartsSubItem layer in listCatPartsSubItem)
         {
             sql.Append(INSERT_WEAR_ROW)
@@ -110,6 +135,10 @@ public sealed class OutfitStore
                     layer.initPositionX, layer.initPositionY, texts.Count, layer.overTextColor, layer.overTextStyle, layer.overTextSize))
                 .Append(");");
             texts.Add(layer.overText ?? "");
+            if (coloured.Add(layer.catPartsGroup))
+            {
+                sql.Append(ColourRow(catSlotSeq, layer.catPartsGroup, layer.colour));
+            }
         }
         return sql.ToString();
     }
@@ -124,6 +153,7 @@ public sealed class OutfitStore
         ArgumentNullException.ThrowIfNull(go);
         var sql = new StringBuilder();
         var texts = new List<string>();
+        var coloured = new HashSet<int>();
         foreach (GameObject holder in go.Children)
         {
             foreach (GameObject part in holder.Children)
@@ -136,6 +166,10 @@ public sealed class OutfitStore
                 (float x, float y) = StoredPosition(catParts);
                 sql.Append(INSERT_WEAR_ROW).Append(RowValues(catParts, catSlotSeq, x, y, texts.Count)).Append(");");
                 texts.Add(catParts.overText ?? "");
+                if (coloured.Add(catParts.catPartsGroup))
+                {
+                    sql.Append(ColourRow(catSlotSeq, catParts.catPartsGroup, catParts.colour));
+                }
             }
         }
         ExecuteAsOneStep(sql.ToString(), texts);
@@ -148,7 +182,7 @@ public sealed class OutfitStore
         // The worn outfit is replaced in one transaction: emptying slot -2 and writing it again as
         // two steps would lose what the cat wears if the second step failed.
         var texts = new List<string>(outfit.Count);
-        string delete = Invariant($"DELETE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {CatInfo.MAIN_CAT_SLOT_SEQ};");
+        string delete = DeleteSlot(CatInfo.MAIN_CAT_SLOT_SEQ);
         ExecuteAsOneStep(SaveBatch(outfit.Count > 0 ? outfit : CatInfo.listInitCatPartsSubItem, CatInfo.MAIN_CAT_SLOT_SEQ, texts, delete), texts);
     }
 
@@ -172,7 +206,7 @@ public sealed class OutfitStore
     // The columns of an outfit read, by position.
     private const int GROUP = 0, KIND = 1, ITEM = 2, LAYER = 3, X = 4, Y = 5, TEXT = 6, COLOR = 7, STYLE = 8, SIZE = 9, KIND_IMAGE = 10,
         ITEM_NUMBER = 11, IS_AD = 12, IS_PAY = 13, IS_SECRET = 14, IS_NEW = 15, PRODUCT = 16, SECRET = 17, THEME = 18, FOLDER = 19,
-        IS_GET_AD = 20, IS_KNOWN = 21, OWN_X = 22, OWN_Y = 23;
+        IS_GET_AD = 20, IS_KNOWN = 21, OWN_X = 22, OWN_Y = 23, COLOUR = 24;
 
     /// <summary>
     /// Reads an outfit row by row, so that one bad row never costs the others: a position that is
@@ -185,7 +219,7 @@ public sealed class OutfitStore
         var list = new List<CatPartsSubItem>();
         using DatabaseSession session = db.OpenSession();
         using (SqliteDataReader r = session.Run(Invariant(
-            $"SELECT A.CAT_PARTS_GROUP, A.CAT_PARTS_KIND_SEQ, A.CAT_PARTS_ITEM_SEQ, A.CAT_PARTS_SUB_ITEM_SEQ, A.POSITION_X, A.POSITION_Y, A.OVER_TEXT, A.OVER_TEXT_COLOR, A.OVER_TEXT_STYLE, A.OVER_TEXT_SIZE, B.IMG_NAME, C.ITEM_NUMBER, C.IS_AD, C.IS_PAY, C.IS_SECRET, C.IS_NEW, C.PRODUCT_SEQ, C.SECRET_SEQ, C.ITEM_THEME, D.FOLDER_NAME, (C.IS_AD = 1 AND E.CAT_PARTS_ITEM_SEQ IS NOT NULL) AS IS_GET_AD, (B.CAT_PARTS_KIND_SEQ IS NOT NULL AND C.CAT_PARTS_ITEM_SEQ IS NOT NULL AND D.CAT_PARTS_SUB_ITEM_SEQ IS NOT NULL) AS IS_KNOWN, P.POSITION_X, P.POSITION_Y FROM TB_WEAR_CAT_PARTS A LEFT JOIN TB_CAT_PARTS_KIND B ON B.CAT_PARTS_KIND_SEQ = A.CAT_PARTS_KIND_SEQ LEFT JOIN TB_CAT_PARTS_ITEM C ON C.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM D ON D.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ LEFT JOIN TB_USER_AD_ITEM E ON E.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM_POSITION P ON P.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ AND P.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ WHERE A.CAT_SLOT_SEQ = {catSlotSeq}")
+            $"SELECT A.CAT_PARTS_GROUP, A.CAT_PARTS_KIND_SEQ, A.CAT_PARTS_ITEM_SEQ, A.CAT_PARTS_SUB_ITEM_SEQ, A.POSITION_X, A.POSITION_Y, A.OVER_TEXT, A.OVER_TEXT_COLOR, A.OVER_TEXT_STYLE, A.OVER_TEXT_SIZE, B.IMG_NAME, C.ITEM_NUMBER, C.IS_AD, C.IS_PAY, C.IS_SECRET, C.IS_NEW, C.PRODUCT_SEQ, C.SECRET_SEQ, C.ITEM_THEME, D.FOLDER_NAME, (C.IS_AD = 1 AND E.CAT_PARTS_ITEM_SEQ IS NOT NULL) AS IS_GET_AD, (B.CAT_PARTS_KIND_SEQ IS NOT NULL AND C.CAT_PARTS_ITEM_SEQ IS NOT NULL AND D.CAT_PARTS_SUB_ITEM_SEQ IS NOT NULL) AS IS_KNOWN, P.POSITION_X, P.POSITION_Y, Q.COLOR FROM TB_WEAR_CAT_PARTS A LEFT JOIN TB_CAT_PARTS_KIND B ON B.CAT_PARTS_KIND_SEQ = A.CAT_PARTS_KIND_SEQ LEFT JOIN TB_CAT_PARTS_ITEM C ON C.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM D ON D.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ LEFT JOIN TB_USER_AD_ITEM E ON E.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ LEFT JOIN TB_CAT_PARTS_SUB_ITEM_POSITION P ON P.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ AND P.CAT_PARTS_SUB_ITEM_SEQ = A.CAT_PARTS_SUB_ITEM_SEQ LEFT JOIN {COLOUR_TABLE} Q ON Q.CAT_SLOT_SEQ = A.CAT_SLOT_SEQ AND Q.CAT_PARTS_GROUP = A.CAT_PARTS_GROUP WHERE A.CAT_SLOT_SEQ = {catSlotSeq}")
             + condition + " ORDER BY A.CAT_PARTS_SUB_ITEM_SEQ DESC"))
         {
             while (r.Read())
@@ -223,13 +257,41 @@ public sealed class OutfitStore
             float x = StoredPositionOr(r, X, catalogX, row);
             float y = StoredPositionOr(r, Y, catalogY, row);
             return new CatPartsSubItem(layerSeq, r.ReadText(FOLDER), catSlotSeq, r.ReadInt(GROUP), item, x, y,
-                r.ReadText(TEXT), r.ReadInt(COLOR), r.ReadInt(STYLE), r.ReadInt(SIZE));
+                r.ReadText(TEXT), r.ReadInt(COLOR), r.ReadInt(STYLE), r.ReadInt(SIZE))
+            {
+                colour = StoredColour(r, row),
+            };
         }
         catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
         {
             Log.Info($"ReadOutfit {row} holds a value that cannot be read ({e.Message}); it is left out");
             return null;
         }
+    }
+
+    // A stored colour; one that is no colour (edited by hand) leaves the item in its own colours.
+    private static string? StoredColour(SqliteDataReader r, string row)
+    {
+        if (r.IsDBNull(COLOUR))
+        {
+            return null;
+        }
+        string text = Convert.ToString(r.GetValue(COLOUR), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        if (Colours.TryParse(text, out string colour))
+        {
+            return colour;
+        }
+        Log.Info($"ReadOutfit {row}: the stored colour '{text}' is no colour; the item wears its own");
+        return null;
+    }
+
+    // The colour row of one worn item, written again: the old row goes (a group number may be
+    // used again once its item is off), and a colour, if any, is stored. The colour is checked,
+    // so only #RRGGBB ever reaches the statement.
+    private static string ColourRow(int catSlotSeq, int group, string? colour)
+    {
+        string delete = Invariant($"DELETE FROM {COLOUR_TABLE} WHERE CAT_SLOT_SEQ = {catSlotSeq} AND CAT_PARTS_GROUP = {group};");
+        return colour == null ? delete : delete + Invariant($"INSERT INTO {COLOUR_TABLE} VALUES ({catSlotSeq}, {group}, '{Colours.Normalise(colour)}');");
     }
 
     // A stored position, read whatever SQLite holds there; anything that is no place gives the catalog's.
@@ -303,6 +365,7 @@ public sealed class OutfitStore
         var texts = new List<string>();
         foreach (WornItem item in change.Added)
         {
+            sql.Append(ColourRow(catSlotSeq, item.Group, item.Colour));
             foreach (WornLayer layer in item.Layers)
             {
                 sql.Append(INSERT_WEAR_ROW)
@@ -322,7 +385,8 @@ public sealed class OutfitStore
         var items = GetListWearCatPartsWithCatSlotSeq(catSlotSeq)
             .GroupBy(l => l.catPartsGroup)
             .Select(g => new WornItem(g.Key, g.First().catPartsItem.catPartsKind.seq, g.First().catPartsItem.seq,
-                g.Select(l => new WornLayer(l.seq, l.initPositionX, l.initPositionY, l.overText ?? "", l.overTextColor, l.overTextStyle, l.overTextSize))))
+                g.Select(l => new WornLayer(l.seq, l.initPositionX, l.initPositionY, l.overText ?? "", l.overTextColor, l.overTextStyle, l.overTextSize)),
+                g.First().colour))
             .ToList();
         return new Outfit(items, WearingRule.BlockedBy(items, catalog));
     }
