@@ -10,7 +10,7 @@ public static class Program
           startup [RUNS]                 process start to the main screen's first frame (needs a display)
           frames [FRAMES]                frame times with a full outfit and during panel slides (needs a display)
           steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
-          memory [CYCLES]                resident size after 50 and after CYCLES wear/remove cycles
+          memory [MINUTES]               resident size in the window: after start, after wearing every item, over MINUTES of random input (needs a display)
           gif                            end of recording to the GIF stored, and the longest frame while it encodes (needs a display)
         """;
 
@@ -19,6 +19,14 @@ public static class Program
         if (args.Length == 1 && args[0] == StartupBenchmark.BARE_CHILD)
         {
             return StartupBenchmark.RunBareWindow();
+        }
+        if (args.Length == 1 && args[0] == MemoryBenchmark.CHILD)
+        {
+            return MemoryBenchmark.RunWindow();
+        }
+        if (args.Length == 1 && args[0] == MemoryBenchmark.BARE_CHILD)
+        {
+            return MemoryBenchmark.RunBareWindow();
         }
         if (args.Length == 5 && args[0] == FrameBenchmark.CHILD)
         {
@@ -34,7 +42,7 @@ public static class Program
             Console.Error.WriteLine(USAGE);
             return 2;
         }
-        Console.Out.WriteLine($"{args[0]} benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
+        Console.Out.WriteLine($"{args[0]} benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} processors, .NET {Environment.Version}, load average {Machine.LoadAverage()}");
         switch (args[0])
         {
             case "catalog":
@@ -59,7 +67,7 @@ public static class Program
                 }
                 return 0;
             case "memory":
-                new MemoryBenchmark { Cycles = count > 0 ? Math.Max(count, MemoryBenchmark.EARLY) : 2000 }.Run(Console.Out);
+                new MemoryBenchmark { Minutes = count > 0 ? count : 10 }.Run(Console.Out);
                 return 0;
             default:
                 Console.Error.WriteLine(USAGE);
