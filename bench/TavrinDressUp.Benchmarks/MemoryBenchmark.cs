@@ -65,6 +65,10 @@ public sealed class MemoryBenchmark
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{clock.Elapsed.TotalMinutes,7:F2} {Mb(resident),12:F1} {(double)resident / start,8:F3} {child.LastManaged / 1048576.0,11:F1} {player.Actions,8} {Machine.LoadNow(),6:F1}"));
                 nextSample += TimeSpan.FromSeconds(10);
+                foreach (string note in child.TakeNotes())
+                {
+                    output.WriteLine("  " + note);
+                }
             }
             player.Step();
         }
@@ -142,6 +146,10 @@ public sealed class MemoryBenchmark
                 {
                     lines.CompleteAdding();
                 }
+                else if (e.Data.StartsWith("note ", StringComparison.Ordinal))
+                {
+                    notes.Enqueue(e.Data["note ".Length..]);
+                }
                 else if (e.Data.StartsWith("managed ", StringComparison.Ordinal))
                 {
                     LastManaged = long.Parse(e.Data["managed ".Length..], CultureInfo.InvariantCulture);
@@ -163,6 +171,19 @@ public sealed class MemoryBenchmark
         }
 
         public int Pid => process.Id;
+
+        private readonly ConcurrentQueue<string> notes = new();
+
+        /// <summary>The child's notes since the last call: what it says of its own heap and pictures.</summary>
+        public List<string> TakeNotes()
+        {
+            var taken = new List<string>();
+            while (notes.TryDequeue(out string? note))
+            {
+                taken.Add(note);
+            }
+            return taken;
+        }
 
         /// <summary>The managed heap the child last reported (it reads it without collecting).</summary>
         public long LastManaged { get; private set; }
@@ -431,6 +452,7 @@ public sealed class MemoryBenchmark
                     phaseStart = frame;
                     break;
                 case Phase.Settle when frame - phaseStart > 120:
+                    Console.Out.WriteLine("note at the main screen: " + Heap(runtime));
                     Console.Out.WriteLine("ready");
                     phase = Phase.Ready;
                     break;
@@ -446,6 +468,7 @@ public sealed class MemoryBenchmark
                     }
                     else
                     {
+                        Console.Out.WriteLine("note after wearing: " + Heap(runtime));
                         Console.Out.WriteLine($"worn {worn} of {items} items tapped, every kind selected");
                         phase = Phase.Play;
                     }
@@ -457,6 +480,7 @@ public sealed class MemoryBenchmark
             if (frame % 600 == 0)
             {
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed {GC.GetTotalMemory(false)}"));
+                Console.Out.WriteLine("note " + Heap(runtime));
             }
         }
 
@@ -482,6 +506,16 @@ public sealed class MemoryBenchmark
                     });
                 }
             }
+        }
+
+        // What the child knows of itself, read without collecting: the managed heap, and the
+        // pictures the budget counts (all of them, and those something shows).
+        private static string Heap(Engine.Core.Runtime runtime)
+        {
+            GCMemoryInfo gc = GC.GetGCMemoryInfo();
+            Engine.Resources.PictureBudget pictures = runtime.Resources.Pictures;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.FragmentedBytes / 1048576.0:F1} free in it, {gc.TotalCommittedBytes / 1048576.0:F1} committed, {GC.CollectionCount(2)} full collections so far); pictures {pictures.ResidentBytes / 1048576.0:F1} MB in memory, {pictures.HeldBytes / 1048576.0:F1} MB of them shown, {pictures.Count} known, {pictures.ReleaseCount} releases so far");
         }
 
         private static void ClosePopups(Engine.Core.Runtime runtime)
