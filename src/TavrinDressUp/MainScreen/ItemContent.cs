@@ -22,23 +22,33 @@ public sealed class ItemContent : Behaviour
 
     protected override void Start()
     {
-        if (catPartsItem == null)
+        if (catPartsItem != null)
         {
-            return;
+            Show(catPartsItem, isWorn);
         }
+    }
+
+    /// <summary>
+    /// Shows an item: its icon, its "new" tag, its theme badge and whether it is worn. A cell the
+    /// grid takes back for another item shows that item exactly as a new cell would. A picture it
+    /// shows that was let go is read again on a worker now, while the cell is still out of sight.
+    /// </summary>
+    public void Show(CatPartsItem item, bool isWorn)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        catPartsItem = item;
         if (imageItem != null)
         {
-            imageItem.Sprite = catPartsItem.spItemIcon;
+            imageItem.Sprite = item.spItemIcon;
+            item.spItemIcon?.Texture.ReadAhead();
         }
-        goNew?.SetActive(catPartsItem.isNew);
-        goWorn?.SetActive(isWorn);
+        goNew?.SetActive(item.isNew);
+        SetWorn(isWorn);
         if (imageItemTheme != null)
         {
-            bool isHalloween = catPartsItem.catPartsItemTheme == CatPartsItem.CatPartsItemTheme.HALLOWEEN;
-            if (isHalloween)
-            {
-                imageItemTheme.Sprite = catPartsItem.spItemTheme;
-            }
+            bool isHalloween = item.catPartsItemTheme == CatPartsItem.CatPartsItemTheme.HALLOWEEN;
+            imageItemTheme.Sprite = isHalloween ? item.spItemTheme : null;
+            item.spItemTheme?.Texture.ReadAhead();
             imageItemTheme.GameObject.SetActive(isHalloween);
         }
     }
