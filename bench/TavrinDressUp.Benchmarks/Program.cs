@@ -11,6 +11,7 @@ public static class Program
           frames [FRAMES]                frame times with a full outfit and during panel slides (needs a display)
           steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
           memory [MINUTES]               resident size in the window: after start, after wearing every item, over MINUTES of random input (needs a display)
+          lists [TAPS]                   the large test catalog: taps on its long kind and scrolling its list against the usual frames (needs a display)
           gif                            end of recording to the GIF stored, and the longest frame while it encodes (needs a display)
         """;
 
@@ -19,6 +20,10 @@ public static class Program
         if (args.Length == 1 && args[0] == StartupBenchmark.BARE_CHILD)
         {
             return StartupBenchmark.RunBareWindow();
+        }
+        if (args.Length == 2 && args[0] == ListBenchmark.CHILD)
+        {
+            return ListBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
         }
         if (args.Length == 1 && args[0] == MemoryBenchmark.CHILD)
         {
@@ -65,6 +70,9 @@ public static class Program
                 {
                     gif.Run(Console.Out);
                 }
+                return 0;
+            case "lists":
+                new ListBenchmark { Taps = count > 0 ? count : 12 }.Run(Console.Out);
                 return 0;
             case "memory":
                 new MemoryBenchmark { Minutes = count > 0 ? count : 10 }.Run(Console.Out);
