@@ -77,10 +77,11 @@ public sealed class ListBenchmark
         private readonly List<FrameSample> longTaps = new();
         private readonly List<FrameSample> shortTaps = new();
         private readonly List<FrameSample> scrolling = new();
+        private readonly List<FrameSample> shortScrolling = new();
         // A step runs each frame until it says it is done.
         private readonly Queue<Func<Engine.Core.Runtime, bool>> steps = new();
         private int? tapSample;
-        private bool isLongTap;
+        private List<FrameSample>? tapInto;
         private double loadAtStart;
         private float lowest;
 
@@ -119,7 +120,7 @@ public sealed class ListBenchmark
                 case Phase.Steps:
                     if (tapSample is { } index && probe!.Samples.Count > index)
                     {
-                        (isLongTap ? longTaps : shortTaps).Add(probe.Samples[index]);
+                        tapInto?.Add(probe.Samples[index]);
                         tapSample = null;
                     }
                     if (steps.TryPeek(out Func<Engine.Core.Runtime, bool>? step))
@@ -140,7 +141,7 @@ public sealed class ListBenchmark
         // A tap on a kind's cell: the strip scrolled to it (untimed), a press held as long as a
         // player's tap (60 ms), and the release; the frame after the release's push is the tap's.
         // Then the list settles.
-        private void Tap(KindType type)
+        private void Tap(KindType type, List<FrameSample>? into = null)
         {
             Vector2 at = default;
             long pressed = 0;
@@ -170,8 +171,8 @@ public sealed class ListBenchmark
                 runtime.Input.Push(InputEvent.Up(at.X, at.Y));
                 runtime.Input.Push(InputEvent.Move(4, 4));
                 // This frame's own sample is added once it is presented: the next one is the tap's.
-                tapSample = probe!.Samples.Count + 1;
-                isLongTap = type == KindType.Hat;
+                tapSample = into == null ? null : probe!.Samples.Count + 1;
+                tapInto = into;
                 return true;
             });
             Wait(30);
@@ -195,12 +196,22 @@ public sealed class ListBenchmark
         {
             for (int i = 0; i < taps; i++)
             {
-                Tap(KindType.Cat);
-                Tap(KindType.Hat);
+                Tap(KindType.Cat, shortTaps);
+                Tap(KindType.Hat, longTaps);
             }
+            // A list of the shipped catalog's size first, for scale: the eyes, four rows.
+            Tap(KindType.Eye);
+            Scroll(shortScrolling, 20, 100);
+            Tap(KindType.Hat);
+            Scroll(scrolling, 60, 300);
+        }
+
+        // Down the list by drags (each let go to glide), then wheel notches back up; every
+        // frame of it goes into the list of samples given.
+        private void Scroll(List<FrameSample> into, int drags, int notches)
+        {
             Do(_ => probe!.Clear());
-            // Down the hat list by drags (each let go to glide), then wheel notches back up.
-            for (int drag = 0; drag < 60; drag++)
+            for (int drag = 0; drag < drags; drag++)
             {
                 Do(runtime =>
                 {
@@ -216,13 +227,13 @@ public sealed class ListBenchmark
                 Wait(20);
             }
             Do(_ => lowest = main!.itemScrollContent!.goItemScroll!.GetComponent<ScrollRect>()!.VerticalNormalizedPosition);
-            for (int notch = 0; notch < 300; notch++)
+            for (int notch = 0; notch < notches; notch++)
             {
                 Do(runtime => runtime.Input.Push(InputEvent.Wheel(3, new Vector2(270, 150))));
             }
             Do(runtime =>
             {
-                scrolling.AddRange(probe!.Samples);
+                into.AddRange(probe!.Samples);
                 probe.Clear();
             });
         }
@@ -237,6 +248,7 @@ public sealed class ListBenchmark
             Print($"tap on the cat kind ({shortTaps.Count} taps, 8 items)", shortTaps, usualWhole);
             int hats = DBManager.Instance!.GetListCatPartsItem(new CatPartsKind((int)KindType.Hat, null)).Count;
             Print($"tap on the hat kind ({longTaps.Count} taps, {hats} items)", longTaps, usualWhole);
+            Print("scrolling the eye list (14 items)", shortScrolling, usualWhole);
             Print("scrolling the hat list", scrolling, usualWhole);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"result usual p99: whole {usualWhole:F2} ms, own {usualOwn:F2} ms; goals: no frame of the tap or the scrolling over 1.5 x the usual whole p99, the game's own work in the tap's frame under 4 ms"));
@@ -257,6 +269,13 @@ public sealed class ListBenchmark
             double wholeMax = samples.Max(s => s.Whole);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"result {name,-44} frames {samples.Count,5}  whole p50 {Stats.Median(samples.Select(s => s.Whole)),6:F2} p99 {whole99,6:F2} max {wholeMax,6:F2}  own p50 {Stats.Median(samples.Select(s => s.OwnWork)),6:F2} p99 {Stats.Percentile(samples.Select(s => s.OwnWork), 99),6:F2} max {samples.Max(s => s.OwnWork),6:F2}  max / usual p99 {wholeMax / usualWhole,5:F2}"));
+            string slowest = string.Join("; ", samples.OrderByDescending(s => s.Whole).Take(4).Select(s => string.Create(CultureInfo.InvariantCulture,
+                $"{s.Whole:F1} = update {s.Update:F1} + drawing {s.Draw:F1} + GL submit {s.Submit:F1} + the rest {s.Whole - s.Update - s.Draw - s.Submit:F1}")));
+            Console.Out.WriteLine($"result   slowest frames, ms: {slowest}");
+            if (samples.Count <= 20)
+            {
+                Console.Out.WriteLine("result   own work of each, in order, ms: " + string.Join(" ", samples.Select(s => s.OwnWork.ToString("F2", CultureInfo.InvariantCulture))));
+            }
         }
     }
 }

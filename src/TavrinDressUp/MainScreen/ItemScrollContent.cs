@@ -184,7 +184,35 @@ public sealed class ItemScrollContent : BasicBehaviour
         }
         // After the scroll view moved the list this frame, before the layout places the cells.
         ShowCellsInView();
+        MakeASpareCell();
     }
+
+    // A cell is made once and serves item after item. Until there are enough for a full view,
+    // one more is made a frame, hidden, so that a tap on a long kind's cell finds them made.
+    private void MakeASpareCell()
+    {
+        GridLayoutGroup? grid = Grid;
+        RectTransform? view = View;
+        if (grid == null || view == null || itemCellTemplate == null)
+        {
+            return;
+        }
+        float step = grid.CellSize.Y + grid.Spacing.Y;
+        int rows = step <= 0 ? 1 : (int)MathF.Ceiling(view.Size.Y / step) + 1 + 2 * MARGIN_ROWS;
+        if (cells.Count + spareCells.Count >= rows * Math.Max(1, grid.Columns))
+        {
+            return;
+        }
+        spareHolder ??= SpareHolder();
+        GameObject cellObject = itemCellTemplate.Instantiate(spareHolder);
+        ItemContent cell = cellObject.GetComponent<ItemContent>()
+            ?? throw new InvalidOperationException("The item cell template has no item cell.");
+        cell.clickItemDelegate = ClickItem;
+        cellObject.SetActive(false);
+        spareCells.Push(cell);
+    }
+
+    private RectTransform? View => goItemScroll?.GetComponent<ScrollRect>()?.Viewport ?? goItemScroll?.GetComponent<RectTransform>();
 
     /// <summary>
     /// Makes the cells match the places in view: cells whose place is still seen keep their
@@ -252,7 +280,7 @@ public sealed class ItemScrollContent : BasicBehaviour
             return (0, 0);
         }
         RectTransform? content = GameObject.GetComponent<RectTransform>();
-        RectTransform? view = goItemScroll?.GetComponent<ScrollRect>()?.Viewport ?? goItemScroll?.GetComponent<RectTransform>();
+        RectTransform? view = View;
         if (content == null || view == null)
         {
             return (0, total);
