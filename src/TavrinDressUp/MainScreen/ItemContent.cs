@@ -5,9 +5,20 @@ using TavrinDressUp.Engine.UI;
 namespace TavrinDressUp.MainScreen;
 
 /// <summary>One cell of the item grid: the item's icon, its "new" mark, its theme badge, and the ring and tick of an item the cat wears.</summary>
-public sealed class ItemContent : Behaviour
+public sealed class ItemContent : Behaviour, IPointerDownHandler
 {
     public delegate void ClickItemDelegate(CatPartsItem catPartsItem);
+
+    /// <summary>Told when a finger comes down on the cell, before it is lifted (a tap) or moves on (a scroll).</summary>
+    public ClickItemDelegate? pressItemDelegate;
+
+    public void OnPointerDown(PointerEventData data)
+    {
+        if (catPartsItem != null)
+        {
+            pressItemDelegate?.Invoke(catPartsItem);
+        }
+    }
 
     public CatPartsItem? catPartsItem;
     public GameObject? goNew;

@@ -208,6 +208,7 @@ public sealed class ItemScrollContent : BasicBehaviour
         ItemContent cell = cellObject.GetComponent<ItemContent>()
             ?? throw new InvalidOperationException("The item cell template has no item cell.");
         cell.clickItemDelegate = ClickItem;
+        cell.pressItemDelegate = ReadAheadPictures;
         cellObject.SetActive(false);
         spareCells.Push(cell);
     }
@@ -321,6 +322,7 @@ public sealed class ItemScrollContent : BasicBehaviour
         ItemContent cell = cellObject.GetComponent<ItemContent>()
             ?? throw new InvalidOperationException("The item cell template has no item cell.");
         cell.clickItemDelegate = ClickItem;
+        cell.pressItemDelegate = ReadAheadPictures;
         return cell;
     }
 
@@ -372,6 +374,30 @@ public sealed class ItemScrollContent : BasicBehaviour
         if (goItemScroll?.GetComponent<ScrollRect>() is { } scroll)
         {
             scroll.VerticalNormalizedPosition = scrollMove == 1 ? 1f : 0f;
+        }
+    }
+
+    private Dictionary<int, string>? layerFolders;
+
+    /// <summary>
+    /// A press on an item's cell is most often a tap that wears it: its pictures start loading
+    /// now, on workers, while the finger is down, so that the frame that shows it on the stage
+    /// does not wait for them (a picture let go comes back this way too).
+    /// </summary>
+    public void ReadAheadPictures(CatPartsItem catPartsItem)
+    {
+        ArgumentNullException.ThrowIfNull(catPartsItem);
+        if (catPartsItem.catPartsKind.catPartsKindType == KindType.Special)
+        {
+            return;
+        }
+        layerFolders ??= Db.GetLayerFolders();
+        foreach (CatPartsItem.CatPartsSubItemType layer in catPartsItem.listCatPartsSubItemType)
+        {
+            if (layerFolders.TryGetValue((int)layer, out string? folder))
+            {
+                Runtime.Resources.LoadSprite(CatParts.SpritePath((int)layer, folder, catPartsItem.itemNumber));
+            }
         }
     }
 

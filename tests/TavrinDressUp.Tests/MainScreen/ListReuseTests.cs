@@ -197,4 +197,41 @@ public sealed class ListReuseTests
         Assert.Equal(2 * MainScreenLayouts.ITEM_PADDING + 503 * PITCH - MainScreenLayouts.ITEM_SPACING, height, 1);
         Assert.InRange(rig.ItemCells().Count, 12, 28);
     }
+
+    [Fact]
+    public void APressOnAKindReadsItsItemsOnAWorkerSoTheTapsFrameDoesNot()
+    {
+        using MainScreenRig rig = LargeCatalogRig();
+        CatPartsKind hats = rig.ListedKinds.Single(k => k.catPartsKindType == KindType.Hat);
+        Vector3[] corners = rig.Cell(hats.seq).GetComponent<RectTransform>()!.GetWorldCorners();
+        var at = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        rig.Host.PointerMove(at.X, at.Y);
+        rig.Host.PointerDown(at.X, at.Y);
+        rig.Host.Step();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var onMainThread = new List<string>();
+        DatabaseSession.statementSeen = (sql, _) =>
+        {
+            if (Environment.CurrentManagedThreadId == mainThread)
+            {
+                lock (onMainThread)
+                {
+                    onMainThread.Add(sql);
+                }
+            }
+        };
+        try
+        {
+            rig.Host.PointerUp(at.X, at.Y);
+            rig.Host.Step();
+        }
+        finally
+        {
+            DatabaseSession.statementSeen = null;
+        }
+        Assert.Equal(hats.seq, rig.Main.selectedCatPartsKind!.seq);
+        Assert.Equal(rig.Db.GetListCatPartsItem(hats).Select(i => i.seq), rig.Items.Items.Select(i => i.seq));
+        Assert.Same(rig.Main.selectedCatPartsKind, rig.Items.Items[0].catPartsKind);
+        Assert.DoesNotContain(onMainThread, sql => sql.Contains("FROM TB_CAT_PARTS_ITEM A", StringComparison.Ordinal));
+    }
 }

@@ -60,6 +60,35 @@ public sealed class PictureMemoryTests
         Assert.Contains(Parts(rig), p => p.sp?.Texture == background);
     }
 
+    [Fact]
+    public void APressOnAnItemsCellBringsItsPictureBackBeforeTheTapEnds()
+    {
+        using var rig = new MainScreenRig();
+        PictureBudget budget = rig.Host.Runtime.Resources.Pictures;
+        budget.Bytes = 0;
+        budget.KeptRecent = 0;
+        rig.TapKind(rig.ListedKinds.Single(k => k.catPartsKindType == KindType.Bg).seq);
+        rig.Host.Step();
+        TavrinDressUp.MainScreen.ItemContent first = rig.Items.Cells[2];
+        first.GetComponent<Engine.UI.Button>()!.Press();
+        rig.Host.Step(2);
+        TextureData background = Parts(rig).Single(p => p.catPartsItemSeq == first.catPartsItem!.seq).sp!.Texture;
+        rig.Items.Cells[3].GetComponent<Engine.UI.Button>()!.Press();
+        Assert.True(rig.Host.RunUntil(() => !background.IsResident, 10), "the background taken off was never let go");
+
+        Microsoft.Xna.Framework.Vector3[] corners = first.GetComponent<Engine.UI.RectTransform>()!.GetWorldCorners();
+        var at = new Microsoft.Xna.Framework.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        rig.Host.PointerMove(at.X, at.Y);
+        rig.Host.PointerDown(at.X, at.Y);
+        rig.Host.Step();
+        // Still pressed, nothing worn yet, and the picture is on its way back.
+        Assert.DoesNotContain(Parts(rig), p => p.catPartsItemSeq == first.catPartsItem!.seq);
+        Assert.True(background.IsResident);
+        rig.Host.PointerUp(at.X, at.Y);
+        rig.Host.Step(2);
+        Assert.Same(background, Parts(rig).Single(p => p.catPartsItemSeq == first.catPartsItem!.seq).sp!.Texture);
+    }
+
     private static IEnumerable<CatParts> Parts(MainScreenRig rig) =>
         new[] { rig.Main.goCat!, rig.Main.goBg! }
             .SelectMany(stage => stage.SelfAndDescendants())

@@ -252,6 +252,11 @@ public sealed class CatalogQueries
         return kinds;
     }
 
+    /// <summary>The picture folder of every layer type, by the layer's seq.</summary>
+    public Dictionary<int, string> GetLayerFolders() =>
+        db.ReadRows("SELECT CAT_PARTS_SUB_ITEM_SEQ, FOLDER_NAME FROM TB_CAT_PARTS_SUB_ITEM", r => (Layer: r.ReadInt(0), Folder: r.ReadText(1) ?? ""))
+            .ToDictionary(l => l.Layer, l => l.Folder);
+
     /// <summary>
     /// Reads what the wearing rule needs of the whole catalog at once: every kind, every item
     /// with its layers at their catalog places, its removal rules and a body's set, and the
