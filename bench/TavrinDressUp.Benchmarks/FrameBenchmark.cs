@@ -52,9 +52,21 @@ public sealed class FrameBenchmark
         output.WriteLine($"{"window",-10} {"phase",-8} {"own p50",8} {"own p99",8} {"whole p50",10} {"whole p99",10} {"of 16.7",8}  {"GL submit p50",13}  {"B/frame p50",11} {"B/frame max",11} {"gen-0 GCs",9}");
         foreach ((int width, int height) in Sizes)
         {
+            var wholeP99 = new Dictionary<string, double>();
             foreach (string line in RunChild(width, height))
             {
                 output.WriteLine(line);
+                string[] columns = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (columns.Length > 5 && double.TryParse(columns[5], NumberStyles.Float, CultureInfo.InvariantCulture, out double p99))
+                {
+                    wholeP99[columns[1]] = p99;
+                }
+            }
+            // Against the floor measured in the same run: the bare window that draws three screens.
+            if (wholeP99.TryGetValue("bare+3", out double floor) && floor > 0)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {width}x{height} whole p99 against bare+3's ({floor:F2} ms): {string.Join(", ", wholeP99.Where(p => !p.Key.StartsWith("bare", StringComparison.Ordinal)).Select(p => $"{p.Key} {p.Value / floor:F2}"))}"));
             }
         }
         output.WriteLine("Goals: own p99 under 2 ms; whole p99 under 16.7 ms at 540x960.");

@@ -34,6 +34,9 @@ public static class Outfits
         return (kinds.Count(k => final.Contains(k.seq)), kinds.Count);
     }
 
+    public static HashSet<int> WornItems(DBManager db) =>
+        db.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ).Select(s => s.catPartsItem.seq).ToHashSet();
+
     public static HashSet<int> WornKinds(DBManager db) =>
         db.GetListWearCatPartsWithCatSlotSeq(CatInfo.MAIN_CAT_SLOT_SEQ).Select(s => s.catPartsItem.catPartsKind.seq).ToHashSet();
 }

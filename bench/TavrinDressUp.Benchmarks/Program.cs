@@ -11,7 +11,8 @@ public static class Program
           frames [FRAMES [WxH,...]]      frame times with a full outfit and during panel slides (needs a display);
                                          the window sizes default to 540x960,1080x1920
           steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
-          memory [CYCLES]                resident size after 50 and after CYCLES wear/remove cycles
+          memory [MINUTES]               resident size in the window: after start, after wearing every item, over MINUTES of random input (needs a display)
+          lists [TAPS]                   the large test catalog: taps on its long kind and scrolling its list against the usual frames (needs a display)
           gif [ROUNDS [WIDTH]]           end of recording to the GIF stored, the longest frames while it records and encodes, memory (needs a display);
                                          WIDTH 540 (default), 1080 or 1600 picks a 540×960, 1080×1920 or 1600×900 window
         """;
@@ -21,6 +22,18 @@ public static class Program
         if (args.Length == 1 && args[0] == StartupBenchmark.BARE_CHILD)
         {
             return StartupBenchmark.RunBareWindow();
+        }
+        if (args.Length == 2 && args[0] == ListBenchmark.CHILD)
+        {
+            return ListBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
+        }
+        if (args.Length == 1 && args[0] == MemoryBenchmark.CHILD)
+        {
+            return MemoryBenchmark.RunWindow();
+        }
+        if (args.Length == 1 && args[0] == MemoryBenchmark.BARE_CHILD)
+        {
+            return MemoryBenchmark.RunBareWindow();
         }
         if (args.Length == 5 && args[0] == FrameBenchmark.CHILD)
         {
@@ -42,7 +55,7 @@ public static class Program
             Console.Error.WriteLine(USAGE);
             return 2;
         }
-        Console.Out.WriteLine($"{args[0]} benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} processors, .NET {Environment.Version}");
+        Console.Out.WriteLine($"{args[0]} benchmark, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} processors, .NET {Environment.Version}, load average {Machine.LoadAverage()}");
         switch (args[0])
         {
             case "catalog":
@@ -72,8 +85,11 @@ public static class Program
                     gif.Run(Console.Out);
                 }
                 return 0;
+            case "lists":
+                new ListBenchmark { Taps = count > 0 ? count : 12 }.Run(Console.Out);
+                return 0;
             case "memory":
-                new MemoryBenchmark { Cycles = count > 0 ? Math.Max(count, MemoryBenchmark.EARLY) : 2000 }.Run(Console.Out);
+                new MemoryBenchmark { Minutes = count > 0 ? count : 10 }.Run(Console.Out);
                 return 0;
             default:
                 Console.Error.WriteLine(USAGE);

@@ -134,6 +134,7 @@ public static class Program
     {
         runtime.Services.Set(folders);
         runtime.Services.Set(preferences);
+        PictureMemory.Apply(runtime);
         runtime.Quitting += () => SavePreferences(preferences);
         runtime.Services.Set(LocalizationTable.Load(Path.Combine(folders.AssetsFolder, LOCALIZATION_FILE)));
         LanguageFonts.Bind(runtime);

@@ -256,6 +256,42 @@ public class LayoutGroupTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 160f, 1, 0, 3)] // the top: rows 0 and 1 seen, one to spare below
+    [InlineData(250f, 410f, 1, 1, 5)] // rows 2 to 4 partly seen, a row to spare above and below
+    [InlineData(3000f, 3200f, 1, 29, 4)] // rows 30 and 31, a row to spare at each side
+    [InlineData(3150f, 3400f, 2, 29, 4)] // the end: rows 31 and 32, two to spare above, none past the last
+    [InlineData(-50f, 30f, 0, 0, 1)] // pulled past the top: the first row only
+    public void AGridOfALongListSizesAndPlacesItsFewCellsAsIfAllWereThere(float from, float to, int margin, int firstRow, int rowCount)
+    {
+        (HeadlessHost host, GameObject canvas) = Stage();
+        using var _ = host;
+        GridLayoutGroup grid = Group<GridLayoutGroup>(canvas, 460, 2000);
+        grid.CellSize = new Vector2(100, 80);
+        grid.Spacing = new Vector2(10, 20);
+        grid.Padding = new RectOffset(5, 5, 7, 9);
+        // 130 cells of 4 a row: 33 rows, the last one of two cells; only 8 cells exist, from the 41st.
+        grid.CellCount = 130;
+        grid.FirstCellIndex = 40;
+        List<RectTransform> cells = Enumerable.Range(0, 8).Select(i => Child(grid.GameObject, $"cell{i}", 30, 30)).ToList();
+
+        host.Runtime.Ui.LayoutAll();
+
+        Assert.Equal((4, 33), (grid.Columns, grid.Rows));
+        Assert.Equal(16 + 33 * 80 + 32 * 20, grid.PreferredHeight, 2);
+        for (int i = 0; i < cells.Count; i++)
+        {
+            AssertPlaced(Placed(cells[i], grid.RectTransform), 5 + (40 + i) % 4 * 110, 7 + (40 + i) / 4 * 100, 100, 80);
+        }
+        Assert.Equal((firstRow, rowCount), grid.LinesBetween(from, to, margin, isAcross: false));
+
+        // One row of every cell, across: the columns seen.
+        grid.ColumnCount = 130;
+        Assert.Equal(5 + 130 * 100 + 129 * 10 + 5, grid.PreferredWidth, 2);
+        // Columns 9 to 12 seen, two to spare at each side.
+        Assert.Equal((7, 8), grid.LinesBetween(1000, 1400, 2, isAcross: true));
+    }
+
     [Fact]
     public void AFitterGrowsAListContentDownFromItsTopToHoldAllItsCells()
     {

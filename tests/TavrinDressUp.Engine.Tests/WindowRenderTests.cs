@@ -57,4 +57,20 @@ public class WindowRenderTests
         Pixels.AssertNear(capture, 270, 135, 400, Color.Blue, 8);
         Pixels.AssertNear(capture, 270, 20, 460, Color.Lime, 8);
     }
+
+    [Fact]
+    public void APictureLetGoIsReadAgainAndDrawnAsItWasWhenItIsShownAgain()
+    {
+        string output = WindowScene.Output(display, "released");
+        var pictures = WindowScene.Pictures(output);
+        Assert.Equal("released 1 resident 160000", File.ReadAllText(Path.Combine(output, "budget.txt")));
+        foreach (string name in new[] { "before", "after" })
+        {
+            (byte[] frame, int width, _) = pictures[name];
+            // 200 pixels are two world units, 100 window pixels; the picture's middle is the window's.
+            Pixels.AssertNear(frame, width, 270 - 25, 480, WindowScenes.Released.left, 8);
+            Pixels.AssertNear(frame, width, 270 + 25, 480, WindowScenes.Released.right, 8);
+            Pixels.AssertNear(frame, width, 270, 480 - 80, WindowScenes.Released.sky, 8);
+        }
+    }
 }

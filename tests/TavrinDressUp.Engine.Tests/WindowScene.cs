@@ -7,7 +7,10 @@ namespace TavrinDressUp.Engine.Tests;
 /// <summary>Runs one scene of the window-scene program on the test display and reads back what it saved.</summary>
 internal static class WindowScene
 {
-    public static Dictionary<string, (byte[] Rgb, int Width, int Height)> Run(XvfbDisplay display, string scene)
+    public static Dictionary<string, (byte[] Rgb, int Width, int Height)> Run(XvfbDisplay display, string scene) => Pictures(Output(display, scene));
+
+    /// <summary>Runs the scene; answers the folder it saved its files in.</summary>
+    public static string Output(XvfbDisplay display, string scene)
     {
         string output = Path.Combine(Path.GetTempPath(), $"tdu-window-{scene}-{Guid.NewGuid():N}");
         ProcessStartInfo info = display.StartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "TavrinDressUp.WindowScenes.dll"), scene, output);
@@ -22,6 +25,12 @@ internal static class WindowScene
         }
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"The {scene} scene ended with {process.ExitCode}.\n{stdout.Result}\n{stderr.Result}");
+        return output;
+    }
+
+    /// <summary>The PNG files a scene saved, by name.</summary>
+    public static Dictionary<string, (byte[] Rgb, int Width, int Height)> Pictures(string output)
+    {
         var pictures = new Dictionary<string, (byte[], int, int)>();
         foreach (string file in Directory.GetFiles(output, "*.png"))
         {

@@ -9,7 +9,7 @@ namespace TavrinDressUp.WindowScenes;
 
 /// <summary>
 /// Draws one scene in a real window, saves what the window showed (and off-screen captures) as
-/// PNG files in the folder it is given, and exits: "layers", "widgets" or "covered".
+/// PNG files in the folder it is given, and exits: "layers", "widgets", "covered" or "released".
 /// </summary>
 public static class Program
 {
@@ -17,13 +17,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || (args[0] != "layers" && args[0] != "widgets" && args[0] != "covered"))
+        if (args.Length != 2 || (args[0] != "layers" && args[0] != "widgets" && args[0] != "covered" && args[0] != "released"))
         {
-            Console.Error.WriteLine("Usage: TavrinDressUp.WindowScenes layers|widgets|covered OUTPUT_DIR");
+            Console.Error.WriteLine("Usage: TavrinDressUp.WindowScenes layers|widgets|covered|released OUTPUT_DIR");
             return 2;
         }
         string output = args[1];
         Directory.CreateDirectory(output);
+        if (args[0] == "released")
+        {
+            return Released.Run(output);
+        }
         bool isLayers = args[0] == "layers";
         bool isCovered = args[0] == "covered";
         int frames = 0;

@@ -397,12 +397,13 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>After drawing: end-of-frame routines, then a scene load that was asked for.</summary>
+    /// <summary>After drawing: end-of-frame routines, then a scene load that was asked for, then pictures over their budget let go.</summary>
     public void EndFrame()
     {
         MakeCurrent();
         Routines.StepEndOfFrame();
         Scenes.ApplyPendingLoad();
+        Resources.Pictures.EndFrame();
     }
 
     private void RunStarts()

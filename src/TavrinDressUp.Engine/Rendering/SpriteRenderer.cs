@@ -7,7 +7,41 @@ namespace TavrinDressUp.Engine.Rendering;
 /// <summary>Shows a sprite at its object's place, turned and scaled with it, pivot at the centre.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+    private bool isHolding;
+
+    /// <summary>The picture shown; a renderer on an object holds it, so its picture is never released while it may be drawn.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+            if (isHolding)
+            {
+                value?.Texture.Hold();
+                sprite?.Texture.Unhold();
+            }
+            sprite = value;
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        isHolding = true;
+        sprite?.Texture.Hold();
+    }
+
+    internal override void OnDetached()
+    {
+        base.OnDetached();
+        isHolding = false;
+        sprite?.Texture.Unhold();
+    }
 
     public bool FlipX { get; set; }
 

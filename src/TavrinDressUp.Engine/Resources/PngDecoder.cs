@@ -62,35 +62,51 @@ public static class PngDecoder
         }
         width = header.Width;
         height = header.Height;
-        int bpp = header.BytesPerPixel;
-        long stride = (long)width * bpp;
         if ((long)width * height * 4 > Array.MaxLength)
         {
             throw new InvalidDataException($"A picture of {width}×{height} is too large.");
         }
         rgba = new byte[width * height * 4];
-        using (Stream inflater = Inflater(file))
+        DecodeInto(file, file.Length, header, rgba);
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes the first <paramref name="length"/> bytes of a file of a supported kind (see
+    /// <see cref="ReadHeader"/>) into <paramref name="rgba"/>, which holds width × height × 4
+    /// bytes: straight-alpha RGBA, rows from the top. A damaged file throws
+    /// <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static void DecodeInto(byte[] file, int length, Header header, Span<byte> rgba)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        int width = header.Width;
+        int height = header.Height;
+        int bpp = header.BytesPerPixel;
+        long stride = (long)width * bpp;
+        if (!header.IsSupported || rgba.Length != (long)width * height * 4)
         {
-            // Rows are inflated one at a time: RGBA rows land in the picture itself and are
-            // unfiltered there, RGB rows go through one row's buffer.
-            byte[] line = new byte[stride];
-            byte[] previous = new byte[stride];
-            Span<byte> filterByte = stackalloc byte[1];
-            for (int y = 0; y < height; y++)
+            throw new ArgumentException("The buffer does not fit the picture.", nameof(rgba));
+        }
+        using Stream inflater = Inflater(file, length);
+        // Rows are inflated one at a time: RGBA rows land in the picture itself and are
+        // unfiltered there, RGB rows go through one row's buffer.
+        byte[] line = new byte[stride];
+        byte[] previous = new byte[stride];
+        Span<byte> filterByte = stackalloc byte[1];
+        for (int y = 0; y < height; y++)
+        {
+            ReadRow(inflater, filterByte);
+            Span<byte> row = bpp == 4 ? rgba.Slice(y * (int)stride, (int)stride) : line;
+            ReadRow(inflater, row);
+            ReadOnlySpan<byte> above = y == 0 ? ReadOnlySpan<byte>.Empty : bpp == 4 ? rgba.Slice((y - 1) * (int)stride, (int)stride) : previous;
+            Unfilter(filterByte[0], row, above, bpp);
+            if (bpp == 3)
             {
-                ReadRow(inflater, filterByte);
-                Span<byte> row = bpp == 4 ? rgba.AsSpan(y * (int)stride, (int)stride) : line;
-                ReadRow(inflater, row);
-                ReadOnlySpan<byte> above = y == 0 ? ReadOnlySpan<byte>.Empty : bpp == 4 ? rgba.AsSpan((y - 1) * (int)stride, (int)stride) : previous;
-                Unfilter(filterByte[0], row, above, bpp);
-                if (bpp == 3)
-                {
-                    RgbToRgba(row, rgba.AsSpan(y * width * 4, width * 4));
-                    (line, previous) = (previous, line);
-                }
+                RgbToRgba(row, rgba.Slice(y * width * 4, width * 4));
+                (line, previous) = (previous, line);
             }
         }
-        return true;
     }
 
     private static void ReadRow(Stream inflater, Span<byte> row)
@@ -105,23 +121,37 @@ public static class PngDecoder
         }
     }
 
-    // The image data is the IDAT chunks' contents, one zlib stream, in file order.
-    private static Stream Inflater(byte[] file)
+    // The image data is the IDAT chunks' contents, one zlib stream, in file order. Most files
+    // hold a single chunk, which is read where it lies; several are joined first.
+    private static Stream Inflater(byte[] file, int fileLength)
     {
-        var compressed = new MemoryStream();
+        MemoryStream? joined = null;
+        (int Start, int Length)? single = null;
         int at = 8;
         bool isEnded = false;
-        while (at + 8 <= file.Length)
+        while (at + 8 <= fileLength)
         {
             int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
-            if (length < 0 || at + 12L + length > file.Length)
+            if (length < 0 || at + 12L + length > fileLength)
             {
                 throw new InvalidDataException("The PNG file is cut short.");
             }
             ReadOnlySpan<byte> type = file.AsSpan(at + 4, 4);
             if (type.SequenceEqual("IDAT"u8))
             {
-                compressed.Write(file, at + 8, length);
+                if (single == null && joined == null)
+                {
+                    single = (at + 8, length);
+                }
+                else
+                {
+                    if (joined == null)
+                    {
+                        joined = new MemoryStream();
+                        joined.Write(file, single!.Value.Start, single.Value.Length);
+                    }
+                    joined.Write(file, at + 8, length);
+                }
             }
             else if (type.SequenceEqual("IEND"u8))
             {
@@ -130,7 +160,8 @@ public static class PngDecoder
             }
             at += 12 + length;
         }
-        if (!isEnded || compressed.Length == 0)
+        Stream? compressed = joined ?? (single is { } one ? new MemoryStream(file, one.Start, one.Length, writable: false) : null);
+        if (!isEnded || compressed == null || compressed.Length == 0)
         {
             throw new InvalidDataException("The PNG file is cut short.");
         }

@@ -6,7 +6,9 @@ namespace TavrinDressUp.Engine.Resources;
 /// <summary>
 /// Resources by path, such as "Dress/04_F/04_F_0012", looked up in the packaged assets folder.
 /// A missing resource is none, never an error; a file that exists but cannot be read is logged
-/// once and is none as well. Loaded resources are kept for the life of the runtime.
+/// once and is none as well. Loaded resources are kept for the life of the runtime; the pixels
+/// of a single picture live under the <see cref="Pictures"/> budget and may be let go and read
+/// again, sprite sheets keep theirs.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -18,6 +20,7 @@ public sealed class ResourceStore
     {
         this.runtime = runtime;
         AssetsRoot = assetsRoot;
+        NativeHeap.ReturnLargeBlocks();
         RegisterLoader(LoadSingleSprite);
         RegisterLoader(path =>
         {
@@ -26,6 +29,9 @@ public sealed class ResourceStore
             return File.Exists(png) && File.Exists(index) ? SpriteSheet.Load(Path.GetFileName(path), png, index) : null;
         });
     }
+
+    /// <summary>The budget of the pictures loaded from single files.</summary>
+    public PictureBudget Pictures { get; } = new();
 
     /// <summary>The packaged assets folder.</summary>
     public string AssetsRoot { get; }
@@ -43,6 +49,12 @@ public sealed class ResourceStore
         string key = Normalize(path);
         if (cache.TryGetValue((typeof(T), key), out object? hit))
         {
+            if (hit is Sprite { Texture: { } picture } && picture.Budget == Pictures)
+            {
+                // Asked for again, so about to be shown: a released picture starts coming back now.
+                picture.ReadAhead();
+                Pictures.Touch(picture);
+            }
             return hit as T;
         }
         T? loaded = null;
@@ -73,6 +85,7 @@ public sealed class ResourceStore
         {
             return null;
         }
+        Pictures.Track(texture);
         var sprite = new Sprite(Path.GetFileName(path), texture);
         string meta = FullPath(path + ".meta.json");
         if (File.Exists(meta))

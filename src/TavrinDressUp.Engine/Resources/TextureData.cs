@@ -1,5 +1,7 @@
+using System.Buffers;
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace TavrinDressUp.Engine.Resources;
 
@@ -8,37 +10,58 @@ namespace TavrinDressUp.Engine.Resources;
 /// headless host never uploads and only needs the size. A picture loaded from one of the
 /// game's own PNG files knows its size at once and has its pixels decoded on a worker, so a
 /// scene that loads dozens of pictures has them decoded side by side while it builds; the
-/// first use of the pixels waits for them.
+/// first use of the pixels waits for them. Such a picture keeps its pixels outside the managed
+/// heap, and it can be released (texture and pixels let go) and read from its file again when it
+/// is next used: see <see cref="PictureBudget"/>. Whatever shows it holds it meanwhile.
 /// </summary>
 public sealed class TextureData : IDisposable
 {
-    private byte[]? pixels;
+    // Rows go to the device through this much of a reused buffer at a time.
+    private const int UPLOAD_BYTES = 256 * 1024;
+
+    [ThreadStatic]
+    private static byte[]? uploadBuffer;
+
+    // Made in code or decoded from a stream: these stay as long as the picture.
+    private byte[]? managedPixels;
+
+    // Decoded from the picture's file.
+    private NativePixels? nativePixels;
     private Task<Decoded>? pending;
     private readonly object pendingGate = new();
     private Texture2D? texture;
 
-    private readonly record struct Decoded(byte[] Pixels, Microsoft.Xna.Framework.Rectangle Drawn);
+    // The file the pixels came from; a picture without one (made in code, or from a stream)
+    // cannot be read again and is never released.
+    private readonly string? file;
 
-    private TextureData(int width, int height, Task<Decoded> decoding)
+    private readonly Dictionary<Rectangle, Rectangle> opaqueBounds = new();
+
+    private readonly record struct Decoded(NativePixels Pixels, Rectangle Drawn);
+
+    private TextureData(int width, int height, Task<Decoded> decoding, string file)
     {
         Width = width;
         Height = height;
         pending = decoding;
+        this.file = file;
     }
 
     public TextureData(int width, int height, byte[] premultipliedRgba)
     {
+        ArgumentNullException.ThrowIfNull(premultipliedRgba);
         if (premultipliedRgba.Length != width * height * 4)
         {
             throw new ArgumentException("The pixel buffer does not match the size.", nameof(premultipliedRgba));
         }
         Width = width;
         Height = height;
-        pixels = premultipliedRgba;
+        managedPixels = premultipliedRgba;
     }
 
     public TextureData(Texture2D texture)
     {
+        ArgumentNullException.ThrowIfNull(texture);
         Width = texture.Width;
         Height = texture.Height;
         this.texture = texture;
@@ -48,29 +71,146 @@ public sealed class TextureData : IDisposable
 
     public int Height { get; }
 
-    private readonly Dictionary<Microsoft.Xna.Framework.Rectangle, Microsoft.Xna.Framework.Rectangle> opaqueBounds = new();
+    /// <summary>What its pixels take in memory or on the device: four bytes a pixel.</summary>
+    public long ByteCount => 4L * Width * Height;
+
+    /// <summary>It can be let go and read from its file again.</summary>
+    public bool IsReleasable => file != null;
+
+    /// <summary>Its pixels are in memory, on the device, or being decoded.</summary>
+    public bool IsResident
+    {
+        get
+        {
+            lock (pendingGate)
+            {
+                return HasContent;
+            }
+        }
+    }
+
+    private bool HasContent => texture != null || managedPixels != null || nativePixels != null || pending != null;
+
+    /// <summary>How many things show it now (renderers, images, buttons): a held picture is never released.</summary>
+    public int Holders { get; private set; }
+
+    /// <summary>The budget that may release it; none for a picture that stays (a sheet, a picture made in code).</summary>
+    internal PictureBudget? Budget { get; set; }
+
+    /// <summary>The budget's count of uses when it was last used, and the frame of that use.</summary>
+    internal long LastUse { get; set; }
+
+    internal long LastUseFrame { get; set; }
+
+    /// <summary>Something starts showing it.</summary>
+    public void Hold()
+    {
+        Holders++;
+        Budget?.Touch(this);
+    }
+
+    /// <summary>Something stops showing it. The moment counts as a use: what was just shown is kept a while.</summary>
+    public void Unhold()
+    {
+        if (Holders > 0)
+        {
+            Holders--;
+        }
+        Budget?.Touch(this);
+    }
+
+    /// <summary>
+    /// Lets the texture and the pixels go, for a picture that can be read again; its size and
+    /// drawn bounds are kept. False when it cannot be released or nothing was in memory.
+    /// </summary>
+    public bool Release()
+    {
+        if (file == null)
+        {
+            return false;
+        }
+        lock (pendingGate)
+        {
+            if (!HasContent)
+            {
+                return false;
+            }
+            DropContent();
+        }
+        Budget?.Released(this);
+        return true;
+    }
+
+    // Under the gate. A decoding still under way finishes on its own; its pixels are freed when
+    // its task is collected.
+    private void DropContent()
+    {
+        pending = null;
+        texture?.Dispose();
+        texture = null;
+        managedPixels = null;
+        nativePixels?.Dispose();
+        nativePixels = null;
+    }
+
+    /// <summary>
+    /// Starts reading a released picture from its file again on a worker, so that its next use
+    /// finds the pixels ready; a picture in memory is left as it is.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (file == null)
+        {
+            return;
+        }
+        bool isStarted = false;
+        lock (pendingGate)
+        {
+            if (!HasContent)
+            {
+                pending = Task.Run(() => DecodeFile(file, Width, Height));
+                isStarted = true;
+            }
+        }
+        if (isStarted)
+        {
+            Budget?.Reloaded(this);
+        }
+    }
 
     /// <summary>
     /// The smallest rectangle inside a region that holds every pixel that is not fully
     /// transparent (the whole region when the pixels are no longer in memory). Worked out once per
-    /// region, while the pixels are still here.
+    /// region, while the pixels are still here; a released picture keeps the answers it had.
     /// </summary>
-    public Microsoft.Xna.Framework.Rectangle OpaqueBounds(Microsoft.Xna.Framework.Rectangle region)
+    public Rectangle OpaqueBounds(Rectangle region)
     {
-        WaitForPixels();
         lock (opaqueBounds)
         {
-            if (opaqueBounds.TryGetValue(region, out Microsoft.Xna.Framework.Rectangle known))
+            if (opaqueBounds.TryGetValue(region, out Rectangle known))
             {
                 return known;
             }
-            Microsoft.Xna.Framework.Rectangle bounds = pixels != null ? ScanDrawn(pixels, Width, region) : region;
-            opaqueBounds[region] = bounds;
-            return bounds;
+        }
+        WaitForPixels();
+        lock (pendingGate)
+        {
+            lock (opaqueBounds)
+            {
+                if (opaqueBounds.TryGetValue(region, out Rectangle known))
+                {
+                    return known;
+                }
+                Rectangle bounds = managedPixels != null ? ScanDrawn(managedPixels, Width, region)
+                    : nativePixels != null ? ScanDrawn(nativePixels.Span, Width, region)
+                    : region;
+                opaqueBounds[region] = bounds;
+                return bounds;
+            }
         }
     }
 
-    private static Microsoft.Xna.Framework.Rectangle ScanDrawn(byte[] pixels, int width, Microsoft.Xna.Framework.Rectangle region)
+    private static Rectangle ScanDrawn(ReadOnlySpan<byte> pixels, int width, Rectangle region)
     {
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         for (int y = region.Top; y < region.Bottom; y++)
@@ -96,16 +236,21 @@ public sealed class TextureData : IDisposable
                 }
             }
         }
-        return maxX < 0 ? new Microsoft.Xna.Framework.Rectangle(region.Center.X, region.Center.Y, 0, 0)
-            : new Microsoft.Xna.Framework.Rectangle(minX, minY, maxX - minX + 1, maxY - minY + 1);
+        return maxX < 0 ? new Rectangle(region.Center.X, region.Center.Y, 0, 0)
+            : new Rectangle(minX, minY, maxX - minX + 1, maxY - minY + 1);
     }
 
-    // A damaged file whose header was sound shows as nothing: its pixels stay transparent.
+    // A damaged file whose header was sound shows as nothing: its pixels stay transparent. A
+    // released picture is read again here when nobody read it ahead.
     private void WaitForPixels()
     {
         if (Volatile.Read(ref pending) == null)
         {
-            return;
+            if (file == null || texture != null || nativePixels != null)
+            {
+                return;
+            }
+            ReadAhead();
         }
         lock (pendingGate)
         {
@@ -116,16 +261,17 @@ public sealed class TextureData : IDisposable
             try
             {
                 Decoded decoded = pending.GetAwaiter().GetResult();
-                pixels = decoded.Pixels;
+                nativePixels = decoded.Pixels;
                 lock (opaqueBounds)
                 {
-                    opaqueBounds[new Microsoft.Xna.Framework.Rectangle(0, 0, Width, Height)] = decoded.Drawn;
+                    opaqueBounds[new Rectangle(0, 0, Width, Height)] = decoded.Drawn;
                 }
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 Diagnostics.Log.Info($"A picture could not be read: {e.Message}");
-                pixels = new byte[Width * Height * 4];
+                nativePixels = new NativePixels(Width * Height * 4);
+                nativePixels.Span.Clear();
             }
             Volatile.Write(ref pending, null);
         }
@@ -135,7 +281,8 @@ public sealed class TextureData : IDisposable
     public static TextureData Decode(Stream stream)
     {
         ImageResult image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-        return new TextureData(image.Width, image.Height, Premultiply(image.Data));
+        Premultiply(image.Data);
+        return new TextureData(image.Width, image.Height, image.Data);
     }
 
     /// <summary>Decodes a picture file's bytes: the game's own PNGs by the fast path, anything else by stb_image.</summary>
@@ -143,13 +290,14 @@ public sealed class TextureData : IDisposable
     {
         if (PngDecoder.TryDecode(file, out int width, out int height, out byte[] rgba))
         {
-            return new TextureData(width, height, Premultiply(rgba));
+            Premultiply(rgba);
+            return new TextureData(width, height, rgba);
         }
         using var stream = new MemoryStream(file, writable: false);
         return Decode(stream);
     }
 
-    private static byte[] Premultiply(byte[] data)
+    private static void Premultiply(Span<byte> data)
     {
         // Sprites are blended as premultiplied colour; PNG files store straight alpha.
         for (int i = 0; i < data.Length; i += 4)
@@ -163,7 +311,6 @@ public sealed class TextureData : IDisposable
             data[i + 1] = (byte)((data[i + 1] * a + 127) / 255);
             data[i + 2] = (byte)((data[i + 2] * a + 127) / 255);
         }
-        return data;
     }
 
     public static TextureData Load(string path)
@@ -179,14 +326,48 @@ public sealed class TextureData : IDisposable
         byte[] file = File.ReadAllBytes(path);
         if (PngDecoder.ReadHeader(file) is { IsSupported: true } header)
         {
-            return new TextureData(header.Width, header.Height, Task.Run(() =>
-            {
-                PngDecoder.TryDecode(file, out int width, out _, out byte[] rgba);
-                byte[] premultiplied = Premultiply(rgba);
-                return new Decoded(premultiplied, ScanDrawn(premultiplied, width, new Microsoft.Xna.Framework.Rectangle(0, 0, width, header.Height)));
-            }));
+            return new TextureData(header.Width, header.Height, Task.Run(() => DecodeFast(file, file.Length, header)), Path.GetFullPath(path));
         }
         return Decode(file);
+    }
+
+    private static Decoded DecodeFast(byte[] file, int length, PngDecoder.Header header)
+    {
+        var pixels = new NativePixels(header.Width * header.Height * 4);
+        try
+        {
+            Span<byte> rgba = pixels.Span;
+            PngDecoder.DecodeInto(file, length, header, rgba);
+            Premultiply(rgba);
+            return new Decoded(pixels, ScanDrawn(rgba, header.Width, new Rectangle(0, 0, header.Width, header.Height)));
+        }
+        catch
+        {
+            pixels.Dispose();
+            throw;
+        }
+    }
+
+    // A released picture read again. The file's bytes are borrowed, not allocated, and given back
+    // as soon as they are decoded. A file that changed its size since is not the same picture.
+    private static Decoded DecodeFile(string path, int width, int height)
+    {
+        using FileStream stream = File.OpenRead(path);
+        int length = checked((int)stream.Length);
+        byte[] file = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            stream.ReadExactly(file, 0, length);
+            if (PngDecoder.ReadHeader(file.AsSpan(0, length)) is not { IsSupported: true } header || header.Width != width || header.Height != height)
+            {
+                throw new InvalidDataException($"{path} is no longer the picture it was.");
+            }
+            return DecodeFast(file, length, header);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(file);
+        }
     }
 
     private static readonly Storage.WorkAhead<TextureData> prefetched = new();
@@ -198,6 +379,7 @@ public sealed class TextureData : IDisposable
     /// </summary>
     public static void Prefetch(IEnumerable<string> paths)
     {
+        ArgumentNullException.ThrowIfNull(paths);
         foreach (string path in paths)
         {
             if (File.Exists(path))
@@ -207,45 +389,89 @@ public sealed class TextureData : IDisposable
         }
     }
 
-    /// <summary>The texture on the device, made on first use.</summary>
+    /// <summary>The texture on the device, made on first use; a released picture is read again first.</summary>
     public Texture2D GetTexture(GraphicsDevice device)
     {
+        Budget?.Touch(this);
         if (texture == null || texture.IsDisposed)
         {
             WaitForPixels();
-            if (pixels == null)
-            {
-                throw new InvalidOperationException("The picture's pixels were already released.");
-            }
-            texture = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
-            texture.SetData(pixels);
             // Touch areas fit what is drawn; keep that answer before the pixels go.
-            OpaqueBounds(new Microsoft.Xna.Framework.Rectangle(0, 0, Width, Height));
-            // Once on the device the copy in memory is no longer needed.
-            pixels = null;
+            OpaqueBounds(new Rectangle(0, 0, Width, Height));
+            lock (pendingGate)
+            {
+                var made = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
+                if (managedPixels != null)
+                {
+                    made.SetData(managedPixels);
+                    // Once on the device the copy in memory is no longer needed.
+                    managedPixels = null;
+                }
+                else if (nativePixels != null)
+                {
+                    Upload(made, nativePixels.Span);
+                    nativePixels.Dispose();
+                    nativePixels = null;
+                }
+                else
+                {
+                    made.Dispose();
+                    throw new InvalidOperationException("The picture's pixels were already released.");
+                }
+                texture = made;
+            }
         }
         return texture;
     }
 
-    /// <summary>The premultiplied pixels while they are still in memory.</summary>
+    // The device takes pixels from managed arrays only: the rows go through a small buffer
+    // that stays, a band at a time.
+    private void Upload(Texture2D target, ReadOnlySpan<byte> pixels)
+    {
+        byte[] buffer = uploadBuffer ??= new byte[UPLOAD_BYTES];
+        int rowBytes = Width * 4;
+        int rowsAtOnce = Math.Max(1, buffer.Length / rowBytes);
+        if (rowBytes > buffer.Length)
+        {
+            buffer = uploadBuffer = new byte[rowBytes];
+        }
+        for (int y = 0; y < Height; y += rowsAtOnce)
+        {
+            int rows = Math.Min(rowsAtOnce, Height - y);
+            int bytes = rows * rowBytes;
+            pixels.Slice(y * rowBytes, bytes).CopyTo(buffer);
+            target.SetData(0, new Rectangle(0, y, Width, rows), buffer, 0, bytes);
+        }
+    }
+
+    /// <summary>
+    /// The premultiplied pixels until they are on the device (a released picture's are read
+    /// again): the picture's own array for a picture made in code, a copy for one decoded from its file.
+    /// </summary>
     public byte[]? Pixels
     {
         get
         {
             WaitForPixels();
-            return pixels;
+            lock (pendingGate)
+            {
+                return managedPixels ?? nativePixels?.Span.ToArray();
+            }
         }
     }
 
     public void Dispose()
     {
+        bool wasResident;
         lock (pendingGate)
         {
-            // A decoding still under way finishes on its own; its pixels are dropped.
-            pending = null;
+            wasResident = HasContent;
+            DropContent();
         }
-        texture?.Dispose();
-        texture = null;
-        pixels = null;
+        if (wasResident)
+        {
+            Budget?.Released(this);
+        }
+        Budget?.Forget(this);
     }
 }

@@ -48,9 +48,44 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Replaces the normal and pressed pictures (a tab strip swaps them when selected).</summary>
     public void SetSprites(Sprite? normal, Sprite? pressed)
     {
+        Hold(normal, pressed);
         normalSprite = normal;
         pressedSprite = pressed;
         Refresh();
+    }
+
+    // Both pictures are held, not only the one the image shows: a press must find the other
+    // one ready, however long the last press was ago.
+    private void Hold(Sprite? normal, Sprite? pressed)
+    {
+        if (!IsAttached || isReleased)
+        {
+            return;
+        }
+        normal?.Texture.Hold();
+        pressed?.Texture.Hold();
+        normalSprite?.Texture.Unhold();
+        pressedSprite?.Texture.Unhold();
+    }
+
+    private bool isReleased;
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        normalSprite?.Texture.Hold();
+        pressedSprite?.Texture.Hold();
+    }
+
+    internal override void OnDetached()
+    {
+        base.OnDetached();
+        if (!isReleased)
+        {
+            isReleased = true;
+            normalSprite?.Texture.Unhold();
+            pressedSprite?.Texture.Unhold();
+        }
     }
 
     public Sprite? NormalSprite => normalSprite;
@@ -60,7 +95,11 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     protected override void Awake()
     {
         TargetGraphic ??= GameObject.GetComponent<Image>();
-        normalSprite ??= TargetGraphic?.Sprite;
+        if (normalSprite == null && TargetGraphic?.Sprite is { } shown)
+        {
+            Hold(shown, pressedSprite);
+            normalSprite = shown;
+        }
         Refresh();
     }
 

@@ -8,9 +8,41 @@ namespace TavrinDressUp.Engine.UI;
 public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
+    private Sprite? sprite;
+    private bool isHolding;
 
-    /// <summary>The picture; without one the rectangle is filled with the colour.</summary>
-    public Sprite? Sprite { get; set; }
+    /// <summary>The picture; without one the rectangle is filled with the colour. An image on an object holds its picture.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+            if (isHolding)
+            {
+                value?.Texture.Hold();
+                sprite?.Texture.Unhold();
+            }
+            sprite = value;
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        isHolding = true;
+        sprite?.Texture.Hold();
+    }
+
+    internal override void OnDetached()
+    {
+        base.OnDetached();
+        isHolding = false;
+        sprite?.Texture.Unhold();
+    }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 

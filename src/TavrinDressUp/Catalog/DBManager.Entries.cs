@@ -60,6 +60,8 @@ public sealed partial class DBManager
 
     public CatalogFacts ReadCatalogFacts() => Queries.ReadCatalogFacts();
 
+    public Dictionary<int, string> GetLayerFolders() => Queries.GetLayerFolders();
+
     public static string CreateQueryInsertItem(int catPartsItemSeq, int catPartsKindSeq, int itemNumber, int isAd, int isPay, int isSecret, int isNew) =>
         CatalogUpdateQueries.CreateQueryInsertItem(catPartsItemSeq, catPartsKindSeq, itemNumber, isAd, isPay, isSecret, isNew);
 

@@ -190,12 +190,14 @@ public static class MainScreenLayouts
         stripContent.Anchor(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f));
         stripContent.SizeDelta = Vector2.Zero;
         stripContent.AnchoredPosition = Vector2.Zero;
-        HorizontalLayoutGroup row = stripContentObject.AddComponent<HorizontalLayoutGroup>();
+        // One row of cells, as many columns as there are kinds (the strip sets them): it is laid
+        // out as if every cell were there while only the ones in view are.
+        GridLayoutGroup row = stripContentObject.AddComponent<GridLayoutGroup>();
+        row.CellSize = new Vector2(KIND_CELL_SIZE, KIND_CELL_SIZE);
+        row.Spacing = new Vector2(KIND_SPACING, 0);
         row.Padding = new RectOffset(24, 24, 0, 0);
-        row.Spacing = KIND_SPACING;
         row.ChildAlignment = TextAnchor.MiddleLeft;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
+        row.ColumnCount = 1;
         stripContentObject.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
         stripScroll.Viewport = stripView;
         stripScroll.Content = stripContent;

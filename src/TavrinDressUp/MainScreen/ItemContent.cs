@@ -5,9 +5,20 @@ using TavrinDressUp.Engine.UI;
 namespace TavrinDressUp.MainScreen;
 
 /// <summary>One cell of the item grid: the item's icon, its "new" mark, its theme badge, and the ring and tick of an item the cat wears.</summary>
-public sealed class ItemContent : Behaviour
+public sealed class ItemContent : Behaviour, IPointerDownHandler
 {
     public delegate void ClickItemDelegate(CatPartsItem catPartsItem);
+
+    /// <summary>Told when a finger comes down on the cell, before it is lifted (a tap) or moves on (a scroll).</summary>
+    public ClickItemDelegate? pressItemDelegate;
+
+    public void OnPointerDown(PointerEventData data)
+    {
+        if (catPartsItem != null)
+        {
+            pressItemDelegate?.Invoke(catPartsItem);
+        }
+    }
 
     public CatPartsItem? catPartsItem;
     public GameObject? goNew;
@@ -22,23 +33,33 @@ public sealed class ItemContent : Behaviour
 
     protected override void Start()
     {
-        if (catPartsItem == null)
+        if (catPartsItem != null)
         {
-            return;
+            Show(catPartsItem, isWorn);
         }
+    }
+
+    /// <summary>
+    /// Shows an item: its icon, its "new" tag, its theme badge and whether it is worn. A cell the
+    /// grid takes back for another item shows that item exactly as a new cell would. A picture it
+    /// shows that was let go is read again on a worker now, while the cell is still out of sight.
+    /// </summary>
+    public void Show(CatPartsItem item, bool isWorn)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        catPartsItem = item;
         if (imageItem != null)
         {
-            imageItem.Sprite = catPartsItem.spItemIcon;
+            imageItem.Sprite = item.spItemIcon;
+            item.spItemIcon?.Texture.ReadAhead();
         }
-        this.Required(goNew, nameof(goNew)).SetActive(catPartsItem.isNew);
-        this.Required(goWorn, nameof(goWorn)).SetActive(isWorn);
+        this.Required(goNew, nameof(goNew)).SetActive(item.isNew);
+        SetWorn(isWorn);
         if (imageItemTheme != null)
         {
-            bool isHalloween = catPartsItem.catPartsItemTheme == CatPartsItem.CatPartsItemTheme.HALLOWEEN;
-            if (isHalloween)
-            {
-                imageItemTheme.Sprite = catPartsItem.spItemTheme;
-            }
+            bool isHalloween = item.catPartsItemTheme == CatPartsItem.CatPartsItemTheme.HALLOWEEN;
+            imageItemTheme.Sprite = isHalloween ? item.spItemTheme : null;
+            item.spItemTheme?.Texture.ReadAhead();
             imageItemTheme.GameObject.SetActive(isHalloween);
         }
     }

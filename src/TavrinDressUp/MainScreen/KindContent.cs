@@ -5,14 +5,27 @@ using TavrinDressUp.Engine.UI;
 namespace TavrinDressUp.MainScreen;
 
 /// <summary>One cell of the kind strip: its icon says whether its kind is selected, usable or taken away.</summary>
-public sealed class KindContent : Behaviour
+public sealed class KindContent : Behaviour, IPointerDownHandler
 {
     public delegate void SelectKind(CatPartsKind catPartsKind, int scrollMove);
+
+    public delegate void PressKind(CatPartsKind catPartsKind);
 
     public MainCanvas? mainCanvas;
     public CatPartsKind? catPartsKind;
     public Image? image;
     public SelectKind? selectKind;
+
+    /// <summary>Told when a finger comes down on the cell, before it is lifted (a tap) or moves on (a swipe).</summary>
+    public PressKind? pressKind;
+
+    public void OnPointerDown(PointerEventData data)
+    {
+        if (catPartsKind != null)
+        {
+            pressKind?.Invoke(catPartsKind);
+        }
+    }
 
     protected override void Start()
     {

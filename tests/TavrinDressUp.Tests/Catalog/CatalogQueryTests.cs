@@ -107,6 +107,45 @@ public sealed class CatalogQueryTests : IDisposable
     }
 
     [Fact]
+    public void AKindsRemovalRulesComeFromOneStatementWhateverItsSizeEachItemsInItsRowOrder()
+    {
+        var hats = new CatPartsKind(11, "kind_hat");
+        int shippedCount = 0;
+        int shippedStatements = StatementsOf(() => shippedCount = Db.GetListCatPartsItem(hats).Count);
+        // Fifty more hats; some get rules, given between other items' rows.
+        workspace.Sql(string.Concat(Enumerable.Range(0, 50).Select(n =>
+            $"INSERT INTO TB_CAT_PARTS_ITEM (CAT_PARTS_ITEM_SEQ, CAT_PARTS_KIND_SEQ, ITEM_NUMBER) VALUES ({11100 + n}, 11, {100 + n});")));
+        workspace.Sql("INSERT INTO TB_REMOVE_CAT_PARTS VALUES (11110, 16); INSERT INTO TB_REMOVE_CAT_PARTS VALUES (11001, 4); INSERT INTO TB_REMOVE_CAT_PARTS VALUES (11120, 8); INSERT INTO TB_REMOVE_CAT_PARTS VALUES (11110, 3); INSERT INTO TB_REMOVE_CAT_PARTS VALUES (10001, 11)");
+
+        List<CatPartsItem> listed = [];
+        Assert.Equal(shippedStatements, StatementsOf(() => listed = Db.GetListCatPartsItem(hats)));
+
+        Assert.Equal(shippedCount + 50, listed.Count);
+        Assert.All(listed, item => Assert.Equal(
+            workspace.Sql($"SELECT CAT_PARTS_KIND_SEQ FROM TB_REMOVE_CAT_PARTS WHERE CAT_PARTS_ITEM_SEQ = {item.seq}").Select(r => (int)(long)r[0]!),
+            item.listRemoveCatPartsKindSeq));
+        Assert.Equal([16, 3], listed.Single(i => i.seq == 11110).listRemoveCatPartsKindSeq);
+        Assert.Equal([16, 17, 4], listed.Single(i => i.seq == 11001).listRemoveCatPartsKindSeq);
+        // Every item has a list of its own.
+        Assert.Equal(listed.Count, listed.Select(i => i.listRemoveCatPartsKindSeq).Distinct().Count());
+    }
+
+    private static int StatementsOf(Action query)
+    {
+        int count = 0;
+        DatabaseSession.statementSeen = (_, _) => count++;
+        try
+        {
+            query();
+        }
+        finally
+        {
+            DatabaseSession.statementSeen = null;
+        }
+        return count;
+    }
+
+    [Fact]
     public void SetMembersComeWhateverTheirListingWithTheirOwnKinds()
     {
         CatPartsItem pirateSet = workspace.Item(2, 2003);

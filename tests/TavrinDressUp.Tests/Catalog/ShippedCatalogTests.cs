@@ -24,6 +24,7 @@ public sealed class ShippedCatalogTests
         { "TB_USER_SECRET", ["USER_SECRET_SEQ", "SECRET_SEQ"] },
         { "TB_USER_AD_ITEM", ["CAT_PARTS_ITEM_SEQ"] },
         { "TB_WEAR_CAT_PARTS", ["CAT_PARTS_GROUP", "CAT_SLOT_SEQ", "CAT_PARTS_KIND_SEQ", "CAT_PARTS_ITEM_SEQ", "CAT_PARTS_SUB_ITEM_SEQ", "POSITION_X", "POSITION_Y", "OVER_TEXT", "OVER_TEXT_COLOR", "OVER_TEXT_STYLE", "OVER_TEXT_SIZE"] },
+        { "TB_WEAR_CAT_PARTS_COLOR", ["CAT_SLOT_SEQ", "CAT_PARTS_GROUP", "COLOR"] },
     };
 
     [Theory]
@@ -47,6 +48,7 @@ public sealed class ShippedCatalogTests
 
         Assert.Equal(tables.Select(t => (string)t[0]).Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
         Assert.Empty(Read("SELECT * FROM TB_WEAR_CAT_PARTS"));
+        Assert.Empty(Read("SELECT * FROM TB_WEAR_CAT_PARTS_COLOR"));
     }
 
     [Fact]

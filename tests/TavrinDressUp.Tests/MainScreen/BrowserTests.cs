@@ -27,7 +27,7 @@ public sealed class BrowserTests
     public void TheStripNeverListsGlovesTailAccessoriesOrOverlayTexts()
     {
         using var rig = new MainScreenRig();
-        List<int> shown = rig.Kinds.GameObject.Children.Select(c => c.GetComponent<KindContent>()!.catPartsKind!.seq).ToList();
+        List<int> shown = rig.KindsAlongTheStrip();
         Assert.Equal(rig.ListedKinds.Select(k => k.seq), shown);
         Assert.DoesNotContain(13, shown);
         Assert.DoesNotContain(19, shown);

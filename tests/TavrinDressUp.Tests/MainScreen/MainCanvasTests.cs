@@ -19,7 +19,10 @@ public sealed class MainCanvasTests
         Assert.Same(second.spKindIconP, rig.Cell(second.seq).image!.Sprite);
         Assert.Same(rig.ListedKinds[0].spKindIconN, rig.Cell(rig.ListedKinds[0].seq).image!.Sprite);
         Assert.Equal(rig.Db.GetListCatPartsItem(second).Count, rig.ItemCells().Count);
-        Assert.Equal(rig.ListedKinds.Count, rig.Kinds.GameObject.Children.Count);
+        // Its cells are the first listed kinds, in order, and it scrolls as far as a cell for every one.
+        Assert.Equal(rig.ListedKinds.Select(k => k.seq).Take(rig.Kinds.Cells.Count), rig.Kinds.Cells.Select(c => c.catPartsKind!.seq));
+        Assert.Equal(48 + rig.ListedKinds.Count * (Layout.MainScreenLayouts.KIND_CELL_SIZE + Layout.MainScreenLayouts.KIND_SPACING) - Layout.MainScreenLayouts.KIND_SPACING,
+            rig.Kinds.GameObject.GetComponent<TavrinDressUp.Engine.UI.RectTransform>()!.Size.X, 2);
         Assert.True(UIInfo.bottomMoveY > 0);
         Assert.True(UIInfo.trashMoveY > 0);
         Assert.Equal(UIInfo.worldSpaceCanvasScale * 300, UIInfo.catMoveY, 4);

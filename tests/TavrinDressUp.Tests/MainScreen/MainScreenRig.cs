@@ -66,7 +66,42 @@ internal sealed class MainScreenRig : IDisposable
         Host.Step();
     }
 
-    public KindContent Cell(int kindSeq) => Host.Runtime.FindBehaviours<KindContent>().Single(c => c.catPartsKind!.seq == kindSeq);
+    /// <summary>
+    /// The strip's cell of a kind. The strip makes only the cells in view, so first it is
+    /// scrolled to the kind, as a player swipes to it, unless its cell is there already.
+    /// </summary>
+    public KindContent Cell(int kindSeq)
+    {
+        if (!Kinds.Cells.Any(c => c.catPartsKind!.seq == kindSeq))
+        {
+            int index = Kinds.Kinds.Select(k => k.seq).ToList().IndexOf(kindSeq);
+            Assert.True(index >= 0, $"kind {kindSeq} is not listed");
+            Strip.HorizontalNormalizedPosition = index / (float)Math.Max(1, Kinds.Kinds.Count - 1);
+            Host.Step();
+        }
+        return Kinds.Cells.Single(c => c.catPartsKind!.seq == kindSeq);
+    }
+
+    public TavrinDressUp.Engine.UI.ScrollRect Strip => Kinds.GameObject.Parent!.GetComponent<TavrinDressUp.Engine.UI.ScrollRect>()!;
+
+    /// <summary>The kinds the strip's cells show, in order, gathered while it is scrolled from one end to the other.</summary>
+    public List<int> KindsAlongTheStrip()
+    {
+        var shown = new SortedDictionary<int, int>();
+        for (int step = 0; step <= 8; step++)
+        {
+            Strip.HorizontalNormalizedPosition = step / 8f;
+            Host.Step();
+            int first = Kinds.Kinds.Select(k => k.seq).ToList().IndexOf(Kinds.Cells[0].catPartsKind!.seq);
+            for (int i = 0; i < Kinds.Cells.Count; i++)
+            {
+                shown[first + i] = Kinds.Cells[i].catPartsKind!.seq;
+            }
+        }
+        Strip.HorizontalNormalizedPosition = 0;
+        Host.Step();
+        return shown.Values.ToList();
+    }
 
     /// <summary>Taps a kind cell as the player does: its button.</summary>
     public void TapKind(int kindSeq)

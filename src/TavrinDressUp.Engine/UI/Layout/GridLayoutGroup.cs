@@ -7,7 +7,10 @@ namespace TavrinDressUp.Engine.UI.Layout;
 /// columns is fixed by <see cref="ColumnCount"/>, or, when that is 0, is as many as fit in the
 /// group's width. The block of cells sits in the group by <see cref="LayoutGroup.ChildAlignment"/>.
 /// Its preferred height is that of its rows, so a page of items under a size fitter grows as
-/// items are added.
+/// items are added. A long list can keep only the cells in view as children: it says how many
+/// cells the whole list has (<see cref="CellCount"/>) and which of them the first child is
+/// (<see cref="FirstCellIndex"/>), and the group is sized and places its children as if every
+/// cell were there.
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
@@ -21,14 +24,22 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>Columns in every row; 0 fits as many as the width allows.</summary>
     public int ColumnCount { get; set; }
 
+    /// <summary>The cells of the whole list, the children being some of them; none: the shown children are all.</summary>
+    public int? CellCount { get; set; }
+
+    /// <summary>Where in the whole list the first shown child stands; the others follow it.</summary>
+    public int FirstCellIndex { get; set; }
+
+    private int TotalCells(int children) => CellCount ?? children;
+
     /// <summary>The columns the present width makes.</summary>
-    public int Columns => ColumnsFor(LayoutChildren().Count);
+    public int Columns => ColumnsFor(TotalCells(LayoutChildren().Count));
 
     public int Rows
     {
         get
         {
-            int count = LayoutChildren().Count;
+            int count = TotalCells(LayoutChildren().Count);
             return count == 0 ? 0 : (count + ColumnsFor(count) - 1) / ColumnsFor(count);
         }
     }
@@ -38,9 +49,39 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         get
         {
-            int columns = ColumnCount > 0 ? ColumnCount : LayoutChildren().Count;
+            int columns = ColumnCount > 0 ? ColumnCount : TotalCells(LayoutChildren().Count);
             return Padding.Horizontal + Span(columns, CellSize.X, Spacing.X);
         }
+    }
+
+    /// <summary>
+    /// The rows (or, along a single row, the columns) that lie at least partly between two
+    /// distances from the group's top (left) edge, widened by <paramref name="margin"/> lines on
+    /// each side and kept within the list: the lines a scrolled view shows, and a margin to spare.
+    /// Empty (count 0) when the list is.
+    /// </summary>
+    public (int First, int Count) LinesBetween(float from, float to, int margin, bool isAcross)
+    {
+        int total = TotalCells(LayoutChildren().Count);
+        int columns = ColumnsFor(total);
+        int lines = total == 0 ? 0 : isAcross ? Math.Min(columns, total) : (total + columns - 1) / columns;
+        if (lines == 0)
+        {
+            return (0, 0);
+        }
+        float lead = isAcross ? Padding.Left : Padding.Top;
+        float step = isAcross ? CellSize.X + Spacing.X : CellSize.Y + Spacing.Y;
+        float size = isAcross ? CellSize.X : CellSize.Y;
+        if (step <= 0)
+        {
+            return (0, lines);
+        }
+        // A line is seen when its far edge is past the start and its near edge before the end.
+        int first = (int)MathF.Floor((from - lead - size) / step) + 1 - margin;
+        int last = (int)MathF.Floor((to - lead) / step) + margin;
+        first = Math.Clamp(first, 0, lines - 1);
+        last = Math.Clamp(last, first, lines - 1);
+        return (first, last - first + 1);
     }
 
     public override float PreferredHeight => Padding.Vertical + Span(Rows, CellSize.Y, Spacing.Y);
@@ -61,13 +102,14 @@ public sealed class GridLayoutGroup : LayoutGroup
     protected override void ArrangeHorizontal()
     {
         List<RectTransform> children = LayoutChildren();
-        int columns = ColumnsFor(children.Count);
-        int used = Math.Min(columns, children.Count);
+        int total = TotalCells(children.Count);
+        int columns = ColumnsFor(total);
+        int used = Math.Min(columns, total);
         float start = LeadingPadding(0) + (InnerSize(0) - Span(used, CellSize.X, Spacing.X)) * Alignment(0);
         bool isFromRight = StartCorner is GridCorner.UpperRight or GridCorner.LowerRight;
         for (int i = 0; i < children.Count; i++)
         {
-            int column = i % columns;
+            int column = (FirstCellIndex + i) % columns;
             if (isFromRight)
             {
                 column = used - 1 - column;
@@ -83,13 +125,14 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             return;
         }
-        int columns = ColumnsFor(children.Count);
-        int rows = (children.Count + columns - 1) / columns;
+        int total = TotalCells(children.Count);
+        int columns = ColumnsFor(total);
+        int rows = (total + columns - 1) / columns;
         float start = LeadingPadding(1) + (InnerSize(1) - Span(rows, CellSize.Y, Spacing.Y)) * Alignment(1);
         bool isFromBottom = StartCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
         for (int i = 0; i < children.Count; i++)
         {
-            int row = i / columns;
+            int row = (FirstCellIndex + i) / columns;
             if (isFromBottom)
             {
                 row = rows - 1 - row;

@@ -78,11 +78,34 @@ public sealed class CatalogQueries
                 list.Add(ReadItem(items, catPartsKind, isGetAd: true));
             }
         }
+        Dictionary<int, List<int>> rules = ReadRemoveKindsOfKind(session, catPartsKind.seq);
         foreach (CatPartsItem item in list)
         {
-            item.listRemoveCatPartsKindSeq = ReadRemoveKinds(session, item.seq);
+            item.listRemoveCatPartsKindSeq = rules.TryGetValue(item.seq, out List<int>? kinds) ? new List<int>(kinds) : new List<int>();
         }
         return list;
+    }
+
+    /// <summary>
+    /// The removal rules of every item of a kind by item, in one statement rather than one per
+    /// item: a kind of two thousand items asked two thousand times. Each item's kinds come in the
+    /// table's row order, as a statement for that item alone gives them.
+    /// </summary>
+    private static Dictionary<int, List<int>> ReadRemoveKindsOfKind(DatabaseSession session, int catPartsKindSeq)
+    {
+        var rules = new Dictionary<int, List<int>>();
+        using SqliteDataReader reader = session.Run(Invariant(
+            $"SELECT R.CAT_PARTS_ITEM_SEQ, R.CAT_PARTS_KIND_SEQ FROM TB_REMOVE_CAT_PARTS R INNER JOIN TB_CAT_PARTS_ITEM A ON R.CAT_PARTS_ITEM_SEQ = A.CAT_PARTS_ITEM_SEQ WHERE A.CAT_PARTS_KIND_SEQ = {catPartsKindSeq} ORDER BY R.ROWID"));
+        while (reader.Read())
+        {
+            int item = reader.ReadInt(0);
+            if (!rules.TryGetValue(item, out List<int>? kinds))
+            {
+                rules[item] = kinds = new List<int>();
+            }
+            kinds.Add(reader.ReadInt(1));
+        }
+        return rules;
     }
 
     /// <summary>One layer of an item, placed in the given slot and group; none when the item's kind has no such layer.</summary>
@@ -228,6 +251,11 @@ public sealed class CatalogQueries
         }
         return kinds;
     }
+
+    /// <summary>The picture folder of every layer type, by the layer's seq.</summary>
+    public Dictionary<int, string> GetLayerFolders() =>
+        db.ReadRows("SELECT CAT_PARTS_SUB_ITEM_SEQ, FOLDER_NAME FROM TB_CAT_PARTS_SUB_ITEM", r => (Layer: r.ReadInt(0), Folder: r.ReadText(1) ?? ""))
+            .ToDictionary(l => l.Layer, l => l.Folder);
 
     /// <summary>
     /// Reads what the wearing rule needs of the whole catalog at once: every kind, every item

@@ -1,0 +1,141 @@
+using Microsoft.Xna.Framework;
+using TavrinDressUp.Engine.Core;
+using TavrinDressUp.Engine.Hosting;
+using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Resources;
+using TavrinDressUp.Engine.UI;
+
+namespace TavrinDressUp.Engine.Tests;
+
+/// <summary>
+/// The budget of single pictures: over it the least recently used that nothing shows are let
+/// go, and they come back as they were when asked for again; what is shown never goes.
+/// </summary>
+public sealed class PictureBudgetTests : IDisposable
+{
+    // 10×10 pictures, 400 bytes each, every one with its own colour.
+    private const int SIZE = 10;
+    private const int BYTES = SIZE * SIZE * 4;
+
+    private readonly string assets = Path.Combine(Path.GetTempPath(), "tdu-budget-" + Guid.NewGuid().ToString("N"));
+
+    public PictureBudgetTests()
+    {
+        Directory.CreateDirectory(assets);
+        for (int i = 0; i < 10; i++)
+        {
+            var rgba = new byte[BYTES];
+            for (int p = 0; p < rgba.Length; p += 4)
+            {
+                rgba[p] = (byte)(20 * i);
+                rgba[p + 1] = (byte)(p % 251);
+                rgba[p + 2] = 7;
+                rgba[p + 3] = (byte)(p % 3 == 0 ? 255 : 128);
+            }
+            File.WriteAllBytes(Path.Combine(assets, $"p{i}.png"), PngEncoder.EncodeRgba(rgba, SIZE, SIZE));
+        }
+    }
+
+    public void Dispose() => Directory.Delete(assets, true);
+
+    [Fact]
+    public void PicturesNobodyShowsGoOldestFirstOverTheBudgetAndComeBackAsTheyWere()
+    {
+        using var host = new HeadlessHost(assets);
+        ResourceStore store = host.Runtime.Resources;
+        PictureBudget budget = store.Pictures;
+        budget.KeptRecent = 2;
+        budget.Bytes = 4 * BYTES;
+        // The stage shows the first picture all along.
+        var pictures = new TextureData[10];
+        var part = new GameObject(host.Runtime, "Part");
+        part.AddComponent<SpriteRenderer>().Sprite = store.LoadSprite("p0");
+        pictures[0] = store.LoadSprite("p0")!.Texture;
+        byte[] before = store.LoadSprite("p1")!.Texture.Pixels!;
+        for (int i = 1; i < 8; i++)
+        {
+            pictures[i] = store.LoadSprite($"p{i}")!.Texture;
+            host.Step();
+        }
+        host.Step(2);
+
+        Assert.True(pictures[0].IsResident, "the shown picture was released");
+        // Within the budget: the shown one, the two used last, and the newest of the rest.
+        Assert.Equal([0, 5, 6, 7], Enumerable.Range(0, 8).Where(i => pictures[i].IsResident));
+        Assert.Equal(4 * BYTES, budget.ResidentBytes);
+        Assert.Equal(4, budget.ReleaseCount);
+
+        // Asked for again, a released picture is on its way back at once, and it is the same.
+        Sprite again = store.LoadSprite("p1")!;
+        Assert.True(again.Texture.IsResident);
+        Assert.Equal(before, again.Texture.Pixels);
+        Assert.Equal(new Rectangle(0, 0, SIZE, SIZE), again.Texture.OpaqueBounds(again.Region));
+
+        // Once nothing shows it, the first picture goes in its turn: when enough newer ones came.
+        part.Destroy();
+        foreach (int i in new[] { 2, 3, 4, 8, 9 })
+        {
+            pictures[i] = store.LoadSprite($"p{i}")!.Texture;
+            host.Step();
+        }
+        host.Step(2);
+        Assert.False(pictures[0].IsResident);
+        Assert.True(budget.ResidentBytes <= budget.Bytes);
+    }
+
+    [Theory]
+    [InlineData("renderer")]
+    [InlineData("image")]
+    [InlineData("button")]
+    public void WhateverShowsAPictureHoldsItUntilItShowsAnotherOrIsGone(string holder)
+    {
+        using var host = new HeadlessHost(assets);
+        ResourceStore store = host.Runtime.Resources;
+        store.Pictures.Bytes = 0;
+        store.Pictures.KeptRecent = 0;
+        Sprite first = store.LoadSprite("p1")!;
+        Sprite second = store.LoadSprite("p2")!;
+        var go = new GameObject(host.Runtime, "Holder");
+        Action<Sprite> show = holder switch
+        {
+            "renderer" => go.AddComponent<SpriteRenderer>() is var r ? s => r.Sprite = s : throw new InvalidOperationException(),
+            "image" => go.AddComponent<Image>() is var i ? s => i.Sprite = s : throw new InvalidOperationException(),
+            _ => go.AddComponent<Button>() is var b ? s => b.SetSprites(s, s) : throw new InvalidOperationException(),
+        };
+        show(first);
+        host.Step(4);
+        Assert.True(first.Texture.IsResident);
+        Assert.False(second.Texture.IsResident);
+
+        show(second);
+        second.Texture.ReadAhead();
+        host.Step(4);
+        Assert.False(first.Texture.IsResident);
+        Assert.True(second.Texture.IsResident);
+        Assert.Equal(0, first.Texture.Holders);
+
+        go.Destroy();
+        host.Step(4);
+        Assert.False(second.Texture.IsResident);
+        Assert.Equal(0, second.Texture.Holders);
+    }
+
+    [Fact]
+    public void SheetsAndPicturesMadeInCodeAreNeverCountedOrReleased()
+    {
+        File.WriteAllBytes(Path.Combine(assets, "sheet.png"), PngEncoder.EncodeRgba(new byte[4 * 4 * 4], 4, 4));
+        File.WriteAllText(Path.Combine(assets, "sheet.json"), """{"sprites":[{"name":"a","x":0,"y":0,"w":2,"h":2}]}""");
+        using var host = new HeadlessHost(assets);
+        ResourceStore store = host.Runtime.Resources;
+        store.Pictures.Bytes = 0;
+        store.Pictures.KeptRecent = 0;
+        SpriteSheet sheet = store.LoadSpriteSheet("sheet")!;
+        var made = new TextureData(2, 2, new byte[16]);
+        store.Pictures.Track(made);
+        host.Step(4);
+        Assert.Equal(0, store.Pictures.Count);
+        Assert.True(sheet.Texture.IsResident);
+        Assert.True(made.IsResident);
+        Assert.False(made.Release());
+    }
+}
