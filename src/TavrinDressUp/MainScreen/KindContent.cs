@@ -14,6 +14,9 @@ public sealed class KindContent : Behaviour
     public Image? image;
     public SelectKind? selectKind;
 
+    /// <summary>The padlock in the cell's corner, shown while random outfits leave the kind alone.</summary>
+    public GameObject? goLock;
+
     protected override void Start()
     {
         image = GameObject.GetComponent<Image>();
@@ -32,6 +35,7 @@ public sealed class KindContent : Behaviour
         {
             return;
         }
+        ShowLock(mainCanvas?.KindLocks.IsLocked(catPartsKind.seq) == true);
         if (CatInfo.hashtableRemoveCatPartsKindSeq.ContainsKey(catPartsKind.seq))
         {
             image.Sprite = catPartsKind.spKindIconOFF;
@@ -51,6 +55,17 @@ public sealed class KindContent : Behaviour
         if (catPartsKind != null && catPartsKind.catPartsKindType == catPartsKindType)
         {
             selectKind?.Invoke(catPartsKind, 2);
+        }
+    }
+
+    public void ShowLock(bool isLocked) => goLock?.SetActive(isLocked);
+
+    /// <summary>The cell's other press (a right-click or a long press): locks or unlocks its kind.</summary>
+    public void ToggleLock()
+    {
+        if (catPartsKind != null)
+        {
+            mainCanvas?.ToggleKindLock(catPartsKind);
         }
     }
 
