@@ -131,6 +131,180 @@ public sealed class OutfitToolsTests
         Assert.Equal(dressed, Rows(rig));
     }
 
+    [Fact]
+    public void TheButtonsShowTheirGreyedPicturesWhenThereIsNothingToUndoOrRedo()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        Button undo = main.buttonUndo!, redo = main.buttonRedo!;
+        void AssertLive(bool isUndoLive, bool isRedoLive, string when)
+        {
+            foreach ((Button button, bool isLive) in new[] { (undo, isUndoLive), (redo, isRedoLive) })
+            {
+                Assert.True(button.Interactable == isLive, $"{button.GameObject.Name} {when}");
+                Assert.Same(isLive ? button.NormalSprite : button.DisabledSprite, button.GameObject.GetComponent<Image>()!.Sprite);
+            }
+        }
+        Assert.NotNull(undo.DisabledSprite);
+        AssertLive(false, false, "at the start");
+
+        CatPartsKind cheek = rig.ListedKinds.Single(k => k.catPartsKindType == KindType.Cheek);
+        rig.Items.ClickItem(rig.Db.GetListCatPartsItem(cheek)[0]);
+        rig.Host.Step();
+        AssertLive(true, false, "after a wearing");
+        TapOn(rig, undo);
+        AssertLive(false, true, "after the undo");
+        TapOn(rig, undo); // greyed: takes no tap
+        AssertLive(false, true, "after a tap on the greyed undo");
+        rig.Items.ClickItem(rig.Db.GetListCatPartsItem(cheek)[1]);
+        rig.Host.Step();
+        AssertLive(true, false, "after a new change drops what was undone");
+    }
+
+    [Fact]
+    public void TheKeysActOnlyWhileNoTextFieldTakesTheTyping()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        OutfitHistory history = main.cat!.Wardrobe.History;
+        CatPartsKind hat = rig.ListedKinds.Single(k => k.seq == HAT);
+        rig.Items.ClickItem(rig.Db.GetListCatPartsItem(hat)[0]);
+        rig.Host.Step();
+        List<string> hatOn = Rows(rig);
+
+        // The slot page's number is being typed: the keys are its.
+        main.ShowCatSlotLayer(true);
+        rig.Host.Step();
+        TextInputField page = main.goCatSlotPageInputField!.GetComponent<TextInputField>()!;
+        page.ActivateInputField();
+        rig.Host.Step();
+        rig.Host.PressKeyWith(Keys.LeftControl, Keys.Z);
+        rig.Host.PressKey(Keys.R);
+        PressCtrlShiftZ(rig);
+        Assert.Equal(hatOn, Rows(rig));
+        Assert.Equal(1, history.UndoCount);
+        rig.Host.PressKey(Keys.Escape);
+        main.ShowCatSlotLayer(false);
+        rig.Host.Step();
+
+        rig.Host.PressKeyWith(Keys.LeftControl, Keys.Z);
+        Assert.False(history.CanUndo);
+        Assert.NotEqual(hatOn, Rows(rig));
+        rig.Host.PressKeyWith(Keys.LeftControl, Keys.Y);
+        Assert.Equal(hatOn, Rows(rig));
+        rig.Host.PressKey(Keys.R);
+        rig.Host.Step();
+        Assert.Equal(2, history.UndoCount);
+        Assert.False(history.CanRedo);
+        // Ctrl+R is no random outfit.
+        rig.Host.PressKeyWith(Keys.LeftControl, Keys.R);
+        Assert.Equal(2, history.UndoCount);
+    }
+
+    [Fact]
+    public void AHundredAndMoreStepsCanBeUndone()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        List<CatPartsItem> hats = rig.Db.GetListCatPartsItem(rig.ListedKinds.Single(k => k.seq == HAT));
+        var outfits = new List<List<string>> { Rows(rig) };
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Items.ClickItem(hats[i % 3]);
+            outfits.Add(Rows(rig));
+        }
+        for (int i = 119; i >= 0; i--)
+        {
+            main.Undo();
+            Assert.True(outfits[i].SequenceEqual(Rows(rig)), $"undo back to step {i}");
+        }
+        Assert.False(main.cat!.Wardrobe.History.CanUndo);
+    }
+
+    /// <summary>
+    /// A right-click or a long press on a kind's cell locks the kind: the cell shows its padlock,
+    /// the long press selects nothing, and random outfits, many in a row, never change the kind.
+    /// The locks are in the preferences, so the next run shows and keeps them.
+    /// </summary>
+    [Fact]
+    public void LockedKindsAreShownKeptByRandomOutfitsAndCarriedToTheNextRun()
+    {
+        string kept;
+        int eye = (int)KindType.Eye, mouth = (int)KindType.Mouth;
+        using (var rig = new MainScreenRig())
+        {
+            MainCanvas main = rig.Main;
+            int selected = main.selectedCatPartsKind!.seq;
+            Vector2 eyeCell = CentreOf(rig, rig.Cell(eye).GameObject), mouthCell = CentreOf(rig, rig.Cell(mouth).GameObject);
+            rig.Host.Runtime.Input.Push(InputEvent.SecondaryClick(eyeCell.X, eyeCell.Y));
+            rig.Host.Step();
+            rig.Host.PointerDown(mouthCell.X, mouthCell.Y);
+            rig.Host.RunSeconds(ContextPress.LONG_PRESS_SECONDS + 0.1f);
+            rig.Host.PointerUp(mouthCell.X, mouthCell.Y);
+            rig.Host.Step();
+            Assert.Equal(selected, main.selectedCatPartsKind.seq);
+            Assert.True(rig.Cell(eye).goLock!.ActiveSelf && rig.Cell(mouth).goLock!.ActiveSelf);
+            Assert.False(rig.Cell(HAT).goLock!.ActiveSelf);
+
+            AssertRandomKeeps(rig, [eye, mouth]);
+            kept = rig.Prefs.GetString(KindLocks.PREFERENCE_KEY);
+
+            // A second right-click unlocks.
+            rig.Host.Runtime.Input.Push(InputEvent.SecondaryClick(mouthCell.X, mouthCell.Y));
+            rig.Host.Step();
+            Assert.False(rig.Cell(mouth).goLock!.ActiveSelf);
+        }
+        Assert.Equal("3,4", kept);
+        using (var rig = new MainScreenRig(prepare: p => p.SetString(KindLocks.PREFERENCE_KEY, kept)))
+        {
+            Assert.True(rig.Cell(eye).goLock!.ActiveSelf && rig.Cell(mouth).goLock!.ActiveSelf);
+            AssertRandomKeeps(rig, [eye, mouth]);
+        }
+    }
+
+    private static void AssertRandomKeeps(MainScreenRig rig, int[] locked)
+    {
+        Cat cat = rig.Main.cat!;
+        string Worn(Outfit outfit, int kind) => string.Join(";", outfit.OfKind(kind).OrderBy(i => i.Group));
+        Dictionary<int, string> before = locked.ToDictionary(k => k, k => Worn(cat.Wardrobe.Outfit, k));
+        var outfits = new HashSet<string>();
+        for (int i = 0; i < 25; i++)
+        {
+            rig.Main.RandomOutfit();
+            rig.Host.Step();
+            outfits.Add(cat.Wardrobe.Outfit.ToString());
+            Assert.All(locked, k => Assert.Equal(before[k], Worn(cat.Wardrobe.Outfit, k)));
+            AssertStoreIsStage(rig, "a random outfit");
+        }
+        Assert.True(outfits.Count > 20, $"only {outfits.Count} outfits in 25 random ones");
+    }
+
+    [Fact]
+    public void WithEveryKindLockedARandomOutfitSaysSoAndChangesNothing()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        foreach (CatPartsKind kind in rig.ListedKinds)
+        {
+            main.ToggleKindLock(kind);
+        }
+        List<string> before = Rows(rig);
+        main.RandomOutfit();
+        rig.Host.Step();
+        Assert.Equal(before, Rows(rig));
+        Assert.False(main.cat!.Wardrobe.History.CanUndo);
+        Assert.Equal(rig.Text(MainCanvas.RANDOM_ALL_LOCKED_KEY), Assert.Single(rig.Host.Runtime.FindBehaviours<ToastViewController>()).Message);
+        // The gift kind is never dressed at random: it has no lock to show.
+        Assert.False(rig.Cell((int)KindType.Special).goLock!.ActiveSelf);
+    }
+
+    private static Vector2 CentreOf(MainScreenRig rig, GameObject o)
+    {
+        rig.Host.Runtime.Ui.LayoutAll();
+        Vector3[] c = o.GetComponent<RectTransform>()!.GetWorldCorners();
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
     // One change of the player, picked at random; what it was, or nothing when there was nothing to do.
     private static string? Change(MainScreenRig rig, Random random)
     {
@@ -277,9 +451,8 @@ public sealed class OutfitToolsTests
     /// <summary>A tap in the middle of a button, through the pointer as the player gives it.</summary>
     private static void TapOn(MainScreenRig rig, Button button)
     {
-        rig.Host.Runtime.Ui.LayoutAll();
-        Vector3[] c = button.GameObject.GetComponent<RectTransform>()!.GetWorldCorners();
-        rig.Host.Tap((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        Vector2 at = CentreOf(rig, button.GameObject);
+        rig.Host.Tap(at.X, at.Y);
     }
 
     /// <summary>The rows of slot −2 as (group, kind, item, layer, place, words, look), in a fixed order, and the blocked kinds.</summary>
