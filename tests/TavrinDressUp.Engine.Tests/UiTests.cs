@@ -3,6 +3,7 @@ using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Hosting;
 using TavrinDressUp.Engine.Input;
 using TavrinDressUp.Engine.Rendering;
+using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.UI;
 
 namespace TavrinDressUp.Engine.Tests;
@@ -130,6 +131,69 @@ public class UiTests
         host.Tap(270, 480);
         Assert.Equal(11, taps);
         Assert.True(image.Color.A < 255);
+    }
+
+    [Fact]
+    public void AButtonWithAGreyedPictureShowsItWhileItTakesNoTapsAndItsOwnPicturesAgainAfter()
+    {
+        using var host = TestScene.NewHost();
+        Canvas canvas = ScreenCanvas();
+        GameObject go = Box(canvas.GameObject, "button", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        Sprite normal = TestScene.Solid(4, 4, Color.White, "n"), pressed = TestScene.Solid(4, 4, Color.Gray, "p"), greyed = TestScene.Solid(4, 4, Color.DarkGray, "off");
+        Image image = go.GetComponent<Image>()!;
+        Button button = go.AddComponent<Button>();
+        button.SetSprites(normal, pressed, greyed);
+        int taps = 0;
+        button.OnClick.AddListener(() => taps++);
+        host.Step();
+
+        button.Interactable = false;
+        host.PointerMove(270, 480);
+        host.PointerDown(270, 480);
+        host.Step();
+        Assert.Same(greyed, image.Sprite);
+        // Drawn as it is drawn: neither the grey tint nor the hover's.
+        Assert.Equal(Color.White, image.Color);
+        host.PointerUp(270, 480);
+        host.Step();
+        Assert.Equal(0, taps);
+
+        button.Interactable = true;
+        Assert.Same(normal, image.Sprite);
+        host.Tap(270, 480);
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
+    public void TheOtherPressIsARightClickOrAPressHeldStillAndAHeldPressMakesNoTap()
+    {
+        using var host = TestScene.NewHost();
+        Canvas canvas = ScreenCanvas();
+        GameObject go = Box(canvas.GameObject, "cell", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        var log = new List<string>();
+        go.AddComponent<Button>().OnClick.AddListener(() => log.Add("tap"));
+        go.AddComponent<ContextPress>().OnContextPress.AddListener(() => log.Add("other"));
+        host.Step();
+
+        host.Runtime.Input.Push(InputEvent.SecondaryClick(270, 480));
+        host.Step();
+        host.Runtime.Input.Push(InputEvent.SecondaryClick(20, 20)); // beside it: nothing
+        host.Step();
+        Assert.Equal(["other"], log);
+
+        // Held still past the long press: the other press, once, and no tap at the release.
+        host.PointerDown(270, 480);
+        host.RunSeconds(ContextPress.LONG_PRESS_SECONDS * 2);
+        host.PointerUp(270, 480);
+        host.Step();
+        Assert.Equal(["other", "other"], log);
+
+        // A short press is a tap.
+        host.PointerDown(270, 480);
+        host.RunSeconds(ContextPress.LONG_PRESS_SECONDS / 2);
+        host.PointerUp(270, 480);
+        host.Step();
+        Assert.Equal(["other", "other", "tap"], log);
     }
 
     [Fact]

@@ -24,4 +24,6 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent Typed(char c) => new(InputEventKind.Text, Character: c);
 
     public static InputEvent BackKey() => new(InputEventKind.Back);
+
+    public static InputEvent SecondaryClick(float x, float y) => new(InputEventKind.SecondaryClick, new Vector2(x, y));
 }

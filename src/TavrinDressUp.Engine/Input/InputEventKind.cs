@@ -10,4 +10,7 @@ public enum InputEventKind
     KeyUp,
     Text,
     Back,
+
+    /// <summary>The mouse's other button let go (the right one): what a long press is on a phone.</summary>
+    SecondaryClick,
 }

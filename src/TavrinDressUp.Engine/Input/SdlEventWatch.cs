@@ -16,6 +16,7 @@ internal static unsafe class SdlEventWatch
     private const uint SDL_MOUSEBUTTONUP = 0x402;
     private const uint SDL_MOUSEWHEEL = 0x403;
     private const byte SDL_BUTTON_LEFT = 1;
+    private const byte SDL_BUTTON_RIGHT = 3;
     private const byte SDL_BUTTON_X1 = 4;
     private const uint SDL_TOUCH_MOUSEID = uint.MaxValue;
 
@@ -122,6 +123,11 @@ internal static unsafe class SdlEventWatch
                 if (button == SDL_BUTTON_LEFT)
                 {
                     input.Push(new InputEvent(type == SDL_MOUSEBUTTONDOWN ? InputEventKind.PointerDown : InputEventKind.PointerUp, at));
+                }
+                else if (button == SDL_BUTTON_RIGHT && type == SDL_MOUSEBUTTONUP)
+                {
+                    // Taken where it is let go, as a context menu opens; it moves no finger.
+                    input.Push(new InputEvent(InputEventKind.SecondaryClick, at));
                 }
                 else if (button == SDL_BUTTON_X1 && type == SDL_MOUSEBUTTONUP)
                 {

@@ -8,7 +8,7 @@ namespace TavrinDressUp.Engine.UI;
 /// A button: a press and release on it is a tap, raised to every handler of
 /// <see cref="OnClick"/> in order. While pressed it shows its pressed picture (or darkens when it
 /// has none); under the mouse it darkens a little, as desktop players expect; when not
-/// interactable it is greyed and takes no taps.
+/// interactable it shows its greyed picture (or is tinted grey when it has none) and takes no taps.
 /// </summary>
 public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -21,6 +21,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     private bool isHovered;
     private Sprite? normalSprite;
     private Sprite? pressedSprite;
+    private Sprite? disabledSprite;
 
     public UiEvent OnClick { get; } = new();
 
@@ -75,6 +76,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
         base.OnAttached();
         normalSprite?.Texture.Hold();
         pressedSprite?.Texture.Hold();
+        disabledSprite?.Texture.Hold();
     }
 
     internal override void OnDetached()
@@ -85,10 +87,25 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
             isReleased = true;
             normalSprite?.Texture.Unhold();
             pressedSprite?.Texture.Unhold();
+            disabledSprite?.Texture.Unhold();
         }
     }
 
+    /// <summary>Replaces the normal, pressed and greyed pictures.</summary>
+    public void SetSprites(Sprite? normal, Sprite? pressed, Sprite? disabled)
+    {
+        if (IsAttached && !isReleased)
+        {
+            disabled?.Texture.Hold();
+            disabledSprite?.Texture.Unhold();
+        }
+        disabledSprite = disabled;
+        SetSprites(normal, pressed);
+    }
+
     public Sprite? NormalSprite => normalSprite;
+
+    public Sprite? DisabledSprite => disabledSprite;
 
     public Sprite? PressedSprite => pressedSprite;
 
@@ -162,11 +179,18 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
             return;
         }
         bool showPressed = isPressed && interactable;
-        if (normalSprite != null || pressedSprite != null)
+        bool showGreyed = !interactable && disabledSprite != null;
+        if (showGreyed)
+        {
+            image.Sprite = disabledSprite;
+        }
+        else if (normalSprite != null || pressedSprite != null)
         {
             image.Sprite = showPressed && pressedSprite != null ? pressedSprite : normalSprite;
         }
-        Color tint = !interactable ? disabledTint
+        // A greyed picture is drawn as it is; hovering a button that takes no taps changes nothing.
+        Color tint = showGreyed ? Color.White
+            : !interactable ? disabledTint
             : showPressed && pressedSprite == null ? pressedTint
             : isHovered && !showPressed ? hoverTint
             : Color.White;

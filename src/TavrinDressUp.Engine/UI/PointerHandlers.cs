@@ -34,6 +34,12 @@ public interface IPointerClickHandler
     void OnPointerClick(PointerEventData data);
 }
 
+/// <summary>The mouse's other button let go on the widget: a desktop player's long press.</summary>
+public interface ISecondaryClickHandler
+{
+    void OnSecondaryClick(PointerEventData data);
+}
+
 public interface IPointerEnterHandler
 {
     void OnPointerEnter(PointerEventData data);

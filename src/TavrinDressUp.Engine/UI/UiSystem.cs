@@ -444,10 +444,24 @@ public sealed class UiSystem : IOverlay
                     return true;
                 }
                 return false;
+            case InputEventKind.SecondaryClick:
+                Graphic? under = Raycast(e.Position);
+                if (under == null)
+                {
+                    return false;
+                }
+                if (IsInteractable(under.GameObject))
+                {
+                    Send<ISecondaryClickHandler>(FindHandler<ISecondaryClickHandler>(under.GameObject), h => h.OnSecondaryClick(data));
+                }
+                return true;
             default:
                 return false;
         }
     }
+
+    /// <summary>The press under way makes no tap when it is let go (a long press that did something of its own).</summary>
+    public void CancelClick() => isClickEligible = false;
 
     private bool PointerDown(Vector2 at)
     {

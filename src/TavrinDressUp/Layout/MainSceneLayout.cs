@@ -26,6 +26,9 @@ public static class MainSceneLayout
     public const string TOOL_PANEL_DOWN = "UI/tool_panel_down";
     public const string TOOL_MORE_GAMES = "UI/tool_more_games";
     public const string TOOL_SLOTS = "UI/tool_slots";
+    public const string TOOL_RANDOM = "UI/tool_random";
+    public const string TOOL_UNDO = "UI/tool_undo";
+    public const string TOOL_REDO = "UI/tool_redo";
 
     public static void Build(Scene scene)
     {
@@ -77,6 +80,8 @@ public static class MainSceneLayout
         GameObject closeOther = MainScreenLayouts.ToolColumn(closeMenu, "OtherTools", MainScreenLayouts.TOOL_MARGIN, true, OtherTools(() => main));
         CaptureLayouts.DressGifButton(closeOther);
         closeMenu.SetActive(false);
+        MainScreenLayouts.OutfitTools outfitTools = MainScreenLayouts.OutfitToolRow(mainLayer, TOOL_RANDOM, TOOL_UNDO, TOOL_REDO,
+            () => main?.RandomOutfit(), () => main?.Undo(), () => main?.Redo());
         SecretLayouts.BuildSecretCorner(mainLayer, () => main);
 
         SlotLayouts.SlotObjects slots = SlotLayouts.BuildCatSlotLayer(catSlotLayer, canvasObject, () => main);
@@ -112,7 +117,11 @@ public static class MainSceneLayout
             mainCamera = mainCamera,
             goFlashOverlay = flash.GameObject,
             capture = CaptureLayouts.AttachRecorder(mainCamera),
+            goOutfitTools = outfitTools.Row,
+            buttonUndo = outfitTools.Undo,
+            buttonRedo = outfitTools.Redo,
         });
+        canvasObject.AddComponent(new OutfitKeys { mainCanvas = main });
         stage.Cat.mainCanvas = main;
         browsers.KindScrollContent.mainCanvas = main;
     }

@@ -29,6 +29,8 @@ public static class MainScreenLayouts
     public const string WORN_RING = "UI/item_cell_worn";
     public const string WORN_TICK = "UI/badge_worn";
     public const float WORN_TICK_SIZE = 64f;
+    public const string LOCK_BADGE = "UI/badge_lock";
+    public const float LOCK_BADGE_SIZE = 60f;
 
     public const float KIND_STRIP_HEIGHT = 210f;
     public const float ITEM_VIEW_HEIGHT = 560f;
@@ -45,6 +47,16 @@ public static class MainScreenLayouts
     public const float TOOL_SIZE = 150f;
     public const float TOOL_SPACING = 18f;
     public const float TOOL_MARGIN = 24f;
+
+    /// <summary>The tools of the open menu's right-hand column.</summary>
+    public const int STAGE_TOOLS = 6;
+
+    /// <summary>The outfit tools are smaller than the tool columns' and stand in a row at the top of the stage.</summary>
+    public const float OUTFIT_TOOL_SIZE = 100f;
+    public const float OUTFIT_TOOL_SPACING = 14f;
+
+    /// <summary>The random outfit stands apart from undo and redo, which go together.</summary>
+    public const float OUTFIT_TOOL_GAP = 30f;
 
     /// <summary>Fallback colours while a picture is missing.</summary>
     public static readonly Color stripColor = new(0xFF, 0xD9, 0xC2);
@@ -68,7 +80,25 @@ public static class MainScreenLayouts
         KindContent cell = go.AddComponent<KindContent>();
         go.AddComponent<Button>().OnClick.AddListener(cell.ClickKind);
         go.AddComponent<ButtonNormalEffect>();
+        go.AddComponent<ContextPress>().OnContextPress.AddListener(cell.ToggleLock);
+        cell.goLock = LockMark(go);
         return go;
+    }
+
+    /// <summary>The padlock of a locked kind: in the cell's top right corner, over the icon, taking no taps.</summary>
+    private static GameObject LockMark(GameObject cell)
+    {
+        RectTransform mark = UiStyle.Rect(cell, "Lock", Vector2.One, new Vector2(-LOCK_BADGE_SIZE / 2 + 6, -LOCK_BADGE_SIZE / 2 + 6), new Vector2(LOCK_BADGE_SIZE, LOCK_BADGE_SIZE));
+        Image image = mark.GameObject.AddComponent<Image>();
+        image.Sprite = UiStyle.Sprite(cell.Runtime, LOCK_BADGE);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        if (image.Sprite == null)
+        {
+            image.Color = new Color(0x8C, 0x6B, 0xD6);
+        }
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
     }
 
     public static GameObject BuildItemCell()
@@ -281,6 +311,46 @@ public static class MainScreenLayouts
         }
         return go;
     }
+
+    /// <summary>What the main screen is linked to of the outfit tools' row.</summary>
+    public sealed record OutfitTools(GameObject Row, Button Random, Button Undo, Button Redo);
+
+    /// <summary>
+    /// The outfit tools in a row along the top of the stage, ending above the right-hand column:
+    /// the random outfit, then undo and redo together, which grey themselves when there is
+    /// nothing to go back or forward to. The row stays in both menus.
+    /// </summary>
+    public static OutfitTools OutfitToolRow(GameObject layer, string random, string undo, string redo, Action onRandom, Action onUndo, Action onRedo)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        var go = new GameObject("OutfitTools", layer);
+        RectTransform row = go.AddComponent<RectTransform>();
+        // Placed from the bottom, as the columns are: above the open menu's six stage tools, the
+        // columns' spacing apart, its right edge in line with theirs.
+        var corner = new Vector2(1, 0);
+        row.Anchor(corner, corner, corner);
+        float width = 3 * OUTFIT_TOOL_SIZE + OUTFIT_TOOL_SPACING + OUTFIT_TOOL_GAP;
+        row.SizeDelta = new Vector2(width, OUTFIT_TOOL_SIZE);
+        row.AnchoredPosition = new Vector2(-TOOL_MARGIN, ColumnTop(STAGE_TOOLS) + TOOL_SPACING);
+        Button Tool(string name, string picture, float left, Action onClick, bool isGreyable)
+        {
+            RectTransform r = UiStyle.Rect(go, name, new Vector2(0, 0.5f), new Vector2(left + OUTFIT_TOOL_SIZE / 2, 0), new Vector2(OUTFIT_TOOL_SIZE, OUTFIT_TOOL_SIZE));
+            Button button = ToolButton(r.GameObject, picture);
+            if (isGreyable)
+            {
+                button.SetSprites(button.NormalSprite, button.PressedSprite, UiStyle.Sprite(go.Runtime, picture + "_off"));
+            }
+            button.OnClick.AddListener(() => onClick());
+            return button;
+        }
+        Button randomButton = Tool("Random", random, 0, onRandom, false);
+        Button undoButton = Tool("Undo", undo, OUTFIT_TOOL_SIZE + OUTFIT_TOOL_GAP, onUndo, true);
+        Button redoButton = Tool("Redo", redo, 2 * OUTFIT_TOOL_SIZE + OUTFIT_TOOL_GAP + OUTFIT_TOOL_SPACING, onRedo, true);
+        return new OutfitTools(go, randomButton, undoButton, redoButton);
+    }
+
+    /// <summary>The top edge of a column of this many tools standing on the bottom panel, canvas units from the bottom.</summary>
+    public static float ColumnTop(int tools) => BOTTOM_HEIGHT + TOOL_MARGIN + tools * TOOL_SIZE + (tools - 1) * TOOL_SPACING;
 
     /// <summary>A tool: its picture "_n", pressed "_p"; a plain round until its picture is drawn.</summary>
     public static Button ToolButton(GameObject go, string picture)

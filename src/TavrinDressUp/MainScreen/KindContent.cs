@@ -27,6 +27,9 @@ public sealed class KindContent : Behaviour, IPointerDownHandler
         }
     }
 
+    /// <summary>The padlock in the cell's corner, shown while random outfits leave the kind alone.</summary>
+    public GameObject? goLock;
+
     protected override void Start()
     {
         image = GameObject.GetComponent<Image>();
@@ -45,6 +48,7 @@ public sealed class KindContent : Behaviour, IPointerDownHandler
         {
             return;
         }
+        ShowLock(mainCanvas?.KindLocks.IsLocked(catPartsKind.seq) == true);
         if (CatInfo.hashtableRemoveCatPartsKindSeq.ContainsKey(catPartsKind.seq))
         {
             image.Sprite = catPartsKind.spKindIconOFF;
@@ -64,6 +68,17 @@ public sealed class KindContent : Behaviour, IPointerDownHandler
         if (catPartsKind != null && catPartsKind.catPartsKindType == catPartsKindType)
         {
             selectKind?.Invoke(catPartsKind, 2);
+        }
+    }
+
+    public void ShowLock(bool isLocked) => goLock?.SetActive(isLocked);
+
+    /// <summary>The cell's other press (a right-click or a long press): locks or unlocks its kind.</summary>
+    public void ToggleLock()
+    {
+        if (catPartsKind != null)
+        {
+            mainCanvas?.ToggleKindLock(catPartsKind);
         }
     }
 

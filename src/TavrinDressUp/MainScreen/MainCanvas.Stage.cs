@@ -6,7 +6,7 @@ using TavrinDressUp.Engine.UI;
 namespace TavrinDressUp.MainScreen;
 
 // What the interface leaves of the stage: the stage is seen between the two tool columns, below
-// the secret corner and above the bottom panel (while it shows).
+// the secret corner and the outfit tools and above the bottom panel (while it shows).
 public sealed partial class MainCanvas
 {
     /// <summary>The name of the secret corner on the main layer.</summary>
@@ -71,6 +71,11 @@ public sealed partial class MainCanvas
                     top = Math.Min(top, r.Y);
                 }
             }
+        }
+        // The outfit tools' row runs along the top, above the right-hand column.
+        if (goOutfitTools != null && Extent(goOutfitTools) is { } row)
+        {
+            top = Math.Min(top, row.Y);
         }
         if (right <= left || top <= bottomEdge)
         {

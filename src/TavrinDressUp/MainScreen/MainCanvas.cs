@@ -105,6 +105,7 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     protected override void Start()
     {
         Init();
+        ListenToHistory();
         RequestReviewIfDue();
     }
 
@@ -218,10 +219,14 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
             AlertViewController.Show(GameObject, Texts.Get("Texts.ItemNoDelete"), null);
             return;
         }
-        cat?.TrashSelectedCatPartsKind(selectedCatPartsKind.seq);
         if (selectedCatPartsKind.catPartsKindType == KindType.Text)
         {
-            cat?.TrashSelectedCatPartsKind((int)KindType.OverlayText);
+            // The texts and the overlay texts go together: one tap, one step to undo.
+            cat?.TrashSelectedCatPartsKinds([selectedCatPartsKind.seq, (int)KindType.OverlayText]);
+        }
+        else
+        {
+            cat?.TrashSelectedCatPartsKind(selectedCatPartsKind.seq);
         }
         bg?.TrashSelectedCatPartsKind(selectedCatPartsKind.seq);
     }

@@ -99,7 +99,8 @@ public sealed partial class Cat
         }
         if (moved.Count > 0)
         {
-            StorePlaces(moved);
+            // The game's doing, not the player's: no step to undo, and what was undone stays to redo.
+            StorePlaces(moved, isUndoable: false);
         }
     }
 
@@ -163,7 +164,7 @@ public sealed partial class Cat
     }
 
     /// <summary>The places the parts stand at now become the worn outfit's, in one stored step (a drag let go, parts brought into reach).</summary>
-    private void StorePlaces(IEnumerable<GameObject> parts)
+    private void StorePlaces(IEnumerable<GameObject> parts, bool isUndoable = true)
     {
         Outfit before = Wardrobe.Outfit;
         Outfit after = before;
@@ -172,7 +173,7 @@ public sealed partial class Cat
             var places = item.ToDictionary(r => r.catPartsSubItemSeq, r => OutfitStore.StoredPosition(r));
             after = WearingRule.Move(after, item.Key, places).After;
         }
-        Wardrobe.Apply(new OutfitChange(before, after));
+        Wardrobe.Apply(new OutfitChange(before, after), isUndoable: isUndoable);
     }
 
     /// <summary>An overlay text's words and place, as its editing left them, become the worn outfit's.</summary>

@@ -57,11 +57,42 @@ public sealed partial class Cat
         kindScrollContent?.RaiseRefreshContent();
     }
 
+    /// <summary>
+    /// Dresses the cat at random in one stored step, a step to undo: <paramref name="listed"/>
+    /// gives each kind's items the player may wear, <paramref name="locked"/> the kinds left as
+    /// they are. What comes on pops on, each item about its own middle, as a tapped item does.
+    /// </summary>
+    public OutfitChange WearRandomOutfit(RandomDresser dresser, IReadOnlyDictionary<int, IReadOnlyList<int>> listed, IReadOnlySet<int> locked)
+    {
+        ArgumentNullException.ThrowIfNull(dresser);
+        OutfitChange change = dresser.Dress(Wardrobe.Outfit, Wardrobe.Catalog, listed, locked, Wardrobe.Look, CatInfo.BG_WEAR_CAT_PARTS_SEQ);
+        if (change.IsNothing)
+        {
+            return change;
+        }
+        change = Wardrobe.Apply(change.WithAdded(PlaceInView), ChangeKind.Wear);
+        kindScrollContent?.RaiseRefreshContent();
+        return change;
+    }
+
+    /// <summary>Whether the player holds a worn item in a drag now (a whole outfit must not be put on under it).</summary>
+    public bool IsHoldingPart =>
+        hashtableCatPartsKindGroups.Values.Any(groups => groups.Values.Any(list => list.Exists(p => !p.IsDestroyed && p.GetComponent<Drag>() is { isMoving: true })));
+
     /// <summary>Takes off every worn item of a kind.</summary>
     public void RemoveCatParts(int catPartsKindSeq) => Wardrobe.Apply(WearingRule.TakeOffKind(Wardrobe.Outfit, catPartsKindSeq));
 
     /// <summary>Takes off every worn item of a kind (the main screen's trash-kind button).</summary>
     public void TrashSelectedCatPartsKind(int catPartsKindSeq) => RemoveCatParts(catPartsKindSeq);
+
+    /// <summary>Takes off every worn item of several kinds in one stored step, one step to undo (the texts with the overlay texts).</summary>
+    public void TrashSelectedCatPartsKinds(IEnumerable<int> catPartsKindSeqs)
+    {
+        ArgumentNullException.ThrowIfNull(catPartsKindSeqs);
+        Outfit before = Wardrobe.Outfit;
+        Outfit after = catPartsKindSeqs.Aggregate(before, (outfit, kindSeq) => WearingRule.TakeOffKind(outfit, kindSeq).After);
+        Wardrobe.Apply(new OutfitChange(before, after));
+    }
 
     /// <summary>Takes off the worn item a part belongs to (a part dropped on the bin).</summary>
     public void TrashCat(CatParts catParts)
@@ -78,13 +109,21 @@ public sealed partial class Cat
 
     /// <summary>
     /// Makes the stage show what a change did: the parts of the worn items it took off go, those
-    /// of the items it put on are made. An item that only moved or had its words edited is
-    /// already where the stage shows it and is left as it is. The background is the background
-    /// stage's.
+    /// of the items it put on are made. An item the player only moved or whose words they edited
+    /// is already where the stage shows it and is left as it is; a whole outfit put on (a slot,
+    /// undo, redo) was seen nowhere yet, so an item it moves or words anew is made again. The
+    /// background is the background stage's.
     /// </summary>
     private void ApplyToStage(OutfitChange change, ChangeKind kind)
     {
-        var kept = change.Added.Where(a => change.Removed.Any(r => r.Group == a.Group && r.ItemSeq == a.ItemSeq)).Select(a => a.Group).ToHashSet();
+        HashSet<int> kept = kind == ChangeKind.Whole
+            ? []
+            : change.Added.Where(a => change.Removed.Any(r => r.Group == a.Group && r.ItemSeq == a.ItemSeq)).Select(a => a.Group).ToHashSet();
+        if (kind == ChangeKind.Whole)
+        {
+            // Places kept from another window size are looked at once the parts stand on them.
+            reachCheckedScreen = default;
+        }
         foreach (WornItem gone in change.Removed)
         {
             if (kept.Contains(gone.Group) || gone.KindSeq == (int)KindType.Bg)

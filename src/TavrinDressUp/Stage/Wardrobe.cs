@@ -82,6 +82,36 @@ public sealed class Wardrobe
         return change;
     }
 
+    /// <summary>
+    /// Goes back one step: the outfit before the last change is put on exactly as it was, stored
+    /// in one step, and the outfit left can be redone. Nothing to undo changes nothing.
+    /// </summary>
+    public bool Undo()
+    {
+        if (History.NextUndo is not { } target)
+        {
+            return false;
+        }
+        Outfit current = Outfit;
+        // The history moves only once the store has the outfit: a step the store refused is still there to undo.
+        Apply(WearingRule.Restore(current, target), ChangeKind.Whole, isUndoable: false);
+        History.Undo(current);
+        return true;
+    }
+
+    /// <summary>Goes forward again to the outfit undone last; nothing undone changes nothing.</summary>
+    public bool Redo()
+    {
+        if (History.NextRedo is not { } target)
+        {
+            return false;
+        }
+        Outfit current = Outfit;
+        Apply(WearingRule.Restore(current, target), ChangeKind.Whole, isUndoable: false);
+        History.Redo(current);
+        return true;
+    }
+
     // The kind browser shows the blocked kinds from the run's table, which mirrors the worn outfit.
     private void MirrorBlockedKinds() => CatInfo.hashtableRemoveCatPartsKindSeq = Outfit.BlockedKinds.ToDictionary(k => k, k => k);
 }
@@ -95,6 +125,6 @@ public enum ChangeKind
     /// <summary>An item worn by the player: what it puts on pops on.</summary>
     Wear,
 
-    /// <summary>A whole outfit put on at once (a slot, a reset, undo and redo): rebuilt without a pop.</summary>
+    /// <summary>A whole outfit put on at once (a slot, a reset, undo and redo): rebuilt without a pop, every changed item made anew.</summary>
     Whole,
 }

@@ -26,6 +26,12 @@ public sealed class OutfitHistory
 
     public int UndoCount => undo.Count;
 
+    /// <summary>The outfit an undo would go back to, or none; nothing moves.</summary>
+    public Outfit? NextUndo => undo.Last?.Value;
+
+    /// <summary>The outfit a redo would go forward to, or none; nothing moves.</summary>
+    public Outfit? NextRedo => redo.Count > 0 ? redo.Peek() : null;
+
     /// <summary>Raised whenever what can be undone or redone changes (the buttons grey themselves).</summary>
     public event Action? Changed;
 

@@ -76,6 +76,10 @@ public sealed class InterfaceArtTests
         ("UI/secret_bar_bg", 80, 40, "", true),
         ("UI/secret_bar_fill", 248, 28, "", true),
         .. States("UI/tool_my_box", "np", 150, 150),
+        .. States("UI/tool_random", "np", 100, 100),
+        .. States("UI/tool_undo", "n p off", 100, 100),
+        .. States("UI/tool_redo", "n p off", 100, 100),
+        ("UI/badge_lock", 60, 60, "", false),
         ("UI/secret_arrow_left", 90, 140, "", false),
         ("UI/secret_arrow_right", 90, 140, "", false),
         .. Enumerable.Range(1, 3).Select(i => ($"MoreGames/more_game_{i:00}", 800, 340, "", false)),
@@ -204,7 +208,7 @@ public sealed class InterfaceArtTests
     [Fact]
     public void EveryPressedChosenOrSwitchedStateLooksDifferentFromItsOther()
     {
-        (string A, string B)[] suffixes = [("_n", "_p"), ("_n", "_s"), ("_on", "_off")];
+        (string A, string B)[] suffixes = [("_n", "_p"), ("_n", "_s"), ("_on", "_off"), ("_n", "_off")];
         var names = pictures.Select(p => p.Path).ToHashSet(StringComparer.Ordinal);
         var pairs = names.SelectMany(n => suffixes.Where(s => n.EndsWith(s.A, StringComparison.Ordinal)).Select(s => (n, n[..^s.A.Length] + s.B)))
             .Where(pair => names.Contains(pair.Item2)).ToList();

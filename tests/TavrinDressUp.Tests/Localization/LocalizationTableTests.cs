@@ -64,6 +64,7 @@ public sealed class LocalizationTableTests
         { "Texts.MoreGame", 0 },
         { "Texts.SlotSaved", 1 },
         { "Texts.SlotEmpty", 1 },
+        { "Texts.RandomAllLocked", 0 },
     };
 
     private static Dictionary<string, string> TextsIn(string language)
