@@ -51,6 +51,23 @@ public sealed class GameData
 
     public List<WornRow> RowsOfKind(int slot, int kind) => Rows(slot).Where(r => r.Kind == kind).ToList();
 
+    /// <summary>The colours of a slot's worn items that are not in their own colours, by group.</summary>
+    public SortedDictionary<int, string> Colours(int slot)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT CAT_PARTS_GROUP, COLOR FROM TB_WEAR_CAT_PARTS_COLOR WHERE CAT_SLOT_SEQ = $slot";
+        command.Parameters.AddWithValue("$slot", slot);
+        var colours = new SortedDictionary<int, string>();
+        using SqliteDataReader r = command.ExecuteReader();
+        while (r.Read())
+        {
+            colours[r.GetInt32(0)] = r.GetString(1);
+        }
+        return colours;
+    }
+
     /// <summary>The kinds the kind strip lists, in its order (the game leaves out gloves, tail accessories and overlay texts).</summary>
     public List<int> ListedKinds()
     {

@@ -44,6 +44,20 @@ public sealed class Picture
         return sum / (3.0 * Math.Max(1, box.Width * box.Height));
     }
 
+    /// <summary>The mean red, green and blue of the box, 0 to 255 each.</summary>
+    public (double Red, double Green, double Blue) MeanColour(PixelBox box)
+    {
+        long red = 0, green = 0, blue = 0;
+        foreach (int i in Pixels(box))
+        {
+            red += rgb[i];
+            green += rgb[i + 1];
+            blue += rgb[i + 2];
+        }
+        double count = Math.Max(1, box.Width * box.Height);
+        return (red / count, green / count, blue / count);
+    }
+
     /// <summary>The mean absolute difference per channel over the box, 0 (same) to 255.</summary>
     public double Difference(Picture other, PixelBox box)
     {
