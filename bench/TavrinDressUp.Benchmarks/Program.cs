@@ -12,6 +12,7 @@ public static class Program
                                          the window sizes default to 540x960,1080x1920
           steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
           memory [MINUTES]               resident size in the window: after start, after wearing every item, over MINUTES of random input (needs a display)
+          colours [ROUNDS]               colour choices from the band: release to on screen, and the frames meanwhile (needs a display)
           lists [TAPS]                   the large test catalog: taps on its long kind and scrolling its list against the usual frames (needs a display)
           gif [ROUNDS [WIDTH]]           end of recording to the GIF stored, the longest frames while it records and encodes, memory (needs a display);
                                          WIDTH 540 (default), 1080 or 1600 picks a 540×960, 1080×1920 or 1600×900 window
@@ -26,6 +27,10 @@ public static class Program
         if (args.Length == 2 && args[0] == ListBenchmark.CHILD)
         {
             return ListBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
+        }
+        if (args.Length == 2 && args[0] == ColourBenchmark.CHILD)
+        {
+            return ColourBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
         }
         if (args.Length == 1 && args[0] == MemoryBenchmark.CHILD)
         {
@@ -84,6 +89,9 @@ public static class Program
                 {
                     gif.Run(Console.Out);
                 }
+                return 0;
+            case "colours":
+                new ColourBenchmark { Rounds = count > 0 ? count : 2 }.Run(Console.Out);
                 return 0;
             case "lists":
                 new ListBenchmark { Taps = count > 0 ? count : 12 }.Run(Console.Out);
