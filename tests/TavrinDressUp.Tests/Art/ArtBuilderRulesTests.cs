@@ -58,9 +58,11 @@ public sealed class ArtBuilderRulesTests : IDisposable
         {
             using TextureData picture = TextureData.Load(temp.Combine("out", "Dress", "37_bg", "sides", $"37_bg_0001_{side}.png"));
             Assert.Equal((ArtCanvas.SIDE_WIDTH, 1920), (picture.Width, picture.Height));
-            Assert.All(Enumerable.Range(0, picture.Width * picture.Height), i => Assert.Equal(255, picture.Pixels![i * 4 + 3]));
+            // Pixels read from a file are handed out as a copy: take it once.
+            byte[] pixels = picture.Pixels!;
+            Assert.All(Enumerable.Range(0, picture.Width * picture.Height), i => Assert.Equal(255, pixels[i * 4 + 3]));
             int sun = (1400 * picture.Width + (side == "left" ? ArtCanvas.SIDE_WIDTH - 600 : 600)) * 4;
-            Assert.Equal(side == "left" ? (0xFF, 0xD4, 0x6B) : (0x9E, 0xD8, 0xF7), (picture.Pixels![sun], picture.Pixels[sun + 1], picture.Pixels[sun + 2]));
+            Assert.Equal(side == "left" ? (0xFF, 0xD4, 0x6B) : (0x9E, 0xD8, 0xF7), (pixels[sun], pixels[sun + 1], pixels[sun + 2]));
         }
 
         Assert.Equal(["item_01_0007", "item_01_0101", "item_24_0001"], SheetNames("Sheets/item.json"));
