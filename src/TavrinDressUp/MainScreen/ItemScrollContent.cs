@@ -134,6 +134,10 @@ public sealed class ItemScrollContent : BasicBehaviour
         readAhead = (kind, Task.Run(() => db.GetListCatPartsItem(kind)), System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
+    /// <summary>Whether a list read ahead for the kind is ready to be taken.</summary>
+    internal bool HasReadAhead(CatPartsKind kind) =>
+        readAhead is { } begun && ReferenceEquals(begun.Kind, kind) && begun.List.IsCompleted;
+
     // The list read ahead for this very kind object, waited for if need be; a read that failed
     // throws here, as reading now would have.
     private List<CatPartsItem>? TakeReadAhead(CatPartsKind kind)

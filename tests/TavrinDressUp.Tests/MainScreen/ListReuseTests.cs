@@ -208,6 +208,10 @@ public sealed class ListReuseTests
         rig.Host.PointerMove(at.X, at.Y);
         rig.Host.PointerDown(at.X, at.Y);
         rig.Host.Step();
+        // A finger rests on a cell for a while before it lifts; on a busy machine the worker may
+        // need all of that (a list not begun yet would be read by the waiting thread itself).
+        CatPartsKind pressed = rig.Cell(hats.seq).catPartsKind!;
+        Assert.True(SpinWait.SpinUntil(() => rig.Items.HasReadAhead(pressed), TimeSpan.FromSeconds(10)), "the press began no read of the hats");
         int mainThread = Environment.CurrentManagedThreadId;
         var onMainThread = new List<string>();
         DatabaseSession.statementSeen = (sql, _) =>
