@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Resources;
@@ -11,19 +12,20 @@ namespace TavrinDressUp.Catalog;
 /// beside every picture that can be recoloured: its alpha marks the fabric and its red the
 /// fabric's shade against the picture's own colour (128 the same), so the new colour keeps the
 /// artist's shading, and the ink outline, the white highlights and details in other colours
-/// stay as drawn. A recoloured picture is made once per picture and colour and kept.
+/// stay as drawn. A recoloured picture is made once per picture and colour, on a worker, and
+/// kept under the picture budget: let go when nothing shows it, made again when asked for.
 /// </summary>
 public static class Recolouring
 {
     public const string MASK_SUFFIX = "_mask";
     public const string COLOURS_FILE = "Dress/colours.txt";
 
-    // Enough for every recolourable picture of a dressed cat and a few more; each is a texture.
+    // Recoloured pictures that nothing shows, kept to be worn again; what is shown stays besides.
+    // Their bytes are counted in the picture budget with every other picture's.
     private const int KEPT = 24;
 
-    // (picture, colour) → the recoloured sprite; the oldest go when more are made.
-    private static readonly ConcurrentDictionary<(string Root, string Path, string Colour), Sprite> made = new();
-    private static readonly ConcurrentQueue<(string Root, string Path, string Colour)> order = new();
+    // Per runtime: its pictures belong to its device and its budget.
+    private static readonly ConditionalWeakTable<Runtime, Kept> kept = new();
     private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, string>> ownColours = new();
 
     /// <summary>The picture at a path in a colour; its own picture when there is no colour or no mask, none when there is no picture.</summary>
@@ -35,34 +37,41 @@ public static class Recolouring
         {
             return own;
         }
-        string root = runtime.Resources.AssetsRoot;
-        if (made.TryGetValue((root, path, normal), out Sprite? kept))
+        Kept made = kept.GetValue(runtime, _ => new Kept());
+        if (made.Find(path, normal) is { } known)
         {
-            return kept;
+            // Asked for again, so about to be shown: a released picture starts coming back now.
+            known.Texture.ReadAhead();
+            runtime.Resources.Pictures.Touch(known.Texture);
+            return known;
         }
-        // The pictures are read from their files: the picture in use has given its pixels to the
-        // graphics device, and the mask is needed only here.
+        // The pictures are read from their files, on a worker: the picture in use has given its
+        // pixels to the graphics device, and the mask is needed only here.
         string picturePath = runtime.Resources.FullPath(path + ".png");
         string maskPath = runtime.Resources.FullPath(path + MASK_SUFFIX + ".png");
         if (!File.Exists(picturePath) || !File.Exists(maskPath))
         {
             return own;
         }
-        TextureData picture = TextureData.Decode(File.ReadAllBytes(picturePath));
-        TextureData mask = TextureData.Decode(File.ReadAllBytes(maskPath));
-        if (mask.Width != picture.Width || mask.Height != picture.Height || picture.Width != own.Texture.Width || picture.Height != own.Texture.Height)
+        (byte r, byte g, byte b) = Colours.Channels(normal);
+        TextureData? pixels = TextureData.FromFiles(picturePath, maskPath, (picture, mask) => Recolour(picture, mask, r, g, b));
+        if (pixels == null || pixels.Width != own.Texture.Width || pixels.Height != own.Texture.Height)
         {
+            pixels?.Dispose();
             Log.Info($"The colour mask of {path} does not fit its picture; it is worn in its own colours");
             return own;
         }
-        var sprite = new Sprite(own.Name + " " + normal, Recolour(picture, mask, normal), own.Region) { Border = own.Border };
-        made[(root, path, normal)] = sprite;
-        order.Enqueue((root, path, normal));
-        while (order.Count > KEPT && order.TryDequeue(out var oldest))
-        {
-            made.TryRemove(oldest, out _);
-        }
+        runtime.Resources.Pictures.Track(pixels);
+        var sprite = new Sprite(own.Name + " " + normal, pixels, own.Region) { Border = own.Border };
+        made.Add(path, normal, sprite);
         return sprite;
+    }
+
+    /// <summary>How many recoloured pictures a runtime keeps now: those shown, and a few that are not.</summary>
+    public static int KeptCount(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return kept.TryGetValue(runtime, out Kept? made) ? made.Count : 0;
     }
 
     /// <summary>The colour a recolourable picture is drawn in (#RRGGBB), as the art build measured it; none for another picture.</summary>
@@ -85,6 +94,12 @@ public static class Recolouring
         byte[] fabric = mask.Pixels ?? throw new InvalidOperationException("The mask has no pixels.");
         (byte r, byte g, byte b) = Colours.Channels(colour);
         var pixels = (byte[])source.Clone();
+        Recolour(pixels, fabric, r, g, b);
+        return new TextureData(picture.Width, picture.Height, pixels);
+    }
+
+    private static void Recolour(Span<byte> pixels, ReadOnlySpan<byte> fabric, byte r, byte g, byte b)
+    {
         for (int i = 0; i < pixels.Length; i += 4)
         {
             int coverage = fabric[i + 3];
@@ -100,7 +115,47 @@ public static class Recolouring
             pixels[i + 1] = (byte)Math.Min(alpha, g * scale);
             pixels[i + 2] = (byte)Math.Min(alpha, b * scale);
         }
-        return new TextureData(picture.Width, picture.Height, pixels);
+    }
+
+    // The recoloured pictures of one runtime, least recently asked for first. When more than
+    // KEPT that nothing shows are kept, the oldest of them is let go for good (its texture
+    // disposed, its count taken out of the budget); one that is shown is never let go.
+    private sealed class Kept
+    {
+        private readonly LinkedList<((string Path, string Colour) Key, Sprite Sprite)> order = new();
+        private readonly Dictionary<(string Path, string Colour), LinkedListNode<((string Path, string Colour) Key, Sprite Sprite)>> byKey = new();
+
+        public int Count => byKey.Count;
+
+        public Sprite? Find(string path, string colour)
+        {
+            if (!byKey.TryGetValue((path, colour), out var node))
+            {
+                return null;
+            }
+            order.Remove(node);
+            order.AddLast(node);
+            return node.Value.Sprite;
+        }
+
+        public void Add(string path, string colour, Sprite sprite)
+        {
+            byKey[(path, colour)] = order.AddLast(((path, colour), sprite));
+            int unshown = order.Count(entry => entry.Sprite.Texture.Holders == 0);
+            // The newest stays whatever happens: it is about to be shown.
+            for (var node = order.First; node != null && node != order.Last && unshown > KEPT;)
+            {
+                var next = node.Next;
+                if (node.Value.Sprite.Texture.Holders == 0)
+                {
+                    order.Remove(node);
+                    byKey.Remove(node.Value.Key);
+                    node.Value.Sprite.Texture.Dispose();
+                    unshown--;
+                }
+                node = next;
+            }
+        }
     }
 
     private static IReadOnlyDictionary<string, string> ReadColours(string assetsRoot)
