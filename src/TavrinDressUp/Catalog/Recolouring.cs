@@ -12,17 +12,17 @@ namespace TavrinDressUp.Catalog;
 /// beside every picture that can be recoloured: its alpha marks the fabric and its red the
 /// fabric's shade against the picture's own colour (128 the same), so the new colour keeps the
 /// artist's shading, and the ink outline, the white highlights and details in other colours
-/// stay as drawn. A recoloured picture is made once per picture and colour, on a worker, and
-/// kept under the picture budget: let go when nothing shows it, made again when asked for.
+/// stay as drawn. A recoloured picture is made on a worker, once per picture and colour, and
+/// kept while something shows it; of those nothing shows, only the last few are kept.
 /// </summary>
 public static class Recolouring
 {
     public const string MASK_SUFFIX = "_mask";
     public const string COLOURS_FILE = "Dress/colours.txt";
 
-    // Recoloured pictures that nothing shows, kept to be worn again; what is shown stays besides.
-    // Their bytes are counted in the picture budget with every other picture's.
-    private const int KEPT = 24;
+    // The bytes of recoloured pictures that nothing shows kept to be worn again (what is shown
+    // stays besides): a screen of the design canvas, a dozen of the largest recolourable pictures.
+    public const long KEPT_BYTES = 1080L * 1920 * 4;
 
     // Per runtime: its pictures belong to its device and its budget.
     private static readonly ConditionalWeakTable<Runtime, Kept> kept = new();
@@ -38,11 +38,8 @@ public static class Recolouring
             return own;
         }
         Kept made = kept.GetValue(runtime, _ => new Kept());
-        if (made.Find(path, normal) is { } known)
+        if (made.Find(path, normal, runtime.Clock.FrameCount) is { } known)
         {
-            // Asked for again, so about to be shown: a released picture starts coming back now.
-            known.Texture.ReadAhead();
-            runtime.Resources.Pictures.Touch(known.Texture);
             return known;
         }
         // The pictures are read from their files, on a worker: the picture in use has given its
@@ -61,9 +58,8 @@ public static class Recolouring
             Log.Info($"The colour mask of {path} does not fit its picture; it is worn in its own colours");
             return own;
         }
-        runtime.Resources.Pictures.Track(pixels);
         var sprite = new Sprite(own.Name + " " + normal, pixels, own.Region) { Border = own.Border };
-        made.Add(path, normal, sprite);
+        made.Add(path, normal, sprite, runtime.Clock.FrameCount);
         return sprite;
     }
 
@@ -117,17 +113,28 @@ public static class Recolouring
         }
     }
 
-    // The recoloured pictures of one runtime, least recently asked for first. When more than
-    // KEPT that nothing shows are kept, the oldest of them is let go for good (its texture
-    // disposed, its count taken out of the budget); one that is shown is never let go.
+    // The recoloured pictures of one runtime, least recently asked for first. When those that
+    // nothing shows take more than KEPT_BYTES, the oldest of them are let go for good (texture
+    // and pixels disposed). Never let go: one that is shown, and one asked for in this frame or
+    // the last (a part given it this frame holds it only when its renderer starts). Asked for
+    // again, a colour let go is made anew.
     private sealed class Kept
     {
-        private readonly LinkedList<((string Path, string Colour) Key, Sprite Sprite)> order = new();
-        private readonly Dictionary<(string Path, string Colour), LinkedListNode<((string Path, string Colour) Key, Sprite Sprite)>> byKey = new();
+        private sealed class Entry((string Path, string Colour) key, Sprite sprite)
+        {
+            public (string Path, string Colour) Key { get; } = key;
+
+            public Sprite Sprite { get; } = sprite;
+
+            public long LastFrame { get; set; }
+        }
+
+        private readonly LinkedList<Entry> order = new();
+        private readonly Dictionary<(string Path, string Colour), LinkedListNode<Entry>> byKey = new();
 
         public int Count => byKey.Count;
 
-        public Sprite? Find(string path, string colour)
+        public Sprite? Find(string path, string colour, long frame)
         {
             if (!byKey.TryGetValue((path, colour), out var node))
             {
@@ -135,23 +142,24 @@ public static class Recolouring
             }
             order.Remove(node);
             order.AddLast(node);
+            node.Value.LastFrame = frame;
             return node.Value.Sprite;
         }
 
-        public void Add(string path, string colour, Sprite sprite)
+        public void Add(string path, string colour, Sprite sprite, long frame)
         {
-            byKey[(path, colour)] = order.AddLast(((path, colour), sprite));
-            int unshown = order.Count(entry => entry.Sprite.Texture.Holders == 0);
-            // The newest stays whatever happens: it is about to be shown.
-            for (var node = order.First; node != null && node != order.Last && unshown > KEPT;)
+            byKey[(path, colour)] = order.AddLast(new Entry((path, colour), sprite) { LastFrame = frame });
+            long unshown = order.Where(entry => entry.Sprite.Texture.Holders == 0).Sum(entry => entry.Sprite.Texture.ByteCount);
+            for (var node = order.First; node != null && unshown > KEPT_BYTES;)
             {
                 var next = node.Next;
-                if (node.Value.Sprite.Texture.Holders == 0)
+                TextureData picture = node.Value.Sprite.Texture;
+                if (picture.Holders == 0 && node.Value.LastFrame < frame - 1)
                 {
                     order.Remove(node);
                     byKey.Remove(node.Value.Key);
-                    node.Value.Sprite.Texture.Dispose();
-                    unshown--;
+                    picture.Dispose();
+                    unshown -= picture.ByteCount;
                 }
                 node = next;
             }
