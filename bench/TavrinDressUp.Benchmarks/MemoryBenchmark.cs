@@ -429,6 +429,9 @@ public sealed class MemoryBenchmark
         private MainCanvas? main;
         private int items;
         private int worn;
+        private GifRecorder? recorder;
+        private GifRecorder.RecorderState recorderState;
+        private int recordings;
 
         public WindowScript(ConcurrentQueue<string> commands) => this.commands = commands;
 
@@ -478,13 +481,29 @@ public sealed class MemoryBenchmark
                     break;
                 case Phase.Play:
                     KeepTheGameOpen(runtime);
+                    CountRecordings(runtime);
                     break;
             }
             if (frame % 600 == 0)
             {
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed {GC.GetTotalMemory(false)}"));
-                Console.Out.WriteLine("note " + Heap(runtime));
+                Console.Out.WriteLine("note " + Heap(runtime) + string.Create(CultureInfo.InvariantCulture, $"; {recordings} GIF recordings begun by the player"));
             }
+        }
+
+        // A recording keeps its buffers for the next one, so the readings need to say when one began.
+        private void CountRecordings(Engine.Core.Runtime runtime)
+        {
+            recorder ??= runtime.FindBehaviours<GifRecorder>().FirstOrDefault();
+            if (recorder == null)
+            {
+                return;
+            }
+            if (recorder.State == GifRecorder.RecorderState.Recording && recorderState != GifRecorder.RecorderState.Recording)
+            {
+                recordings++;
+            }
+            recorderState = recorder.State;
         }
 
         // Every kind in the strip's order, each of its items tapped as a player would, one every

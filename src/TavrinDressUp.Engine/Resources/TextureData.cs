@@ -31,20 +31,72 @@ public sealed class TextureData : IDisposable
     private readonly object pendingGate = new();
     private Texture2D? texture;
 
-    // The file the pixels came from; a picture without one (made in code, or from a stream)
-    // cannot be read again and is never released.
-    private readonly string? file;
+    // How the pixels are made again after a release: read from the picture's file, or from the
+    // files a picture made in code came from. A picture without it (made in code from nothing it
+    // can read again, or from a stream) is never released.
+    private readonly Func<Decoded>? remake;
 
     private readonly Dictionary<Rectangle, Rectangle> opaqueBounds = new();
 
     private readonly record struct Decoded(NativePixels Pixels, Rectangle Drawn);
 
-    private TextureData(int width, int height, Task<Decoded> decoding, string file)
+    private TextureData(int width, int height, Task<Decoded> decoding, Func<Decoded> remake)
     {
         Width = width;
         Height = height;
         pending = decoding;
-        this.file = file;
+        this.remake = remake;
+    }
+
+    /// <summary>Makes a picture's premultiplied pixels in place from another picture's of the same size.</summary>
+    public delegate void Combine(Span<byte> pixels, ReadOnlySpan<byte> other);
+
+    /// <summary>
+    /// A picture made from two of the game's PNG files of the same size (a picture and its mask,
+    /// say): both are decoded on a worker and the first's pixels changed by the second's. It is
+    /// made again the same way whenever it is needed after a release, so it can live under a
+    /// budget like a picture read from one file. None when either file is not a PNG the fast
+    /// decoder reads, or their sizes differ.
+    /// </summary>
+    public static TextureData? FromFiles(string file, string other, Combine combine)
+    {
+        ArgumentNullException.ThrowIfNull(combine);
+        string first = Path.GetFullPath(file);
+        string second = Path.GetFullPath(other);
+        if (ReadSize(first) is not { } size || ReadSize(second) != size)
+        {
+            return null;
+        }
+        (int width, int height) = size;
+        Decoded Make()
+        {
+            var pixels = new NativePixels(width * height * 4);
+            try
+            {
+                DecodeFileInto(first, width, height, pixels.Span);
+                using (var mask = new NativePixels(width * height * 4))
+                {
+                    DecodeFileInto(second, width, height, mask.Span);
+                    combine(pixels.Span, mask.Span);
+                }
+                return new Decoded(pixels, ScanDrawn(pixels.Span, width, new Rectangle(0, 0, width, height)));
+            }
+            catch
+            {
+                pixels.Dispose();
+                throw;
+            }
+        }
+        return new TextureData(width, height, Task.Run(Make), Make);
+    }
+
+    // The size from a PNG's header alone: its first bytes.
+    private static (int Width, int Height)? ReadSize(string path)
+    {
+        Span<byte> start = stackalloc byte[64];
+        using FileStream stream = File.OpenRead(path);
+        int read = stream.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        return PngDecoder.ReadHeader(start[..read]) is { IsSupported: true } header ? (header.Width, header.Height) : null;
     }
 
     public TextureData(int width, int height, byte[] premultipliedRgba)
@@ -75,7 +127,7 @@ public sealed class TextureData : IDisposable
     public long ByteCount => 4L * Width * Height;
 
     /// <summary>It can be let go and read from its file again.</summary>
-    public bool IsReleasable => file != null;
+    public bool IsReleasable => remake != null;
 
     /// <summary>Its pixels are in memory, on the device, or being decoded.</summary>
     public bool IsResident
@@ -125,7 +177,7 @@ public sealed class TextureData : IDisposable
     /// </summary>
     public bool Release()
     {
-        if (file == null)
+        if (remake == null)
         {
             return false;
         }
@@ -159,7 +211,7 @@ public sealed class TextureData : IDisposable
     /// </summary>
     public void ReadAhead()
     {
-        if (file == null)
+        if (remake == null)
         {
             return;
         }
@@ -168,7 +220,7 @@ public sealed class TextureData : IDisposable
         {
             if (!HasContent)
             {
-                pending = Task.Run(() => DecodeFile(file, Width, Height));
+                pending = Task.Run(remake);
                 isStarted = true;
             }
         }
@@ -246,7 +298,7 @@ public sealed class TextureData : IDisposable
     {
         if (Volatile.Read(ref pending) == null)
         {
-            if (file == null || texture != null || nativePixels != null)
+            if (remake == null || texture != null || nativePixels != null)
             {
                 return;
             }
@@ -326,7 +378,9 @@ public sealed class TextureData : IDisposable
         byte[] file = File.ReadAllBytes(path);
         if (PngDecoder.ReadHeader(file) is { IsSupported: true } header)
         {
-            return new TextureData(header.Width, header.Height, Task.Run(() => DecodeFast(file, file.Length, header)), Path.GetFullPath(path));
+            string full = Path.GetFullPath(path);
+            return new TextureData(header.Width, header.Height, Task.Run(() => DecodeFast(file, file.Length, header)),
+                () => DecodeFile(full, header.Width, header.Height));
         }
         return Decode(file);
     }
@@ -352,6 +406,21 @@ public sealed class TextureData : IDisposable
     // as soon as they are decoded. A file that changed its size since is not the same picture.
     private static Decoded DecodeFile(string path, int width, int height)
     {
+        var pixels = new NativePixels(width * height * 4);
+        try
+        {
+            DecodeFileInto(path, width, height, pixels.Span);
+            return new Decoded(pixels, ScanDrawn(pixels.Span, width, new Rectangle(0, 0, width, height)));
+        }
+        catch
+        {
+            pixels.Dispose();
+            throw;
+        }
+    }
+
+    private static void DecodeFileInto(string path, int width, int height, Span<byte> rgba)
+    {
         using FileStream stream = File.OpenRead(path);
         int length = checked((int)stream.Length);
         byte[] file = ArrayPool<byte>.Shared.Rent(length);
@@ -362,7 +431,8 @@ public sealed class TextureData : IDisposable
             {
                 throw new InvalidDataException($"{path} is no longer the picture it was.");
             }
-            return DecodeFast(file, length, header);
+            PngDecoder.DecodeInto(file, length, header, rgba);
+            Premultiply(rgba);
         }
         finally
         {

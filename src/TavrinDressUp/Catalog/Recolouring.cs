@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Resources;
@@ -11,19 +12,20 @@ namespace TavrinDressUp.Catalog;
 /// beside every picture that can be recoloured: its alpha marks the fabric and its red the
 /// fabric's shade against the picture's own colour (128 the same), so the new colour keeps the
 /// artist's shading, and the ink outline, the white highlights and details in other colours
-/// stay as drawn. A recoloured picture is made once per picture and colour and kept.
+/// stay as drawn. A recoloured picture is made on a worker, once per picture and colour, and
+/// kept while something shows it; of those nothing shows, only the last few are kept.
 /// </summary>
 public static class Recolouring
 {
     public const string MASK_SUFFIX = "_mask";
     public const string COLOURS_FILE = "Dress/colours.txt";
 
-    // Enough for every recolourable picture of a dressed cat and a few more; each is a texture.
-    private const int KEPT = 24;
+    // The bytes of recoloured pictures that nothing shows kept to be worn again (what is shown
+    // stays besides): a screen of the design canvas, a dozen of the largest recolourable pictures.
+    public const long KEPT_BYTES = 1080L * 1920 * 4;
 
-    // (picture, colour) → the recoloured sprite; the oldest go when more are made.
-    private static readonly ConcurrentDictionary<(string Root, string Path, string Colour), Sprite> made = new();
-    private static readonly ConcurrentQueue<(string Root, string Path, string Colour)> order = new();
+    // Per runtime: its pictures belong to its device and its budget.
+    private static readonly ConditionalWeakTable<Runtime, Kept> kept = new();
     private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, string>> ownColours = new();
 
     /// <summary>The picture at a path in a colour; its own picture when there is no colour or no mask, none when there is no picture.</summary>
@@ -35,34 +37,37 @@ public static class Recolouring
         {
             return own;
         }
-        string root = runtime.Resources.AssetsRoot;
-        if (made.TryGetValue((root, path, normal), out Sprite? kept))
+        Kept made = kept.GetValue(runtime, _ => new Kept());
+        if (made.Find(path, normal, runtime.Clock.FrameCount) is { } known)
         {
-            return kept;
+            return known;
         }
-        // The pictures are read from their files: the picture in use has given its pixels to the
-        // graphics device, and the mask is needed only here.
+        // The pictures are read from their files, on a worker: the picture in use has given its
+        // pixels to the graphics device, and the mask is needed only here.
         string picturePath = runtime.Resources.FullPath(path + ".png");
         string maskPath = runtime.Resources.FullPath(path + MASK_SUFFIX + ".png");
         if (!File.Exists(picturePath) || !File.Exists(maskPath))
         {
             return own;
         }
-        TextureData picture = TextureData.Decode(File.ReadAllBytes(picturePath));
-        TextureData mask = TextureData.Decode(File.ReadAllBytes(maskPath));
-        if (mask.Width != picture.Width || mask.Height != picture.Height || picture.Width != own.Texture.Width || picture.Height != own.Texture.Height)
+        (byte r, byte g, byte b) = Colours.Channels(normal);
+        TextureData? pixels = TextureData.FromFiles(picturePath, maskPath, (picture, mask) => Recolour(picture, mask, r, g, b));
+        if (pixels == null || pixels.Width != own.Texture.Width || pixels.Height != own.Texture.Height)
         {
+            pixels?.Dispose();
             Log.Info($"The colour mask of {path} does not fit its picture; it is worn in its own colours");
             return own;
         }
-        var sprite = new Sprite(own.Name + " " + normal, Recolour(picture, mask, normal), own.Region) { Border = own.Border };
-        made[(root, path, normal)] = sprite;
-        order.Enqueue((root, path, normal));
-        while (order.Count > KEPT && order.TryDequeue(out var oldest))
-        {
-            made.TryRemove(oldest, out _);
-        }
+        var sprite = new Sprite(own.Name + " " + normal, pixels, own.Region) { Border = own.Border };
+        made.Add(path, normal, sprite, runtime.Clock.FrameCount);
         return sprite;
+    }
+
+    /// <summary>How many recoloured pictures a runtime keeps now: those shown, and a few that are not.</summary>
+    public static int KeptCount(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return kept.TryGetValue(runtime, out Kept? made) ? made.Count : 0;
     }
 
     /// <summary>The colour a recolourable picture is drawn in (#RRGGBB), as the art build measured it; none for another picture.</summary>
@@ -85,6 +90,12 @@ public static class Recolouring
         byte[] fabric = mask.Pixels ?? throw new InvalidOperationException("The mask has no pixels.");
         (byte r, byte g, byte b) = Colours.Channels(colour);
         var pixels = (byte[])source.Clone();
+        Recolour(pixels, fabric, r, g, b);
+        return new TextureData(picture.Width, picture.Height, pixels);
+    }
+
+    private static void Recolour(Span<byte> pixels, ReadOnlySpan<byte> fabric, byte r, byte g, byte b)
+    {
         for (int i = 0; i < pixels.Length; i += 4)
         {
             int coverage = fabric[i + 3];
@@ -100,7 +111,59 @@ public static class Recolouring
             pixels[i + 1] = (byte)Math.Min(alpha, g * scale);
             pixels[i + 2] = (byte)Math.Min(alpha, b * scale);
         }
-        return new TextureData(picture.Width, picture.Height, pixels);
+    }
+
+    // The recoloured pictures of one runtime, least recently asked for first. When those that
+    // nothing shows take more than KEPT_BYTES, the oldest of them are let go for good (texture
+    // and pixels disposed). Never let go: one that is shown, and one asked for in this frame or
+    // the last (a part given it this frame holds it only when its renderer starts). Asked for
+    // again, a colour let go is made anew.
+    private sealed class Kept
+    {
+        private sealed class Entry((string Path, string Colour) key, Sprite sprite)
+        {
+            public (string Path, string Colour) Key { get; } = key;
+
+            public Sprite Sprite { get; } = sprite;
+
+            public long LastFrame { get; set; }
+        }
+
+        private readonly LinkedList<Entry> order = new();
+        private readonly Dictionary<(string Path, string Colour), LinkedListNode<Entry>> byKey = new();
+
+        public int Count => byKey.Count;
+
+        public Sprite? Find(string path, string colour, long frame)
+        {
+            if (!byKey.TryGetValue((path, colour), out var node))
+            {
+                return null;
+            }
+            order.Remove(node);
+            order.AddLast(node);
+            node.Value.LastFrame = frame;
+            return node.Value.Sprite;
+        }
+
+        public void Add(string path, string colour, Sprite sprite, long frame)
+        {
+            byKey[(path, colour)] = order.AddLast(new Entry((path, colour), sprite) { LastFrame = frame });
+            long unshown = order.Where(entry => entry.Sprite.Texture.Holders == 0).Sum(entry => entry.Sprite.Texture.ByteCount);
+            for (var node = order.First; node != null && unshown > KEPT_BYTES;)
+            {
+                var next = node.Next;
+                TextureData picture = node.Value.Sprite.Texture;
+                if (picture.Holders == 0 && node.Value.LastFrame < frame - 1)
+                {
+                    order.Remove(node);
+                    byKey.Remove(node.Value.Key);
+                    picture.Dispose();
+                    unshown -= picture.ByteCount;
+                }
+                node = next;
+            }
+        }
     }
 
     private static IReadOnlyDictionary<string, string> ReadColours(string assetsRoot)
