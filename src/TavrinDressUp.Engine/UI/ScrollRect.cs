@@ -191,9 +191,10 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IBeginDragHandl
 
     /// <summary>
     /// Moves the content the least that shows the whole of <paramref name="target"/> (a cell
-    /// inside it), on the axes that scroll; a target bigger than the view shows its start.
+    /// inside it), and <paramref name="margin"/> units round it, on the axes that scroll; a
+    /// target bigger than the view shows its start.
     /// </summary>
-    public void ScrollIntoView(RectTransform target)
+    public void ScrollIntoView(RectTransform target, float margin = 0)
     {
         ArgumentNullException.ThrowIfNull(target);
         RectTransform? content = Content;
@@ -203,6 +204,7 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IBeginDragHandl
             return;
         }
         RectF cell = BoundsIn(target, Matrix.Invert(space.WorldMatrix));
+        cell = new RectF(cell.X - margin, cell.Y - margin, cell.Width + 2 * margin, cell.Height + 2 * margin);
         float x = horizontal ? IntoView(view.X, view.XMax, cell.X, cell.XMax, isStartAtMin: true) : 0;
         float y = vertical ? IntoView(view.Y, view.YMax, cell.Y, cell.YMax, isStartAtMin: false) : 0;
         if (x == 0 && y == 0)

@@ -20,9 +20,10 @@ namespace TavrinDressUp.Engine.UI.Focus;
 public sealed class KeyboardFocus : Behaviour
 {
     /// <summary>Canvas units the ring stands out of its control on each side.</summary>
-    public const float RING_OUTSET = 8f;
+    public const float RING_OUTSET = 12f;
 
     private GameObject? focused;
+    private GameObject? focusedArea;
     private GameObject? ring;
     private GameObject? scope;
     private bool isRingShown;
@@ -45,7 +46,13 @@ public sealed class KeyboardFocus : Behaviour
         ShowRing(false);
     }
 
-    protected override void OnDestroy() => ring?.Destroy();
+    protected override void OnDestroy()
+    {
+        if (ring is { IsDestroyed: false })
+        {
+            ring.Destroy();
+        }
+    }
 
     private void OnInputEvent(InputEvent e)
     {
@@ -125,7 +132,10 @@ public sealed class KeyboardFocus : Behaviour
         }
         else if (focused != null && !IsLive(focused))
         {
-            SetFocus(null);
+            // The focused control went (a layer hidden, a cell scrolled away by the wheel): the
+            // focus stays in its area when that is still there, else it starts the scope again.
+            GameObject? area = focusedArea is { IsDestroyed: false, ActiveInHierarchy: true } && IsUnder(focusedArea, now) ? focusedArea : null;
+            SetFocus(FirstIn(area is not null && Controls(area).Count > 0 ? area : AreasInScope(now).FirstOrDefault(a => Controls(a).Count > 0)));
         }
         PlaceRing();
     }
@@ -136,6 +146,7 @@ public sealed class KeyboardFocus : Behaviour
     public void SetFocus(GameObject? control)
     {
         focused = control;
+        focusedArea = control == null ? null : AreaOf(control);
         if (control != null)
         {
             BringIntoView(control);
@@ -336,7 +347,7 @@ public sealed class KeyboardFocus : Behaviour
         {
             return;
         }
-        if (IsControl(o))
+        if (IsControl(o) && IsOnScreen(o))
         {
             into.Add(o);
         }
@@ -346,6 +357,10 @@ public sealed class KeyboardFocus : Behaviour
             Collect(children[i], area, into);
         }
     }
+
+    // A control slid out of the window with its panel cannot be seen, so it is not reached either.
+    private bool IsOnScreen(GameObject o) =>
+        GameObject.GetComponent<RectTransform>() is not { } root || root.ContainsWorldPoint(CentreOf(o));
 
     private static bool IsControl(GameObject o) =>
         o.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true }
@@ -393,7 +408,7 @@ public sealed class KeyboardFocus : Behaviour
     }
 
     private bool IsLive(GameObject? o) =>
-        o != null && !o.IsDestroyed && o.ActiveInHierarchy && IsControl(o) && IsUnder(o, GameObject);
+        o != null && !o.IsDestroyed && o.ActiveInHierarchy && IsControl(o) && IsUnder(o, GameObject) && IsOnScreen(o);
 
     private static bool IsUnder(GameObject o, GameObject root)
     {
@@ -413,7 +428,8 @@ public sealed class KeyboardFocus : Behaviour
     {
         if (ListOf(control) is { } list && control.GetComponent<RectTransform>() is { } rect)
         {
-            list.ScrollIntoView(rect);
+            // With the ring's room, so that the view's edge does not cut it.
+            list.ScrollIntoView(rect, RING_OUTSET + 2);
         }
     }
 
@@ -441,13 +457,17 @@ public sealed class KeyboardFocus : Behaviour
         GameObject? on = isRingShown && IsLive(focused) ? focused : null;
         if (on == null)
         {
-            if (ring is { ActiveSelf: true })
+            if (ring is { IsDestroyed: false, ActiveSelf: true })
             {
                 ring.SetActive(false);
             }
             return;
         }
-        ring ??= MakeRing();
+        // The ring goes with a popup it was on when the popup is closed: then a new one is made.
+        if (ring == null || ring.IsDestroyed)
+        {
+            ring = MakeRing();
+        }
         if (ring.Parent != on)
         {
             ring.SetParent(on);
