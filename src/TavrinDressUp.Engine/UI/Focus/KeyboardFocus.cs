@@ -358,9 +358,17 @@ public sealed class KeyboardFocus : Behaviour
         }
     }
 
-    // A control slid out of the window with its panel cannot be seen, so it is not reached either.
-    private bool IsOnScreen(GameObject o) =>
-        GameObject.GetComponent<RectTransform>() is not { } root || root.ContainsWorldPoint(CentreOf(o));
+    // A control slid out of the window with its panel cannot be seen, so it is not reached
+    // either; a list's cells count as seen while the list is (the next row waits beyond its edge).
+    private bool IsOnScreen(GameObject o)
+    {
+        if (GameObject.GetComponent<RectTransform>() is not { } root)
+        {
+            return true;
+        }
+        GameObject seen = ListOf(o) is { } list ? (list.Viewport?.GameObject ?? list.GameObject) : o;
+        return root.ContainsWorldPoint(CentreOf(seen));
+    }
 
     private static bool IsControl(GameObject o) =>
         o.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true }
