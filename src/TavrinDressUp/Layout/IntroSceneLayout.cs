@@ -109,5 +109,7 @@ public static class IntroSceneLayout
         more.OnClick.AddListener(intro.ShowMoreGameView);
 
         canvasObject.AddComponent(intro);
+        // The start screen's popups are played from the keyboard as the main screen's are.
+        canvasObject.AddComponent(new Engine.UI.Focus.KeyboardFocus { RingSprite = UiStyle.Sprite(runtime, MainSceneLayout.FOCUS_RING) });
     }
 }
