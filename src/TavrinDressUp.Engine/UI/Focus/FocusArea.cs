@@ -11,4 +11,7 @@ public sealed class FocusArea : Behaviour
 {
     /// <summary>Whether, while shown, it is the only place the keyboard reaches.</summary>
     public bool IsModal { get; set; }
+
+    /// <summary>The control the focus starts on when it comes into the area afresh; the first one seen when not set.</summary>
+    public GameObject? First { get; set; }
 }

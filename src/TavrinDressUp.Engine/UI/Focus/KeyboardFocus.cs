@@ -395,6 +395,10 @@ public sealed class KeyboardFocus : Behaviour
             return null;
         }
         List<GameObject> controls = Controls(area);
+        if (area.GetComponent<FocusArea>()?.First is { } first && controls.Contains(first))
+        {
+            return first;
+        }
         GameObject? seen = controls.FirstOrDefault(IsInItsView);
         if (seen != null)
         {
