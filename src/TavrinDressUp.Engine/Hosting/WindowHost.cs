@@ -18,7 +18,7 @@ namespace TavrinDressUp.Engine.Hosting;
 /// place it, reports every later move, resize and change of full screen through
 /// <see cref="PlacementChanged"/>, and draws at its surface's full pixel density.
 /// </summary>
-public sealed class WindowHost : Game
+public sealed class WindowHost : Game, IFullScreenWindow
 {
     // A frame longer than this is treated as this long, so a stall does not fling things across.
     private const float MAX_FRAME_SECONDS = 1f / 3f;
@@ -191,6 +191,7 @@ public sealed class WindowHost : Game
         runtime.GraphicsDevice = GraphicsDevice;
         sceneRenderer = new SceneRenderer(runtime, GraphicsDevice);
         runtime.Services.Set(sceneRenderer);
+        runtime.Services.Set<IFullScreenWindow>(this);
         runtime.UseAudio(Audio.AudioDevice.Open());
         if (fontLoad.GetAwaiter().GetResult() is { } fonts)
         {

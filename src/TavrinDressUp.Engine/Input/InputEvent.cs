@@ -17,6 +17,8 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
 
     public static InputEvent Wheel(float delta, Vector2 at) => new(InputEventKind.Wheel, at, delta);
 
+    public static InputEvent SidewaysWheel(float delta, Vector2 at) => new(InputEventKind.HorizontalWheel, at, delta);
+
     public static InputEvent KeyPress(Keys key) => new(InputEventKind.KeyDown, Key: key);
 
     public static InputEvent KeyRelease(Keys key) => new(InputEventKind.KeyUp, Key: key);

@@ -138,15 +138,22 @@ internal static unsafe class SdlEventWatch
             }
             case SDL_MOUSEWHEEL:
             {
+                int x = *(int*)(e + 16);
                 int y = *(int*)(e + 20);
                 uint direction = *(uint*)(e + 24);
                 if (direction == 1)
                 {
+                    x = -x;
                     y = -y;
                 }
                 if (y != 0)
                 {
                     input.Push(InputEvent.Wheel(y, lastPosition));
+                }
+                if (x != 0)
+                {
+                    // SDL counts to the right; the game's notches count as the wheel's, away and to the left.
+                    input.Push(InputEvent.SidewaysWheel(-x, lastPosition));
                 }
                 break;
             }

@@ -15,6 +15,9 @@ public sealed class PointerEventData
     /// <summary>Wheel notches, positive away from the player.</summary>
     public float ScrollDelta { get; internal set; }
 
+    /// <summary>Whether the wheel scrolls across (a sideways wheel, or the wheel with Shift held): a row, not a column.</summary>
+    public bool IsScrollAcross { get; internal set; }
+
     public bool IsDragging { get; internal set; }
 }
 

@@ -175,7 +175,8 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IBeginDragHandl
         }
         // A notch away from the player shows what is above (or, in a row, to the left).
         float amount = data.ScrollDelta * ScrollSensitivity;
-        Vector2 step = vertical ? new Vector2(0, -amount) : horizontal ? new Vector2(amount, 0) : Vector2.Zero;
+        Vector2 step = data.IsScrollAcross ? (horizontal ? new Vector2(amount, 0) : Vector2.Zero)
+            : vertical ? new Vector2(0, -amount) : horizontal ? new Vector2(amount, 0) : Vector2.Zero;
         if (step == Vector2.Zero)
         {
             return;
@@ -184,6 +185,80 @@ public sealed class ScrollRect : Behaviour, IPointerDownHandler, IBeginDragHandl
         Vector2 current = content.AnchoredPosition;
         // The wheel never pulls past an end, even in an elastic list: nothing would let go of it.
         SetContentPosition(Restrain(current + step, current, isRubbery: false));
+    }
+
+    // ---- the keyboard ----
+
+    /// <summary>
+    /// Moves the content the least that shows the whole of <paramref name="target"/> (a cell
+    /// inside it), and <paramref name="margin"/> units round it, on the axes that scroll; a
+    /// target bigger than the view shows its start.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target, float margin = 0)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        RectTransform? content = Content;
+        GameObject? space = content is { IsAttached: true } c ? c.GameObject.Parent : null;
+        if (content == null || space == null || !TryBounds(out RectF view, out _))
+        {
+            return;
+        }
+        RectF cell = BoundsIn(target, Matrix.Invert(space.WorldMatrix));
+        cell = new RectF(cell.X - margin, cell.Y - margin, cell.Width + 2 * margin, cell.Height + 2 * margin);
+        float x = horizontal ? IntoView(view.X, view.XMax, cell.X, cell.XMax, isStartAtMin: true) : 0;
+        float y = vertical ? IntoView(view.Y, view.YMax, cell.Y, cell.YMax, isStartAtMin: false) : 0;
+        if (x == 0 && y == 0)
+        {
+            return;
+        }
+        StopMovement();
+        Vector2 current = content.AnchoredPosition;
+        SetContentPosition(Restrain(current + new Vector2(x, y), current, isRubbery: false));
+    }
+
+    /// <summary>Moves the content by whole views (Page Down is +1), never past an end.</summary>
+    public void ScrollByViews(float views)
+    {
+        RectTransform? content = Content;
+        if (content == null || !TryBounds(out RectF view, out _))
+        {
+            return;
+        }
+        Vector2 step = vertical ? new Vector2(0, views * view.Height) : horizontal ? new Vector2(-views * view.Width, 0) : Vector2.Zero;
+        StopMovement();
+        Vector2 current = content.AnchoredPosition;
+        SetContentPosition(Restrain(current + step, current, isRubbery: false));
+    }
+
+    /// <summary>Shows the list's start (top, or left) or its end.</summary>
+    public void ScrollToEnd(bool isStart)
+    {
+        if (vertical)
+        {
+            VerticalNormalizedPosition = isStart ? 1f : 0f;
+        }
+        else if (horizontal)
+        {
+            HorizontalNormalizedPosition = isStart ? 0f : 1f;
+        }
+    }
+
+    // How far the content must move on one axis so that a cell's span lies inside the view's.
+    private static float IntoView(float viewMin, float viewMax, float cellMin, float cellMax, bool isStartAtMin)
+    {
+        if (cellMax - cellMin >= viewMax - viewMin)
+        {
+            return isStartAtMin ? viewMin - cellMin : viewMax - cellMax;
+        }
+        if (cellMin < viewMin)
+        {
+            return viewMin - cellMin;
+        }
+        if (cellMax > viewMax)
+        {
+            return viewMax - cellMax;
+        }
+        return 0;
     }
 
     // ---- every frame ----

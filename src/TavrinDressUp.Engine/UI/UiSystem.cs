@@ -436,10 +436,12 @@ public sealed class UiSystem : IOverlay
                 PointerUp(e.Position);
                 return was;
             case InputEventKind.Wheel:
+            case InputEventKind.HorizontalWheel:
                 Graphic? over = Raycast(e.Position);
                 if (over != null && IsInteractable(over.GameObject))
                 {
                     data.ScrollDelta = e.WheelDelta;
+                    data.IsScrollAcross = e.Kind == InputEventKind.HorizontalWheel || runtime.Input.IsShiftHeld;
                     Send<IScrollHandler>(FindHandler<IScrollHandler>(over.GameObject), h => h.OnScroll(data));
                     return true;
                 }

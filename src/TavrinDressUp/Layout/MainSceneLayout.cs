@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Engine.UI.Focus;
 using TavrinDressUp.MainScreen;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
@@ -29,6 +30,7 @@ public static class MainSceneLayout
     public const string TOOL_RANDOM = "UI/tool_random";
     public const string TOOL_UNDO = "UI/tool_undo";
     public const string TOOL_REDO = "UI/tool_redo";
+    public const string FOCUS_RING = "UI/focus_ring";
 
     public static void Build(Scene scene)
     {
@@ -83,6 +85,7 @@ public static class MainSceneLayout
         MainScreenLayouts.OutfitTools outfitTools = MainScreenLayouts.OutfitToolRow(mainLayer, TOOL_RANDOM, TOOL_UNDO, TOOL_REDO,
             () => main?.RandomOutfit(), () => main?.Undo(), () => main?.Redo());
         SecretLayouts.BuildSecretCorner(mainLayer, () => main);
+        AddToolTips(runtime, mainLayer);
 
         SlotLayouts.SlotObjects slots = SlotLayouts.BuildCatSlotLayer(catSlotLayer, canvasObject, () => main);
         FlashOverlay flash = CaptureLayouts.BuildFlashOverlay(canvasObject);
@@ -90,7 +93,7 @@ public static class MainSceneLayout
         browsers.ItemScrollContent.goMainCanvas = canvasObject;
         browsers.ItemScrollContent.goCat = stage.Cat.GameObject;
         browsers.ItemScrollContent.goBg = stage.Bg.GameObject;
-        ColourLayouts.BuildBand(bottom.GameObject, browsers.ItemScrollContent, browsers.ItemScrollView, canvasObject);
+        ColourBand colours = ColourLayouts.BuildBand(bottom.GameObject, browsers.ItemScrollContent, browsers.ItemScrollView, canvasObject);
 
         stage.Cat.goKindScrollViewBg = browsers.KindScrollViewBg;
         stage.Cat.goKindScrollView = browsers.KindScrollView;
@@ -122,8 +125,53 @@ public static class MainSceneLayout
             buttonRedo = outfitTools.Redo,
         });
         canvasObject.AddComponent(new OutfitKeys { mainCanvas = main });
+        // Tab goes round the kinds, the items, the colours, the tools and the slots, in this order.
+        foreach (GameObject area in new[] { browsers.KindScrollContent.GameObject, browsers.ItemScrollContent.GameObject, colours.GameObject, openTools, openOther, outfitTools.Row, closeMenu, catSlotLayer, popupMore })
+        {
+            area.AddComponent<FocusArea>();
+        }
+        canvasObject.AddComponent(new KeyboardFocus { RingSprite = UiStyle.Sprite(runtime, FOCUS_RING) });
         stage.Cat.mainCanvas = main;
         browsers.KindScrollContent.mainCanvas = main;
+    }
+
+    /// <summary>What each tool says when the pointer rests on it, with its key where it has one.</summary>
+    public static readonly IReadOnlyDictionary<string, string> toolTipKeys = new Dictionary<string, string>
+    {
+        ["ButtonUpDown"] = "Texts.TipPanelDown",
+        ["ButtonUp"] = "Texts.TipPanelUp",
+        ["TrashKind"] = "Texts.TipTrashKind",
+        ["Reset"] = "Texts.TipReset",
+        ["Slots"] = "Texts.TipSlots",
+        ["FullScreen"] = "Texts.TipFullScreen",
+        ["Settings"] = "Texts.TipSettings",
+        ["Share"] = "Texts.TipShare",
+        ["SavePicture"] = "Texts.TipSavePicture",
+        [CaptureLayouts.GIF_TOOL_NAME] = "Texts.TipGif",
+        ["MoreGames"] = "Texts.TipMoreGames",
+        ["Random"] = "Texts.TipRandom",
+        ["Undo"] = "Texts.TipUndo",
+        ["Redo"] = "Texts.TipRedo",
+    };
+
+    public const string TOOLTIP_BG = "UI/tooltip_bg";
+
+    private static void AddToolTips(Runtime runtime, GameObject layer)
+    {
+        Engine.Resources.Sprite? background = UiStyle.Sprite(runtime, TOOLTIP_BG);
+        foreach (GameObject o in layer.SelfAndDescendants().ToList())
+        {
+            if (o.GetComponent<Button>() != null && toolTipKeys.TryGetValue(o.Name, out string? key))
+            {
+                o.AddComponent(new Tooltip
+                {
+                    // Asked for as it shows, in the language chosen by then.
+                    Text = () => runtime.Services.Get<Engine.Localization.LocalizationTable>()?.Get(key) ?? string.Empty,
+                    Background = background,
+                    TextColor = UiStyle.ink,
+                });
+            }
+        }
     }
 
     // The left-hand column of both menus, from the bottom up: taking the picture out, then more games.

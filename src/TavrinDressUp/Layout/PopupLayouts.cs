@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Engine.UI.Focus;
 using TavrinDressUp.Engine.UI.Layout;
 using TavrinDressUp.Shell;
 
@@ -25,6 +26,8 @@ public static class PopupLayouts
         var root = new GameObject(name) { Tag = isClosableByBack ? CAT_POPUP_TAG : "Untagged" };
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<Image>().Color = UiStyle.dim;
+        // The keyboard stays inside a popup while it is shown, as the pointer does.
+        root.AddComponent(new FocusArea { IsModal = true });
         return root;
     }
 

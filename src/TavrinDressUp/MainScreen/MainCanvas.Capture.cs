@@ -142,6 +142,40 @@ public sealed partial class MainCanvas
         say();
     }
 
+    // ---- copy the picture ----
+
+    public const string PICTURE_COPIED_KEY = "Texts.PictureCopied";
+    public const string NO_PICTURE_CLIPBOARD_KEY = "Texts.NoPictureClipboard";
+
+    private bool isCopyUnderWay;
+
+    /// <summary>Puts the still picture on the desktop's clipboard; says so, or says why it could not.</summary>
+    public void CopyPicture()
+    {
+        if (isCopyUnderWay)
+        {
+            return;
+        }
+        (byte[] rgb, int width, int height) = StillRender();
+        isCopyUnderWay = true;
+        StartRoutine(CopyToClipboard(PngEncoder.EncodeRgb(rgb, width, height)));
+    }
+
+    private IEnumerator CopyToClipboard(byte[] png)
+    {
+        Task<bool> copied = PictureClipboard.Copy(png);
+        yield return Wait.For(copied);
+        isCopyUnderWay = false;
+        if (copied.IsCompletedSuccessfully && copied.Result)
+        {
+            ToastViewController.Show(GameObject, Texts.Get(PICTURE_COPIED_KEY));
+        }
+        else
+        {
+            ShowAlertViewWithMessage(Texts.Get(NO_PICTURE_CLIPBOARD_KEY));
+        }
+    }
+
     // ---- save a GIF ----
 
     /// <summary>Checks the gallery, then records two seconds of the swaying cat into a GIF; taps while it runs are ignored.</summary>

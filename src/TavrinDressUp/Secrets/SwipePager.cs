@@ -4,7 +4,10 @@ using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Routines;
+using TavrinDressUp.Engine.Input;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Engine.UI.Focus;
+using Keys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace TavrinDressUp.Secrets;
 
@@ -12,9 +15,10 @@ namespace TavrinDressUp.Secrets;
 /// The gallery's row of pages, one per collected secret, side by side one screen width apart.
 /// The row follows the mouse while it is dragged sideways; let go after a fifth of a page and it
 /// glides on to the next page, short of that it glides back. The two arrows only say whether
-/// there is a page to either side.
+/// there is a page to either side. The wheel over the row, and the Left and Right keys while
+/// the gallery is the popup on top, turn one page.
 /// </summary>
-public sealed class SwipePager : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class SwipePager : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public Template? pageTemplate;
     public GameObject? goLeftArrow;
@@ -100,6 +104,52 @@ public sealed class SwipePager : Behaviour, IBeginDragHandler, IDragHandler, IEn
                 lastX = Scale * widthPage * i;
             }
         }
+    }
+
+    protected override void OnEnable() => Runtime.Input.EventRaised += OnInputEvent;
+
+    protected override void OnDisable() => Runtime.Input.EventRaised -= OnInputEvent;
+
+    private void OnInputEvent(InputEvent e)
+    {
+        if (e.Kind != InputEventKind.KeyDown || Runtime.Ui.Selected != null || (e.Key != Keys.Left && e.Key != Keys.Right))
+        {
+            return;
+        }
+        // Only the gallery on top turns: a question over it keeps the keys.
+        List<GameObject> popups = Runtime.FindObjectsWithTag(Layout.PopupLayouts.CAT_POPUP_TAG);
+        if (popups.Count > 0 && GameObject.GetComponentInParent<FocusArea>()?.GameObject == popups[^1])
+        {
+            TurnPage(e.Key == Keys.Right ? 1 : -1);
+        }
+    }
+
+    /// <summary>A notch away from the player (or to the left) shows the page before.</summary>
+    public void OnScroll(PointerEventData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.ScrollDelta != 0)
+        {
+            TurnPage(data.ScrollDelta > 0 ? -1 : 1);
+        }
+    }
+
+    /// <summary>Glides one page on (1) or back (−1); at an end it stays.</summary>
+    public void TurnPage(int step)
+    {
+        int to = Math.Clamp(position + Math.Sign(step), 0, Math.Max(0, count - 1));
+        if (to == position || count == 0)
+        {
+            return;
+        }
+        position = to;
+        panelLocation = new Vector3(-resizeWidthPage * to, panelLocation.Y, panelLocation.Z);
+        if (to == count - 1)
+        {
+            panelLocation.X = -lastX;
+        }
+        Glide(panelLocation);
+        UpdateArrows();
     }
 
     public void OnBeginDrag(PointerEventData data)

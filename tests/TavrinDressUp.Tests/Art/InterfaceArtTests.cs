@@ -70,6 +70,8 @@ public sealed class InterfaceArtTests
         ("UI/empty_list", 300, 300, "", false),
         ("UI/badge_new", 88, 50, "", true),
         ("UI/item_cell_worn", 120, 120, "", true),
+        ("UI/focus_ring", 120, 120, "", true),
+        ("UI/tooltip_bg", 80, 80, "", true),
         ("UI/badge_worn", 64, 64, "", false),
         .. States("UI/secret_button", "np", 160, 160),
         ("UI/secret_glow", 220, 220, "", false),

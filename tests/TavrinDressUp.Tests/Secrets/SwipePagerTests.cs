@@ -59,6 +59,36 @@ public sealed class SwipePagerTests : IDisposable
         Assert.Equal((false, true), Arrows);
     }
 
+    /// <summary>The wheel over the row and the arrow keys turn a page each, never past an end; a question on top keeps the keys.</summary>
+    [Fact]
+    public void TheWheelAndTheArrowKeysTurnOnePageAtATime()
+    {
+        OpenGallery(1, 2, 3);
+        void Then(int page)
+        {
+            rig.Host.RunSeconds(pager.easing + 0.1f);
+            Assert.Equal((page, -page * PAGE), (pager.position, X));
+            Assert.Equal((page != 0, page != 2), Arrows);
+        }
+        rig.Host.Wheel(-1, new Vector2(PAGE / 2, Y));
+        Then(1);
+        rig.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Right);
+        Then(2);
+        rig.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Right);
+        Then(2);
+        rig.Host.Wheel(1, new Vector2(PAGE / 2, Y));
+        Then(1);
+        rig.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Left);
+        Then(0);
+        rig.Host.Wheel(1, new Vector2(PAGE / 2, Y));
+        Then(0);
+
+        TavrinDressUp.Shell.AlertViewController.Show(rig.Main.GameObject, "?", null);
+        rig.Host.Step();
+        rig.Host.PressKey(Microsoft.Xna.Framework.Input.Keys.Right);
+        Then(0);
+    }
+
     [Theory]
     [InlineData(-0.19f, 0)] // short of a fifth of a page: it springs back
     [InlineData(-0.20f, 1)]
