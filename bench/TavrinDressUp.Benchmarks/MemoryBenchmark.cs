@@ -128,7 +128,7 @@ public sealed class MemoryBenchmark
     }
 
     /// <summary>A child window process of this program, spoken to by lines on its standard input and output.</summary>
-    private sealed class Child : IDisposable
+    internal sealed class Child : IDisposable
     {
         private readonly Process process;
         private readonly BlockingCollection<string> lines = new();

@@ -167,7 +167,20 @@ public sealed class WindowHost : Game
     /// Closes the window as its close button does, from any thread: at the start of the next
     /// frame the main thread ends the game's loop, and the quitting handlers run as for a close.
     /// </summary>
-    public void RequestClose() => isCloseRequested = true;
+    public void RequestClose()
+    {
+        isCloseRequested = true;
+        Wake();
+    }
+
+    /// <summary>
+    /// Wakes the game's loop from any thread, so that a loop waiting for input runs a frame
+    /// soon: for work handed in from outside (a line read, a signal).
+    /// </summary>
+    public void Wake() => SdlLibrary.PushWake();
+
+    /// <summary>Called at the end of every frame's updates, whether or not the frame is then drawn.</summary>
+    public event Action<WindowHost>? FrameUpdated;
 
     /// <summary>Called after each drawn frame, while its picture is still in the back buffer.</summary>
     public event Action<WindowHost>? FrameDrawn;
@@ -326,6 +339,7 @@ public sealed class WindowHost : Game
         float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
         base.Update(gameTime);
+        FrameUpdated?.Invoke(this);
         probe?.EndUpdate();
     }
 

@@ -1,0 +1,211 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Hosting;
+using TavrinDressUp.Engine.Storage;
+using TavrinDressUp.MainScreen;
+using TavrinDressUp.Platform;
+using TavrinDressUp.Shell;
+using TavrinDressUp.Stage;
+
+namespace TavrinDressUp.Benchmarks;
+
+/// <summary>
+/// What a player's machine spends while nobody touches the game: the CPU time (utime + stime
+/// of /proc/PID/stat) of the real game in its window, read from outside the process over some
+/// seconds, on the start screen after its opening, on the main screen at rest with the head's
+/// sway off and on, and with the fullest outfit (every kind worn and twenty decorations) swaying.
+/// The bare window of the same engine, which only clears at 60 frames a second, is measured in
+/// the same run and every figure is given beside it.
+/// </summary>
+public sealed class IdleBenchmark
+{
+    public const string CHILD = "idle-child";
+    private const int WIDTH = 540;
+    private const int HEIGHT = 960;
+    private const int DECORATIONS = 20;
+
+    public int Seconds { get; init; } = 10;
+
+    public void Run(TextWriter output)
+    {
+        output.WriteLine($"CPU of the game in a {WIDTH}x{HEIGHT} window over {Seconds} s each, in cores (utime + stime / wall time), beside the bare window that only clears at 60 frames a second");
+        double bare;
+        using (var child = new MemoryBenchmark.Child(MemoryBenchmark.BARE_CHILD))
+        {
+            child.WaitFor("ready", TimeSpan.FromMinutes(1));
+            Thread.Sleep(2000);
+            bare = Cores(child.Pid);
+            child.Send("quit");
+            child.WaitForExit();
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bare window, clear only",-44} {bare,7:F3} cores, load {Machine.LoadAverage()}"));
+        using var game = new MemoryBenchmark.Child(CHILD);
+        game.WaitFor("start-screen", TimeSpan.FromMinutes(1));
+        Report(output, "start screen after its opening", Cores(game.Pid), bare);
+        foreach ((string command, string label) in new[]
+        {
+            ("main", "main screen at rest, sway off"),
+            ("sway-on", "main screen at rest, sway on"),
+            ("full", $"fullest outfit ({DECORATIONS} decorations), sway on"),
+            ("sway-off", "fullest outfit, sway off"),
+        })
+        {
+            game.Send(command);
+            string said = game.WaitFor("done", TimeSpan.FromMinutes(2));
+            if (said.Length > 0)
+            {
+                output.WriteLine("  " + said);
+            }
+            Report(output, label, Cores(game.Pid), bare);
+        }
+        game.Send("quit");
+        game.WaitForExit();
+    }
+
+    private void Report(TextWriter output, string label, double cores, double bare) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{label,-44} {cores,7:F3} cores = {cores / bare,5:F2} x bare, load {Machine.LoadAverage()}"));
+
+    // Settled for two seconds first: what was just asked for (a scene, a pop of new parts) ends.
+    private double Cores(int pid)
+    {
+        Thread.Sleep(2000);
+        long before = Machine.CpuTicks(pid);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(Seconds));
+        long after = Machine.CpuTicks(pid);
+        return (after - before) / (double)Machine.TICKS_PER_SECOND / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The game's child: the real game in its window, moved between the measured states by lines on its input.</summary>
+    public static int RunWindow()
+    {
+        using var folder = new GameFolder();
+        var options = new WindowHostOptions
+        {
+            Title = "Tavrin Dress Up (idle benchmark)", Width = WIDTH, Height = HEIGHT,
+            AssetsRoot = folder.Folders.AssetsFolder, IsResizable = false,
+        };
+        var commands = new ConcurrentQueue<string>();
+        WindowHost? window = null;
+        using var host = new WindowHost(options, runtime =>
+        {
+            runtime.Services.Set(new AddressOpener(_ => true));
+            runtime.Services.Set(new FileOpener(_ => Task.FromResult(true)));
+            TavrinDressUp.Program.Start(runtime, folder.Folders, folder.Prefs);
+        });
+        window = host;
+        var reader = new Thread(() =>
+        {
+            string? line;
+            while ((line = Console.In.ReadLine()) != null)
+            {
+                commands.Enqueue(line.Trim());
+                window.Wake();
+            }
+            commands.Enqueue("quit");
+            window.Wake();
+        }) { IsBackground = true };
+        reader.Start();
+        var script = new Script(commands, folder.Prefs);
+        host.FrameUpdated += script.OnFrame;
+        host.Run();
+        return 0;
+    }
+
+    private sealed class Script(ConcurrentQueue<string> commands, Preferences prefs)
+    {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private TimeSpan settleUntil = TimeSpan.FromSeconds(4);
+        private bool isStartSaid;
+        private string? pending;
+
+        public void OnFrame(WindowHost h)
+        {
+            Engine.Core.Runtime runtime = h.Runtime;
+            if (!isStartSaid)
+            {
+                if (clock.Elapsed >= settleUntil && runtime.FindBehaviours<IntroCanvas>().Count > 0)
+                {
+                    isStartSaid = true;
+                    Console.Out.WriteLine("start-screen");
+                }
+                return;
+            }
+            if (pending == null && commands.TryDequeue(out string? command))
+            {
+                pending = command;
+                if (command == "quit")
+                {
+                    h.RequestClose();
+                    return;
+                }
+                if (command == "main")
+                {
+                    prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
+                    runtime.FindBehaviours<IntroCanvas>().Single().InitCatInfo();
+                }
+            }
+            switch (pending)
+            {
+                case "main" when runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE && runtime.FindBehaviours<MainCanvas>().Count == 1:
+                    Done(runtime.FindBehaviours<MainCanvas>().Single(), "");
+                    break;
+                case "sway-on":
+                    prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 1);
+                    MainOf(runtime).SetCatPartsAmin(false);
+                    MainOf(runtime).SetCatPartsAmin(true);
+                    Done(MainOf(runtime), "");
+                    break;
+                case "sway-off":
+                    prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
+                    MainOf(runtime).SetCatPartsAmin(false);
+                    MainOf(runtime).SetCatPartsAmin(true);
+                    Done(MainOf(runtime), "");
+                    break;
+                case "full":
+                    MainCanvas main = MainOf(runtime);
+                    DBManager db = DBManager.Instance!;
+                    (int worn, int tried) = Outfits.WearFullOutfit(main, db);
+                    int decorations = WearDecorations(main, db, DECORATIONS);
+                    main.SetCatPartsAmin(false);
+                    main.SetCatPartsAmin(true);
+                    Done(main, $"{worn} of {tried} kinds worn, {decorations} decorations, {runtime.Renderers.Count} renderers");
+                    break;
+            }
+        }
+
+        private static MainCanvas MainOf(Engine.Core.Runtime runtime) => runtime.FindBehaviours<MainCanvas>().Single();
+
+        private void Done(MainCanvas main, string note)
+        {
+            _ = main;
+            pending = null;
+            Console.Out.WriteLine("done " + note);
+        }
+
+        // Decorations are kinds that take several items at once: tapped one after another, each stays.
+        private static int WearDecorations(MainCanvas main, DBManager db, int count)
+        {
+            ItemScrollContent items = main.itemScrollContent!;
+            int before = Outfits.WornItems(db).Count;
+            foreach (CatPartsKind kind in db.GetListCatPartsKind().Where(k => k.catPartsKindType is CatPartsKind.CatPartsKindType.Front or CatPartsKind.CatPartsKindType.Rear))
+            {
+                foreach (CatPartsItem item in db.GetListCatPartsItem(kind))
+                {
+                    if (Outfits.WornItems(db).Count - before >= count)
+                    {
+                        return count;
+                    }
+                    if (!Outfits.WornItems(db).Contains(item.seq))
+                    {
+                        items.ClickItem(item);
+                    }
+                }
+            }
+            return Outfits.WornItems(db).Count - before;
+        }
+    }
+}
