@@ -43,7 +43,7 @@ public sealed class IdleBenchmark
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bare window, clear only",-44} {bare,7:F3} cores, load {Machine.LoadAverage()}"));
         using var game = new MemoryBenchmark.Child(CHILD);
         game.WaitFor("start-screen", TimeSpan.FromMinutes(1));
-        Report(output, "start screen after its opening", Cores(game.Pid), bare);
+        Report(output, "start screen after its opening", Cores(game, out string startFrames), bare, startFrames);
         foreach ((string command, string label) in new[]
         {
             ("main", "main screen at rest, sway off"),
@@ -58,17 +58,40 @@ public sealed class IdleBenchmark
             {
                 output.WriteLine("  " + said);
             }
-            Report(output, label, Cores(game.Pid), bare);
+            Report(output, label, Cores(game, out string frames), bare, frames);
         }
         game.Send("quit");
         game.WaitForExit();
     }
 
-    private void Report(TextWriter output, string label, double cores, double bare) =>
+    private static void Report(TextWriter output, string label, double cores, double bare, string frames) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-44} {cores,7:F3} cores = {cores / bare,5:F2} x bare, load {Machine.LoadAverage()}"));
+            $"{label,-44} {cores,7:F3} cores = {cores / bare,5:F2} x bare, load {Machine.LoadAverage()}; {frames}"));
 
     // Settled for two seconds first: what was just asked for (a scene, a pop of new parts) ends.
+    // The frames the game drew and updated meanwhile are asked for before and after; asking
+    // wakes the loop once each time, which the figure includes.
+    private double Cores(MemoryBenchmark.Child game, out string frames)
+    {
+        Thread.Sleep(2000);
+        (long drawn, long updated) = Counts(game);
+        long before = Machine.CpuTicks(game.Pid);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(Seconds));
+        long after = Machine.CpuTicks(game.Pid);
+        double seconds = clock.Elapsed.TotalSeconds;
+        (long drawnAfter, long updatedAfter) = Counts(game);
+        frames = string.Create(CultureInfo.InvariantCulture, $"{(drawnAfter - drawn) / seconds:F1} drawn and {(updatedAfter - updated) / seconds:F1} updated frames a second");
+        return (after - before) / (double)Machine.TICKS_PER_SECOND / seconds;
+    }
+
+    private static (long Drawn, long Updated) Counts(MemoryBenchmark.Child game)
+    {
+        game.Send("count");
+        string[] parts = game.WaitFor("counted", TimeSpan.FromMinutes(1)).Split(' ');
+        return (long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
     private double Cores(int pid)
     {
         Thread.Sleep(2000);
@@ -86,7 +109,7 @@ public sealed class IdleBenchmark
         var options = new WindowHostOptions
         {
             Title = "Tavrin Dress Up (idle benchmark)", Width = WIDTH, Height = HEIGHT,
-            AssetsRoot = folder.Folders.AssetsFolder, IsResizable = false,
+            AssetsRoot = folder.Folders.AssetsFolder, IsResizable = false, DrawsOnlyChanges = true,
         };
         var commands = new ConcurrentQueue<string>();
         WindowHost? window = null;
@@ -150,6 +173,11 @@ public sealed class IdleBenchmark
             }
             switch (pending)
             {
+                case "count":
+                    pending = null;
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"counted {h.DrawnFrames} {h.UpdatedFrames} {runtime.SecondsToNextWork():F3} {runtime.Routines.Count}"));
+                    break;
                 case "main" when runtime.Scenes.ActiveScene.Name == IntroCanvas.MAIN_SCENE && runtime.FindBehaviours<MainCanvas>().Count == 1:
                     Done(runtime.FindBehaviours<MainCanvas>().Single(), "");
                     break;

@@ -14,6 +14,8 @@ internal static partial class SdlLibrary
 
     public const uint WINDOW_FULLSCREEN = 0x00000001;
     public const uint WINDOW_SHOWN = 0x00000004;
+    public const uint WINDOW_HIDDEN = 0x00000008;
+    public const uint WINDOW_MINIMIZED = 0x00000040;
     public const uint WINDOW_ALLOW_HIGHDPI = 0x00002000;
 
     // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A in memory on a little-endian machine.

@@ -23,6 +23,25 @@ public sealed class WindowHost : Game
     // A frame longer than this is treated as this long, so a stall does not fling things across.
     private const float MAX_FRAME_SECONDS = 1f / 3f;
 
+    // The longest a resting loop waits without looking: an every-frame call that counts time
+    // by itself still gets a frame this often, and its change is then drawn at once.
+    private const double REST_POLL_SECONDS = 0.25;
+
+    // Frames in a row with the picture unchanged before the loop rests: the frame after a
+    // change often finishes it (a layout, a routine's next step).
+    private const int STILL_FRAMES_TO_REST = 2;
+
+    private readonly DrawSignature signature = new();
+    private ulong shownSignature;
+    private ulong frameSignature;
+    private bool hasShown;
+    private bool isRedrawForced = true;
+    private int stillFrames;
+    private bool isResting;
+    private int seenWindowEvents;
+    private bool isDrawWanted = true;
+    private readonly Stopwatch sinceUpdate = new();
+
     private readonly WindowHostOptions options;
     private readonly Action<Runtime> setup;
     private readonly GraphicsDeviceManager graphics;
@@ -316,6 +335,74 @@ public sealed class WindowHost : Game
 
     private void OnTextInput(object? sender, TextInputEventArgs e) => runtime?.Input.Push(InputEvent.Typed(e.Character));
 
+    /// <summary>Frames drawn into the window so far.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Frames whose updates ran so far, drawn or not.</summary>
+    public long UpdatedFrames { get; private set; }
+
+    /// <summary>
+    /// Waits, when the last frames changed nothing and the game has nothing to do at once, until
+    /// an event comes (input, a window event, a wake) or the game's next timed work is due.
+    /// Answers whether it waited, so the frame's time is then the time that really passed.
+    /// </summary>
+    private bool RestUntilWork()
+    {
+        if (!isResting || isCloseRequested)
+        {
+            return false;
+        }
+        isResting = false;
+        double seconds = Math.Min(Runtime.SecondsToNextWork(), REST_POLL_SECONDS);
+        if (seconds <= 0)
+        {
+            return false;
+        }
+        SdlLibrary.SDL_WaitEventTimeout(IntPtr.Zero, Math.Max(1, (int)Math.Ceiling(seconds * 1000)));
+        // MonoGame would otherwise make up for the wait with a burst of fixed steps.
+        ResetElapsedTime();
+        return true;
+    }
+
+    private bool IsMinimised => (SdlLibrary.SDL_GetWindowFlags(Window.Handle) & (SdlLibrary.WINDOW_MINIMIZED | SdlLibrary.WINDOW_HIDDEN)) != 0;
+
+    /// <summary>
+    /// After the frame's updates: the frame is drawn only when its picture differs from the one
+    /// shown (or the window asks for a redraw: exposed, resized, focus changed); otherwise its
+    /// end-of-frame work runs here and the loop may rest.
+    /// </summary>
+    private void DecideDraw()
+    {
+        Runtime r = Runtime;
+        int windowEvents = SdlEventWatch.WindowEvents;
+        if (windowEvents != seenWindowEvents)
+        {
+            seenWindowEvents = windowEvents;
+            isRedrawForced = true;
+        }
+        bool isMinimised = IsMinimised;
+        bool isChanged;
+        if (isMinimised)
+        {
+            // Nothing can be seen: nothing is drawn, and the picture is drawn afresh when shown.
+            isChanged = false;
+            isRedrawForced = true;
+        }
+        else
+        {
+            r.MakeCurrent();
+            frameSignature = SceneRenderer.SignFrame(r.ScreenSize, signature);
+            isChanged = isRedrawForced || !hasShown || frameSignature != shownSignature;
+        }
+        stillFrames = isChanged ? 0 : stillFrames + 1;
+        isDrawWanted = isChanged;
+        if (!isChanged)
+        {
+            r.EndFrame();
+        }
+        isResting = (isMinimised || stillFrames >= STILL_FRAMES_TO_REST) && !isCloseRequested;
+    }
+
     protected override void Update(GameTime gameTime)
     {
         if (isCloseRequested)
@@ -324,6 +411,7 @@ public sealed class WindowHost : Game
             Exit();
             return;
         }
+        bool hasRested = options.DrawsOnlyChanges && RestUntilWork();
         FrameProbe? probe = FrameProbe.Active;
         probe?.BeginUpdate();
         if (isFullScreenPending && (SdlLibrary.SDL_GetWindowFlags(Window.Handle) & SdlLibrary.WINDOW_SHOWN) != 0)
@@ -336,10 +424,18 @@ public sealed class WindowHost : Game
             ApplyWindowSize();
         }
         TrackPlacement();
-        float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
+        // After a rest the clock moves by the time that passed, so timed waits end on time.
+        double passed = sinceUpdate.IsRunning ? sinceUpdate.Elapsed.TotalSeconds : 0;
+        sinceUpdate.Restart();
+        float dt = Math.Min(hasRested ? (float)passed : (float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
         base.Update(gameTime);
+        UpdatedFrames++;
         FrameUpdated?.Invoke(this);
+        if (options.DrawsOnlyChanges)
+        {
+            DecideDraw();
+        }
         probe?.EndUpdate();
     }
 
@@ -373,6 +469,7 @@ public sealed class WindowHost : Game
         {
             runtime.ScreenSize = screen;
         }
+        isRedrawForced = true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -382,11 +479,18 @@ public sealed class WindowHost : Game
         probe?.BeginDraw();
         r.MakeCurrent();
         SceneRenderer.RenderFrame(r.ScreenSize);
+        shownSignature = frameSignature;
+        hasShown = true;
+        isRedrawForced = false;
+        DrawnFrames++;
         r.EndFrame();
         probe?.EndDraw();
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);
     }
+
+    // Asked by MonoGame after the frame's updates: an unchanged frame is not drawn nor shown.
+    protected override bool BeginDraw() => (!options.DrawsOnlyChanges || isDrawWanted) && base.BeginDraw();
 
     protected override void EndDraw()
     {

@@ -35,6 +35,19 @@ public sealed class SceneRenderer : IDisposable
 
     public List<IOverlay> Overlays { get; } = new();
 
+    /// <summary>
+    /// Walks the frame's drawing as <see cref="RenderFrame"/> would do it, sending nothing to
+    /// the GPU, and answers its fingerprint: the same value means the same picture.
+    /// </summary>
+    public ulong SignFrame(Point size, DrawSignature signature)
+    {
+        using (signature.Begin())
+        {
+            RenderFrame(size);
+        }
+        return signature.Value;
+    }
+
     /// <summary>Draws the frame into the current target: every camera, then the overlays.</summary>
     public void RenderFrame(Point size)
     {
@@ -54,8 +67,16 @@ public sealed class SceneRenderer : IDisposable
         camerasOfFrame.Clear();
         if (!cleared)
         {
-            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
-            device.Clear(Color.Black);
+            if (DrawSignature.Current is { } signature)
+            {
+                signature.Call(1);
+                signature.Add(Color.Black);
+            }
+            else
+            {
+                using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+                device.Clear(Color.Black);
+            }
         }
         SortOverlays();
         foreach (IOverlay overlay in overlaysOfFrame)
@@ -77,7 +98,16 @@ public sealed class SceneRenderer : IDisposable
 
     private void RenderCamera(Camera camera, Point size, bool isMain)
     {
-        if (camera.ClearsWithColor)
+        DrawSignature? signature = DrawSignature.Current;
+        if (signature != null)
+        {
+            signature.Call(2);
+            signature.Add(size.X);
+            signature.Add(size.Y);
+            signature.Add(camera.ClearsWithColor);
+            signature.Add(camera.BackgroundColor);
+        }
+        else if (camera.ClearsWithColor)
         {
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
@@ -94,11 +124,24 @@ public sealed class SceneRenderer : IDisposable
         {
             // Two rows of margin under the panel's edge, for its own softened border.
             int visible = Math.Min(size.Y, (int)MathF.Ceiling(size.Y * (1 - covered)) + 2);
-            device.ScissorRectangle = new Rectangle(0, 0, size.X, visible);
-            context.Clip = device.ScissorRectangle;
+            context.Clip = new Rectangle(0, 0, size.X, visible);
+            if (signature == null)
+            {
+                device.ScissorRectangle = context.Clip;
+            }
             state = coveredRasterizer;
         }
         context.BatchRasterizer = state;
+        if (signature != null)
+        {
+            signature.Add(context.Clip);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Renderer r = list[i];
+                runtime.Guard(r, static s => s.r.Draw(s.context), (r, context));
+            }
+            return;
+        }
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, state);
         // An index loop: the list's interface would box its enumerator.
         for (int i = 0; i < list.Count; i++)

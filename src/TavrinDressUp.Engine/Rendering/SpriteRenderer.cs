@@ -97,6 +97,19 @@ public sealed class SpriteRenderer : Renderer
         {
             origin.Y = drawn.Height - origin.Y;
         }
+        if (DrawSignature.Current is { } signature)
+        {
+            signature.Call(3);
+            signature.AddIdentity(texture);
+            signature.Add(context.ToTarget(GameObject.Position));
+            signature.Add(drawn);
+            signature.Add(Premultiply(Color));
+            signature.Add(-MathHelper.ToRadians(GameObject.Rotation));
+            signature.Add(origin);
+            signature.Add(new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale));
+            signature.Add((int)effects);
+            return;
+        }
         if (FrameProbe.Active != null)
         {
             CountPixels(context, drawn, origin, new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale));

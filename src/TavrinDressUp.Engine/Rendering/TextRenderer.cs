@@ -54,6 +54,17 @@ public sealed class TextRenderer : Renderer, ITextTarget
             TextAlignment.Right => size.X,
             _ => size.X / 2f,
         };
+        if (DrawSignature.Current is { } signature)
+        {
+            signature.Call(4);
+            signature.AddIdentity(font);
+            signature.Add(text);
+            signature.Add(context.ToTarget(GameObject.Position));
+            signature.Add(Premultiply(Color));
+            signature.Add(-MathHelper.ToRadians(GameObject.Rotation));
+            signature.Add(new Vector2(originX, size.Y / 2f));
+            return;
+        }
         font.DrawText(
             context.Batch,
             text,

@@ -69,20 +69,31 @@ internal sealed class UiDrawContext
         {
             return;
         }
+        isBegun = true;
         // With no clip of its own, a canvas keeps to what its camera may reach: all of the target
         // for the screen's interface, the part above a covering panel for a world canvas.
-        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : target.Clip;
+        Rectangle clip = clips.Count > 0 ? clips.Peek() : target.Clip;
+        if (DrawSignature.Current is { } signature)
+        {
+            signature.Call(6);
+            signature.Add(clip);
+            return;
+        }
+        Device.ScissorRectangle = clip;
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
-        isBegun = true;
     }
 
     public void End()
     {
         if (isBegun)
         {
+            isBegun = false;
+            if (DrawSignature.Current != null)
+            {
+                return;
+            }
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             Batch.End();
-            isBegun = false;
         }
     }
 
@@ -132,13 +143,24 @@ internal sealed class UiDrawContext
         Vector2 bottomLeft = ToTarget(o, new Vector2(local.X, local.Y));
         Vector2 across = topRight - topLeft;
         Vector2 down = bottomLeft - topLeft;
+        float rotation = MathF.Atan2(across.Y, across.X);
+        var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
+        if (DrawSignature.Current is { } signature)
+        {
+            signature.Call(7);
+            signature.AddIdentity(texture);
+            signature.Add(topLeft);
+            signature.Add(source);
+            signature.Add(premultiplied);
+            signature.Add(rotation);
+            signature.Add(scale);
+            return;
+        }
         if (FrameProbe.Active != null)
         {
             FrameProbe.CountQuad(o.Name, topLeft, topRight, bottomLeft, topRight + down,
                 clips.Count > 0 ? clips.Peek() : target.Clip);
         }
-        float rotation = MathF.Atan2(across.Y, across.X);
-        var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
         Batch.Draw(texture, topLeft, source, premultiplied, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
     }
 
@@ -147,6 +169,18 @@ internal sealed class UiDrawContext
     {
         if (local.Count < 3)
         {
+            return;
+        }
+        if (DrawSignature.Current is { } signature)
+        {
+            signature.Call(8);
+            signature.AddIdentity(texture);
+            signature.Add(premultiplied);
+            for (int i = 0; i < local.Count; i++)
+            {
+                signature.Add(ToTarget(o, local[i]));
+                signature.Add(uv[i]);
+            }
             return;
         }
         End();

@@ -106,6 +106,9 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     {
         Init();
         ListenToHistory();
+        // The head sways from the moment the screen opens (each part reads the setting as it
+        // joins), not only after the first picture has been saved.
+        SetCatPartsAmin(true);
         RequestReviewIfDue();
     }
 
