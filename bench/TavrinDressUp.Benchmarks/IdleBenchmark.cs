@@ -32,11 +32,14 @@ public sealed class IdleBenchmark
     {
         output.WriteLine($"CPU of the game in a {WIDTH}x{HEIGHT} window over {Seconds} s each, in cores (utime + stime / wall time), beside the bare window that only clears at 60 frames a second");
         double bare;
+        string bareFrames;
         using (var child = new MemoryBenchmark.Child(MemoryBenchmark.BARE_CHILD))
         {
             child.WaitFor("ready", TimeSpan.FromMinutes(1));
             Thread.Sleep(2000);
             bare = Cores(child.Pid);
+            child.Send("probe");
+            bareFrames = child.WaitFor("probed", TimeSpan.FromMinutes(1));
             child.Send("quit");
             child.WaitForExit();
         }
@@ -60,20 +63,65 @@ public sealed class IdleBenchmark
             }
             Report(output, label, Cores(game, out string frames), bare, frames);
         }
+        output.WriteLine($"frames of taps through real X input (drawn frames only; a frame that changes nothing is not drawn), ms, beside the bare window's frames (load {Machine.LoadAverage()}):");
+        output.WriteLine($"{"",-44} {"frames",7} {"median",7} {"p99",7} {"max",7}");
+        output.WriteLine(FramesLine("bare window, clear only", bareFrames));
+        string window = MemoryBenchmark.FindWindow(TITLE);
+        Xdotool("windowfocus", "--sync", window);
+        foreach ((string label, int y, int[] xs) in new[]
+        {
+            // The strip's third and fourth cells, then the grid's second and third of its first row.
+            ("taps on a kind (4, two kinds in turn)", 623, new[] { 237, 330, 237, 330 }),
+            ("taps on an item (4, two items in turn)", 749, new[] { 206, 333, 206, 333 }),
+        })
+        {
+            game.Send("probe-start");
+            game.WaitFor("done", TimeSpan.FromMinutes(1));
+            foreach (int x in xs)
+            {
+                Xdotool("mousemove", "--window", window, N(x), N(y), "mousedown", "1", "sleep", "0.06", "mouseup", "1");
+                Thread.Sleep(1500);
+            }
+            game.Send("probe-stop");
+            output.WriteLine(FramesLine(label, game.WaitFor("probed", TimeSpan.FromMinutes(1))));
+        }
         game.Send("quit");
         game.WaitForExit();
+    }
+
+    private const string TITLE = "Tavrin Dress Up (idle benchmark)";
+
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string FramesLine(string label, string probed)
+    {
+        string[] p = probed.Split(' ');
+        return $"{label,-44} {p[0],7} {p[1],7} {p[2],7} {p[3],7}";
+    }
+
+    private static void Xdotool(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (string a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start.");
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
     }
 
     private static void Report(TextWriter output, string label, double cores, double bare, string frames) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label,-44} {cores,7:F3} cores = {cores / bare,5:F2} x bare, load {Machine.LoadAverage()}; {frames}"));
 
-    // Settled for two seconds first: what was just asked for (a scene, a pop of new parts) ends.
-    // The frames the game drew and updated meanwhile are asked for before and after; asking
+    // Settled first: what was just asked for (a scene, a pop of new parts, a button's pulse)
+    // ends, or goes on for good (the sway), before the CPU is read. The frames the game drew and updated meanwhile are asked for before and after; asking
     // wakes the loop once each time, which the figure includes.
     private double Cores(MemoryBenchmark.Child game, out string frames)
     {
-        Thread.Sleep(2000);
+        game.Send("settle");
+        game.WaitFor("settled", TimeSpan.FromMinutes(1));
         (long drawn, long updated) = Counts(game);
         long before = Machine.CpuTicks(game.Pid);
         var clock = Stopwatch.StartNew();
@@ -108,7 +156,7 @@ public sealed class IdleBenchmark
         using var folder = new GameFolder();
         var options = new WindowHostOptions
         {
-            Title = "Tavrin Dress Up (idle benchmark)", Width = WIDTH, Height = HEIGHT,
+            Title = TITLE, Width = WIDTH, Height = HEIGHT,
             AssetsRoot = folder.Folders.AssetsFolder, IsResizable = false, DrawsOnlyChanges = true,
         };
         var commands = new ConcurrentQueue<string>();
@@ -144,6 +192,9 @@ public sealed class IdleBenchmark
         private TimeSpan settleUntil = TimeSpan.FromSeconds(4);
         private bool isStartSaid;
         private string? pending;
+        private TimeSpan? settleStart;
+        private TimeSpan lastDrawAt;
+        private long lastDrawn;
 
         public void OnFrame(WindowHost h)
         {
@@ -173,6 +224,36 @@ public sealed class IdleBenchmark
             }
             switch (pending)
             {
+                case "settle":
+                    // Settled once no frame has been drawn for a second, or after ten seconds
+                    // of frames (something that moves for good).
+                    settleStart ??= clock.Elapsed;
+                    if (h.DrawnFrames != lastDrawn)
+                    {
+                        lastDrawn = h.DrawnFrames;
+                        lastDrawAt = clock.Elapsed;
+                    }
+                    if (clock.Elapsed - lastDrawAt >= TimeSpan.FromSeconds(1) || clock.Elapsed - settleStart >= TimeSpan.FromSeconds(10))
+                    {
+                        settleStart = null;
+                        pending = null;
+                        Console.Out.WriteLine("settled");
+                    }
+                    else
+                    {
+                        // The loop may rest meanwhile; it is asked again soon.
+                        runtime.KeepAwake();
+                    }
+                    break;
+                case "probe-start":
+                    Engine.Rendering.FrameProbe.Start();
+                    Done(MainOf(runtime), "");
+                    break;
+                case "probe-stop":
+                    pending = null;
+                    Console.Out.WriteLine("probed " + FrameFigures.Of(Engine.Rendering.FrameProbe.Active!));
+                    Engine.Rendering.FrameProbe.Stop();
+                    break;
                 case "count":
                     pending = null;
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

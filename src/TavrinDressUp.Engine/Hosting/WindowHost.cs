@@ -399,6 +399,7 @@ public sealed class WindowHost : Game
         if (!isChanged)
         {
             r.EndFrame();
+            FrameProbe.Active?.EndUndrawn();
         }
         isResting = (isMinimised || stillFrames >= STILL_FRAMES_TO_REST) && !isCloseRequested;
     }
