@@ -8,8 +8,9 @@ namespace TavrinDressUp.Engine.Tests;
 /// <summary>
 /// A window that draws only changes, in a real window: every kind of change to what is drawn
 /// changes the frame's fingerprint, so no change goes undrawn; while nothing moves the loop rests
-/// instead of running sixty frames a second; and what a timed routine or a real click changes
-/// while it rests still reaches the window. One run of the scene answers all of it.
+/// instead of running sixty frames a second; what a timed routine or a real click changes
+/// while it rests still reaches the window; and a frame drawn again only where it changed shows
+/// the same picture as the whole frame. One run of the scene answers all of it.
 /// </summary>
 [Collection(DisplayCollection.NAME)]
 public partial class WindowRestTests
@@ -84,6 +85,23 @@ public partial class WindowRestTests
         Pixels.AssertNear(click, width, 270, 480, Resting.clickColour, 8);
     }
 
+    [Fact]
+    public void AFrameDrawnAgainOnlyWhereItChangedShowsWhatTheWholeFrameWould()
+    {
+        string said = Run().Said;
+        Match sway = SwayLine().Match(said);
+        Assert.True(sway.Success, said);
+        int part = int.Parse(sway.Groups[1].Value);
+        int frames = int.Parse(sway.Groups[2].Value);
+        // A turning block and a moving text: each frame is drawn again in a small part only.
+        Assert.Equal(frames, part);
+        Assert.InRange(int.Parse(sway.Groups[3].Value), 1, int.Parse(sway.Groups[4].Value) / 4);
+        Assert.True(int.Parse(sway.Groups[5].Value) <= 8, "a frame drawn in part differs from the whole frame: " + sway.Value);
+    }
+
     [GeneratedRegex(@"rest: (\d+) drawn, (\d+) updated in ([\d.]+) s")]
     private static partial Regex RestLine();
+
+    [GeneratedRegex(@"sway: (\d+) of (\d+) frames drawn in part, largest part (\d+) pixels of (\d+), worst difference (\d+)")]
+    private static partial Regex SwayLine();
 }

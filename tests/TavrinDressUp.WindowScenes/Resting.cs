@@ -33,6 +33,8 @@ public static class Resting
     {
         public SpriteRenderer? block;
 
+        public UIText? label;
+
         public bool IsClickAwaited { get; set; }
 
         public bool HasChanged { get; set; }
@@ -55,7 +57,9 @@ public static class Resting
         }
     }
 
-    private enum Phase { Cases, Settle, Rest, Timer, SettleForClick, Click, Done }
+    private enum Phase { Cases, Settle, Rest, Timer, SettleForClick, Click, Sway, Done }
+
+    private const int SWAY_FRAMES = 24;
 
     public static int Run(string output)
     {
@@ -69,6 +73,12 @@ public static class Resting
         long drawnAtMark = 0;
         long updatedAtMark = 0;
         int exitCode = 0;
+        int swayFrames = 0;
+        int swayStep = 1;
+        int partFrames = 0;
+        int regionPixels = 0;
+        int worstDifference = 0;
+        int worstAt = 0;
         void Next(Phase next, WindowHost h)
         {
             phase = next;
@@ -147,12 +157,60 @@ public static class Resting
             {
                 PngEncoder.SaveRgb(Path.Combine(output, "after-click.png"), frame, width, height);
                 Console.Out.WriteLine("click: drawn");
-                phase = Phase.Done;
-                h.Exit();
+                Next(Phase.Sway, h);
+            }
+            else if (phase == Phase.Sway)
+            {
+                // What the window shows, drawn again only where it changed, against the same
+                // frame drawn whole off screen.
+                byte[] whole = h.SceneRenderer.RenderFrameToRgb(width, height);
+                (int worst, int at) = WorstDifference(frame, whole);
+                if (h.LastDrawnRegion is { } region && !region.IsEmpty)
+                {
+                    partFrames++;
+                    regionPixels = Math.Max(regionPixels, region.Width * region.Height);
+                }
+                if (worst > worstDifference)
+                {
+                    (worstDifference, worstAt) = (worst, at);
+                    PngEncoder.SaveRgb(Path.Combine(output, "sway-part.png"), frame, width, height);
+                    PngEncoder.SaveRgb(Path.Combine(output, "sway-whole.png"), whole, width, height);
+                }
+                if (++swayFrames >= SWAY_FRAMES)
+                {
+                    Console.Out.WriteLine($"sway: {partFrames} of {swayFrames} frames drawn in part, largest part {regionPixels} pixels of {width * height}, worst difference {worstDifference} at pixel {worstAt % width},{worstAt / width}");
+                    phase = Phase.Done;
+                    h.Exit();
+                }
+            }
+        };
+        host.FrameUpdated += h =>
+        {
+            if (phase == Phase.Sway)
+            {
+                // The block turns and the text over it moves a little, as a head sways with its face.
+                driver!.block!.GameObject.LocalRotation = swayStep * 1.5f;
+                driver.label!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(swayStep * 2, -60);
+                driver.HasChanged = true;
+                swayStep++;
             }
         };
         host.Run();
         return exitCode;
+    }
+
+    private static (int Worst, int At) WorstDifference(byte[] a, byte[] b)
+    {
+        int worst = 0, at = 0;
+        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
+        {
+            int d = Math.Abs(a[i] - b[i]);
+            if (d > worst)
+            {
+                (worst, at) = (d, i / 3);
+            }
+        }
+        return (worst, at);
     }
 
     private static Driver Build(Runtime rt, List<(string, Action)> cases)
@@ -222,6 +280,7 @@ public static class Resting
         var driverObject = new GameObject("Driver");
         Driver driver = driverObject.AddComponent<Driver>();
         driver.block = block;
+        driver.label = label;
         return driver;
     }
 }

@@ -40,6 +40,12 @@ public sealed class WindowHost : Game
     private bool isResting;
     private int seenWindowEvents;
     private bool isDrawWanted = true;
+
+    // What the window shows, kept between frames: a frame that changed in one place is drawn
+    // again only there, and the whole picture is then copied to the window.
+    private RenderTarget2D? shown;
+    private SpriteBatch? copyBatch;
+    private Rectangle? changedRegion;
     private readonly Stopwatch sinceUpdate = new();
 
     private readonly WindowHostOptions options;
@@ -335,6 +341,9 @@ public sealed class WindowHost : Game
 
     private void OnTextInput(object? sender, TextInputEventArgs e) => runtime?.Input.Push(InputEvent.Typed(e.Character));
 
+    /// <summary>Where the last drawn frame was drawn again (the rest kept the picture before it); none when it was drawn whole.</summary>
+    public Rectangle? LastDrawnRegion { get; private set; }
+
     /// <summary>Frames drawn into the window so far.</summary>
     public long DrawnFrames { get; private set; }
 
@@ -393,6 +402,7 @@ public sealed class WindowHost : Game
             r.MakeCurrent();
             frameSignature = SceneRenderer.SignFrame(r.ScreenSize, signature);
             isChanged = isRedrawForced || !hasShown || frameSignature != shownSignature;
+            changedRegion = isRedrawForced || !hasShown ? null : signature.ChangedRegion();
         }
         stillFrames = isChanged ? 0 : stillFrames + 1;
         isDrawWanted = isChanged;
@@ -479,7 +489,15 @@ public sealed class WindowHost : Game
         FrameProbe? probe = FrameProbe.Active;
         probe?.BeginDraw();
         r.MakeCurrent();
-        SceneRenderer.RenderFrame(r.ScreenSize);
+        if (options.DrawsOnlyChanges)
+        {
+            DrawChanges(r.ScreenSize);
+            signature.MarkShown();
+        }
+        else
+        {
+            SceneRenderer.RenderFrame(r.ScreenSize);
+        }
         shownSignature = frameSignature;
         hasShown = true;
         isRedrawForced = false;
@@ -488,6 +506,36 @@ public sealed class WindowHost : Game
         probe?.EndDraw();
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);
+    }
+
+    private void DrawChanges(Point size)
+    {
+        GraphicsDevice device = GraphicsDevice;
+        bool isNew = shown == null || shown.Width != size.X || shown.Height != size.Y;
+        if (isNew)
+        {
+            shown?.Dispose();
+            shown = new RenderTarget2D(device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+        }
+        device.SetRenderTarget(shown);
+        LastDrawnRegion = isNew ? null : changedRegion;
+        if (!isNew && changedRegion is { } region)
+        {
+            if (!region.IsEmpty)
+            {
+                SceneRenderer.RenderFramePart(size, region);
+            }
+        }
+        else
+        {
+            SceneRenderer.RenderFrame(size);
+        }
+        device.SetRenderTarget(null);
+        copyBatch ??= new SpriteBatch(device);
+        using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+        copyBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        copyBatch.Draw(shown, Vector2.Zero, Color.White);
+        copyBatch.End();
     }
 
     // Asked by MonoGame after the frame's updates: an unchanged frame is not drawn nor shown.
@@ -504,6 +552,8 @@ public sealed class WindowHost : Game
         if (disposing)
         {
             SdlEventWatch.Uninstall();
+            shown?.Dispose();
+            copyBatch?.Dispose();
             sceneRenderer?.Dispose();
             runtime?.Services.Get<FontLibrary>()?.Dispose();
             if (runtime != null)

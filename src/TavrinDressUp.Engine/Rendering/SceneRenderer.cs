@@ -35,6 +35,58 @@ public sealed class SceneRenderer : IDisposable
 
     public List<IOverlay> Overlays { get; } = new();
 
+    // The part of the target being drawn again while the rest keeps its picture; none while
+    // the whole target is drawn. Every scissor of the frame keeps inside it.
+    [ThreadStatic]
+    private static Rectangle? damage;
+
+    /// <summary>A clip rectangle as the scissor must be: within the part being drawn again.</summary>
+    internal static Rectangle Scissor(Rectangle clip) => damage is { } d ? Rectangle.Intersect(clip, d) : clip;
+
+    internal static bool IsDrawingPart => damage != null;
+
+    /// <summary>
+    /// Draws the frame again only inside a region of a target that holds the previous frame: the
+    /// cameras' clears become fills of the region, and every draw call keeps inside it.
+    /// </summary>
+    public void RenderFramePart(Point size, Rectangle region)
+    {
+        Rectangle? previous = damage;
+        damage = Rectangle.Intersect(region, new Rectangle(0, 0, size.X, size.Y));
+        try
+        {
+            RenderFrame(size);
+        }
+        finally
+        {
+            damage = previous;
+        }
+    }
+
+    // MonoGame's clear ignores the scissor (as XNA did): a region is cleared with a quad instead.
+    private void ClearRegion(Rectangle region, Color colour)
+    {
+        device.ScissorRectangle = region;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, coveredRasterizer);
+        batch.Draw(White, region, colour);
+        batch.End();
+    }
+
+    private Texture2D? white;
+
+    private Texture2D White
+    {
+        get
+        {
+            if (white == null)
+            {
+                white = new Texture2D(device, 1, 1);
+                white.SetData(new[] { Color.White });
+            }
+            return white;
+        }
+    }
+
     /// <summary>
     /// Walks the frame's drawing as <see cref="RenderFrame"/> would do it, sending nothing to
     /// the GPU, and answers its fingerprint: the same value means the same picture.
@@ -69,8 +121,13 @@ public sealed class SceneRenderer : IDisposable
         {
             if (DrawSignature.Current is { } signature)
             {
-                signature.Call(1);
+                signature.Call(1, DrawSignature.everywhere);
                 signature.Add(Color.Black);
+            }
+            else if (damage is { } region)
+            {
+                using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+                ClearRegion(region, Color.Black);
             }
             else
             {
@@ -101,11 +158,16 @@ public sealed class SceneRenderer : IDisposable
         DrawSignature? signature = DrawSignature.Current;
         if (signature != null)
         {
-            signature.Call(2);
+            signature.Call(2, DrawSignature.everywhere);
             signature.Add(size.X);
             signature.Add(size.Y);
             signature.Add(camera.ClearsWithColor);
             signature.Add(camera.BackgroundColor);
+        }
+        else if (camera.ClearsWithColor && damage is { } region)
+        {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+            ClearRegion(region, camera.BackgroundColor);
         }
         else if (camera.ClearsWithColor)
         {
@@ -125,11 +187,15 @@ public sealed class SceneRenderer : IDisposable
             // Two rows of margin under the panel's edge, for its own softened border.
             int visible = Math.Min(size.Y, (int)MathF.Ceiling(size.Y * (1 - covered)) + 2);
             context.Clip = new Rectangle(0, 0, size.X, visible);
-            if (signature == null)
-            {
-                device.ScissorRectangle = context.Clip;
-            }
             state = coveredRasterizer;
+        }
+        if (damage != null)
+        {
+            state = coveredRasterizer;
+        }
+        if (signature == null && state == coveredRasterizer)
+        {
+            device.ScissorRectangle = Scissor(context.Clip);
         }
         context.BatchRasterizer = state;
         if (signature != null)
@@ -260,6 +326,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        white?.Dispose();
         rasterizer.Dispose();
         coveredRasterizer.Dispose();
     }

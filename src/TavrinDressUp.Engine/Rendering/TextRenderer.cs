@@ -56,7 +56,10 @@ public sealed class TextRenderer : Renderer, ITextTarget
         };
         if (DrawSignature.Current is { } signature)
         {
-            signature.Call(4);
+            // Glyphs may reach past the measured box (italics, accents): half a line more.
+            float reachX = Math.Max(originX, size.X - originX);
+            float reach = MathF.Sqrt(reachX * reachX + size.Y * size.Y / 4) + size.Y / 2;
+            signature.Call(4, DrawSignature.Around(context.ToTarget(GameObject.Position), reach));
             signature.AddIdentity(font);
             signature.Add(text);
             signature.Add(context.ToTarget(GameObject.Position));

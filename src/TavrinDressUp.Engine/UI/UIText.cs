@@ -269,7 +269,11 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
             Vector2 target = context.ToTarget(GameObject, at);
             if (DrawSignature.Current is { } signature)
             {
-                signature.Call(5);
+                // From the line's top left it may turn any way; a line's height more for what
+                // glyphs reach past the measured width and height, and the outline.
+                float lineWidth = drawWidth * pixelsPerUnit;
+                float linePixels = lineHeight * pixelsPerUnit;
+                signature.Call(5, DrawSignature.Around(target, MathF.Sqrt(lineWidth * lineWidth + linePixels * linePixels) + linePixels + edgePixels));
                 signature.AddIdentity(drawFont);
                 signature.Add(piece);
                 signature.Add(target);

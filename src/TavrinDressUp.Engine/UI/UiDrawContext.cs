@@ -75,11 +75,11 @@ internal sealed class UiDrawContext
         Rectangle clip = clips.Count > 0 ? clips.Peek() : target.Clip;
         if (DrawSignature.Current is { } signature)
         {
-            signature.Call(6);
+            signature.Call(6, DrawSignature.everywhere);
             signature.Add(clip);
             return;
         }
-        Device.ScissorRectangle = clip;
+        Device.ScissorRectangle = SceneRenderer.Scissor(clip);
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
     }
 
@@ -147,7 +147,12 @@ internal sealed class UiDrawContext
         var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
         if (DrawSignature.Current is { } signature)
         {
-            signature.Call(7);
+            Vector2 bottomRight = topRight + down;
+            signature.Call(7, DrawSignature.FromCorners(
+                Math.Min(Math.Min(topLeft.X, topRight.X), Math.Min(bottomLeft.X, bottomRight.X)),
+                Math.Min(Math.Min(topLeft.Y, topRight.Y), Math.Min(bottomLeft.Y, bottomRight.Y)),
+                Math.Max(Math.Max(topLeft.X, topRight.X), Math.Max(bottomLeft.X, bottomRight.X)),
+                Math.Max(Math.Max(topLeft.Y, topRight.Y), Math.Max(bottomLeft.Y, bottomRight.Y))));
             signature.AddIdentity(texture);
             signature.Add(topLeft);
             signature.Add(source);
@@ -173,7 +178,13 @@ internal sealed class UiDrawContext
         }
         if (DrawSignature.Current is { } signature)
         {
-            signature.Call(8);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int i = 0; i < local.Count; i++)
+            {
+                Vector2 t = ToTarget(o, local[i]);
+                (minX, minY, maxX, maxY) = (Math.Min(minX, t.X), Math.Min(minY, t.Y), Math.Max(maxX, t.X), Math.Max(maxY, t.Y));
+            }
+            signature.Call(8, DrawSignature.FromCorners(minX, minY, maxX, maxY));
             signature.AddIdentity(texture);
             signature.Add(premultiplied);
             for (int i = 0; i < local.Count; i++)
@@ -197,7 +208,7 @@ internal sealed class UiDrawContext
             vertices[v + 1] = Vertex(o, local[i], uv[i], premultiplied);
             vertices[v + 2] = Vertex(o, local[i + 1], uv[i + 1], premultiplied);
         }
-        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : target.Clip;
+        Device.ScissorRectangle = SceneRenderer.Scissor(clips.Count > 0 ? clips.Peek() : target.Clip);
         Device.RasterizerState = Clipped;
         Device.BlendState = BlendState.AlphaBlend;
         Device.DepthStencilState = DepthStencilState.None;

@@ -226,7 +226,7 @@ public sealed class UiSystem : IOverlay
             return;
         }
         // The camera's batch goes on as it began: with its scissor, when part of the view is covered.
-        camera.Device.ScissorRectangle = camera.Clip;
+        camera.Device.ScissorRectangle = SceneRenderer.Scissor(camera.Clip);
         camera.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, camera.BatchRasterizer);
     }
 
