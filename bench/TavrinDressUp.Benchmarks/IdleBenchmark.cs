@@ -43,7 +43,8 @@ public sealed class IdleBenchmark
             child.Send("quit");
             child.WaitForExit();
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bare window, clear only",-44} {bare,7:F3} cores, load {Machine.LoadAverage()}"));
+        string[] b = bareFrames.Split(' ');
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"bare window, clear only",-44} {bare,7:F3} cores, load {Machine.LoadAverage()}; frames p50 {b[1]}, p99 {b[2]}, max {b[3]} ms"));
         using var game = new MemoryBenchmark.Child(CHILD);
         game.WaitFor("start-screen", TimeSpan.FromMinutes(1));
         Report(output, "start screen after its opening", Cores(game, out string startFrames), bare, startFrames);
@@ -51,7 +52,8 @@ public sealed class IdleBenchmark
         {
             ("main", "main screen at rest, sway off"),
             ("sway-on", "main screen at rest, sway on"),
-            ("full", $"fullest outfit ({DECORATIONS} decorations), sway on"),
+            ("full", "fullest outfit, sway on, under an alert"),
+            ("dismiss", "fullest outfit, sway on"),
             ("sway-off", "fullest outfit, sway off"),
         })
         {
@@ -123,13 +125,18 @@ public sealed class IdleBenchmark
         game.Send("settle");
         game.WaitFor("settled", TimeSpan.FromMinutes(1));
         (long drawn, long updated) = Counts(game);
+        game.Send("probe-start");
+        game.WaitFor("done", TimeSpan.FromMinutes(1));
         long before = Machine.CpuTicks(game.Pid);
         var clock = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(Seconds));
         long after = Machine.CpuTicks(game.Pid);
         double seconds = clock.Elapsed.TotalSeconds;
+        game.Send("probe-stop");
+        string[] probed = game.WaitFor("probed", TimeSpan.FromMinutes(1)).Split(' ');
         (long drawnAfter, long updatedAfter) = Counts(game);
-        frames = string.Create(CultureInfo.InvariantCulture, $"{(drawnAfter - drawn) / seconds:F1} drawn and {(updatedAfter - updated) / seconds:F1} updated frames a second");
+        frames = string.Create(CultureInfo.InvariantCulture, $"{(drawnAfter - drawn) / seconds:F1} drawn and {(updatedAfter - updated) / seconds:F1} updated frames a second")
+            + (probed[0] == "0" ? "" : $"; drawn frames p50 {probed[1]}, p99 {probed[2]}, max {probed[3]} ms");
         return (after - before) / (double)Machine.TICKS_PER_SECOND / seconds;
     }
 
@@ -247,7 +254,8 @@ public sealed class IdleBenchmark
                     break;
                 case "probe-start":
                     Engine.Rendering.FrameProbe.Start();
-                    Done(MainOf(runtime), "");
+                    pending = null;
+                    Console.Out.WriteLine("done ");
                     break;
                 case "probe-stop":
                     pending = null;
@@ -272,6 +280,10 @@ public sealed class IdleBenchmark
                     prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
                     MainOf(runtime).SetCatPartsAmin(false);
                     MainOf(runtime).SetCatPartsAmin(true);
+                    Done(MainOf(runtime), "");
+                    break;
+                case "dismiss":
+                    runtime.FindBehaviours<AlertViewController>().ForEach(a => a.Dismiss());
                     Done(MainOf(runtime), "");
                     break;
                 case "full":
