@@ -16,7 +16,10 @@ namespace TavrinDressUp.Engine.Hosting;
 /// the runtime: updates, then drawing, then the end-of-frame work. The setup callback runs once
 /// the graphics device exists and builds the first scene. The window opens where the options
 /// place it, reports every later move, resize and change of full screen through
-/// <see cref="PlacementChanged"/>, and draws at its surface's full pixel density.
+/// <see cref="PlacementChanged"/>, and draws at its surface's full pixel density. With
+/// <see cref="WindowHostOptions.DrawsOnlyChanges"/> a frame whose picture is the one shown is not
+/// drawn, a changed one is drawn again only where it changed, and while nothing is due the loop
+/// waits for input instead of running.
 /// </summary>
 public sealed class WindowHost : Game
 {
