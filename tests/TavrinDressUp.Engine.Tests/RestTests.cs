@@ -118,4 +118,32 @@ public class RestTests
             yield return wait;
         }
     }
+
+    // A pulse that never ended kept every frame changing, so a screen with a pulsing button
+    // never stood still.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    public void APulseWithACountOfSwellsComesToRestAtItsOwnScale(int swells, bool isStillPulsing)
+    {
+        using var host = TestScene.NewHost();
+        var button = new GameObject("button") { LocalScale = new Vector3(2, 2, 1) };
+        UI.PulseAnimation pulse = button.AddComponent(new UI.PulseAnimation { Period = 0.5f, Swells = swells });
+        host.Step();
+        host.RunSeconds(0.25f);
+        Assert.True(button.LocalScale.X > 2.01f);
+        host.RunSeconds(2f);
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            scales.Add(button.LocalScale.X);
+        }
+        Assert.Equal(isStillPulsing, pulse.IsPlaying);
+        Assert.Equal(isStillPulsing, scales.Count > 1);
+        if (!isStillPulsing)
+        {
+            Assert.Equal(new Vector3(2, 2, 1), button.LocalScale);
+        }
+    }
 }
