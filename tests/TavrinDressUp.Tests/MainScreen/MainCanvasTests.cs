@@ -194,4 +194,21 @@ public sealed class MainCanvasTests
             Assert.Equal([0f], turns);
         }
     }
+
+    // With the sway running from the start, a switch that waited for the next capture would
+    // seem to do nothing again.
+    [Fact]
+    public void SwitchingTheSwayInTheSettingsTakesEffectAtOnce()
+    {
+        using var rig = new MainScreenRig();
+        TavrinDressUp.Stage.CatPartsView head = rig.Host.Runtime.FindBehaviours<TavrinDressUp.Stage.CatPartsView>().Single(v => v.isPivot);
+        rig.Host.Step(10);
+        Assert.NotEqual(0f, head.GameObject.LocalRotation);
+        rig.Prefs.SetInt(TavrinDressUp.Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
+        rig.Host.Step(10);
+        Assert.Equal(0f, head.GameObject.LocalRotation);
+        rig.Prefs.SetInt(TavrinDressUp.Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, 1);
+        rig.Host.Step(10);
+        Assert.NotEqual(0f, head.GameObject.LocalRotation);
+    }
 }
