@@ -34,6 +34,7 @@ public sealed class GifBenchmark : IDisposable
     // stop every thread, the frame loop's too.
     private (int Gen0, int Gen2, TimeSpan Pause) gcAtStart;
     private readonly List<(int All, int Full, double PauseMs)> collections = new();
+    private readonly List<(double Recording, double Encoding)> percentiles = new();
     private bool isDone;
     private double residentAtRest;
     private double managedAtRest;
@@ -53,7 +54,7 @@ public sealed class GifBenchmark : IDisposable
         folders.EnsureDataFolder();
         var preferences = new Preferences(folders.PreferencesPath);
         var results = new List<(double Save, double Longest, double Usual, double Recording, double LongestRecording, double Grab, int Frames, double Resident)>();
-        using (var host = new WindowHost(new WindowHostOptions { Title = "Tavrin Dress Up (GIF benchmark)", Width = WindowWidth, Height = WindowHeight, AssetsRoot = folders.AssetsFolder },
+        using (var host = new WindowHost(new WindowHostOptions { Title = "Tavrin Dress Up (GIF benchmark)", Width = WindowWidth, Height = WindowHeight, AssetsRoot = folders.AssetsFolder, DrawsOnlyChanges = true },
             runtime => TavrinDressUp.Program.Start(runtime, folders, preferences)))
         {
             host.FrameDrawn += h => OnFrame(h, results);
@@ -67,6 +68,17 @@ public sealed class GifBenchmark : IDisposable
             (int all, int full, double pause) = collections[i];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{i + 1,5} {frames,7} {save,23:F0} ms {longest,26:F1} ms {rest,9:F1} ms {longest / rest,7:F2} {recording,19:F1} ms {longestRecording,21:F1} ms {grab,10:F1} ms {$"{all} ({full})",11} {pause,6:F1} ms {resident,12:F1} MB"));
+        }
+        double restP99 = Stats.Percentile(restFrames, 99);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p99 of the frames (ms), beside the p99 of {restFrames.Count} frames at rest before the first recording: {restP99:F1} ms; load {Machine.LoadAverage()}"));
+        output.WriteLine($"{"round",5} {"p99 while recording",20} {"max while recording",20} {"p99 while encoding",19} {"max while encoding",19} {"max / rest p99",15}");
+        for (int i = 0; i < results.Count; i++)
+        {
+            (double recordingP99, double encodingP99) = percentiles[i];
+            double longestRecording = results[i].LongestRecording;
+            double longestEncoding = results[i].Longest;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{i + 1,5} {recordingP99,17:F1} ms {longestRecording,17:F1} ms {encodingP99,16:F1} ms {longestEncoding,16:F1} ms {Math.Max(longestRecording, longestEncoding) / restP99,15:F2}"));
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"for scale: the longest of {restFrames.Count} frames at rest before the first recording took {(restFrames.Count > 0 ? restFrames.Max() : double.NaN):F1} ms"));
@@ -118,6 +130,7 @@ public sealed class GifBenchmark : IDisposable
                 saveClock.Stop();
                 collections.Add((GC.CollectionCount(0) - gcAtStart.Gen0, GC.CollectionCount(2) - gcAtStart.Gen2, (GC.GetTotalPauseDuration() - gcAtStart.Pause).TotalMilliseconds));
                 results.Add((saveClock.Elapsed.TotalMilliseconds, encodingFrames.Max(), Median(restFrames), Median(recordingFrames), recordingFrames.Max(), longestGrab.TotalMilliseconds, frameCount, ResidentMegabytes()));
+                percentiles.Add((Stats.Percentile(recordingFrames, 99), Stats.Percentile(encodingFrames, 99)));
                 encodingFrames.Clear();
                 recordingFrames.Clear();
                 runtime.FindBehaviours<AlertViewController>().ForEach(a => a.Dismiss());

@@ -53,4 +53,20 @@ public static class Machine
         }
         return null;
     }
+
+    /// <summary>The clock ticks a second in which /proc counts CPU time (USER_HZ, 100 on Linux).</summary>
+    public const int TICKS_PER_SECOND = 100;
+
+    /// <summary>
+    /// The CPU time a process has had so far, all its threads: utime + stime of /proc/PID/stat,
+    /// in clock ticks. The fields are counted after the command's closing bracket, which may
+    /// itself hold spaces.
+    /// </summary>
+    public static long CpuTicks(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // After the command: state is field 3, utime field 14 and stime field 15.
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+    }
 }

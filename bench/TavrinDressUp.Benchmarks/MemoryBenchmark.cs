@@ -113,7 +113,7 @@ public sealed class MemoryBenchmark
         return resident;
     }
 
-    private static string FindWindow(string title)
+    internal static string FindWindow(string title)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (string a in new[] { "search", "--sync", "--name", "^" + System.Text.RegularExpressions.Regex.Escape(title) + "$" })
@@ -128,7 +128,7 @@ public sealed class MemoryBenchmark
     }
 
     /// <summary>A child window process of this program, spoken to by lines on its standard input and output.</summary>
-    private sealed class Child : IDisposable
+    internal sealed class Child : IDisposable
     {
         private readonly Process process;
         private readonly BlockingCollection<string> lines = new();
@@ -364,6 +364,7 @@ public sealed class MemoryBenchmark
             using var host = new WindowHost(options, _ => { });
             var commands = ReadCommands();
             bool isReady = false;
+            int probeFrames = 0;
             host.FrameDrawn += h =>
             {
                 if (!isReady)
@@ -371,9 +372,20 @@ public sealed class MemoryBenchmark
                     isReady = true;
                     Console.Out.WriteLine("ready");
                 }
+                if (probeFrames > 0 && --probeFrames == 0)
+                {
+                    Console.Out.WriteLine("probed " + FrameFigures.Of(Engine.Rendering.FrameProbe.Active!));
+                    Engine.Rendering.FrameProbe.Stop();
+                }
                 if (commands.TryDequeue(out string? command) && command == "quit")
                 {
                     h.RequestClose();
+                }
+                else if (command == "probe")
+                {
+                    // The bare window's own frames, for frame figures measured beside it.
+                    Engine.Rendering.FrameProbe.Start();
+                    probeFrames = 300;
                 }
             };
             host.Run();

@@ -93,6 +93,7 @@ public static class Program
             MinimumHeight = MIN_WINDOW_HEIGHT,
             IconPath = Path.Combine(folders.AssetsFolder, ICON_PICTURE + ".png"),
             AssetsRoot = folders.AssetsFolder,
+            DrawsOnlyChanges = true,
         };
         try
         {

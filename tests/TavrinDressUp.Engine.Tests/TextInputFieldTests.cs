@@ -101,6 +101,25 @@ public class TextInputFieldTests
         return field;
     }
 
+    // A window that draws only changes rests while nothing moves; the caret blinks by the clock
+    // alone, so a field being edited keeps the frames coming and each blink is drawn on time.
+    [Fact]
+    public void AFieldBeingEditedKeepsTheGameAwakeAndOneLeftLetsItRest()
+    {
+        using var rig = new Rig();
+        rig.Host.Step(3);
+        Assert.Equal(double.PositiveInfinity, rig.Host.Runtime.SecondsToNextWork());
+        rig.Focus();
+        rig.Host.Step(3);
+        Assert.True(rig.Field.IsFocused);
+        Assert.Equal(0, rig.Host.Runtime.SecondsToNextWork());
+        rig.Host.PressKey(Keys.Enter);
+        rig.Host.Runtime.Input.Push(InputEvent.KeyRelease(Keys.Enter));
+        rig.Host.Step(3);
+        Assert.False(rig.Field.IsFocused);
+        Assert.Equal(double.PositiveInfinity, rig.Host.Runtime.SecondsToNextWork());
+    }
+
     [Fact]
     public void AClickStartsEditingOnlyWhenTheFieldIsInteractable()
     {

@@ -10,7 +10,10 @@ internal static class WindowScene
     public static Dictionary<string, (byte[] Rgb, int Width, int Height)> Run(XvfbDisplay display, string scene) => Pictures(Output(display, scene));
 
     /// <summary>Runs the scene; answers the folder it saved its files in.</summary>
-    public static string Output(XvfbDisplay display, string scene)
+    public static string Output(XvfbDisplay display, string scene) => Output(display, scene, out _);
+
+    /// <summary>Runs the scene; answers the folder it saved its files in, and what it said on its output.</summary>
+    public static string Output(XvfbDisplay display, string scene, out string said)
     {
         string output = Path.Combine(Path.GetTempPath(), $"tdu-window-{scene}-{Guid.NewGuid():N}");
         ProcessStartInfo info = display.StartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "TavrinDressUp.WindowScenes.dll"), scene, output);
@@ -25,6 +28,7 @@ internal static class WindowScene
         }
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"The {scene} scene ended with {process.ExitCode}.\n{stdout.Result}\n{stderr.Result}");
+        said = stdout.Result;
         return output;
     }
 

@@ -15,7 +15,7 @@ public static class Widgets
     public static readonly Color ink = new(0x4B, 0x19, 0x1E);
     public static readonly Color mint = new(120, 200, 170);
 
-    private static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent);
         RectTransform r = go.AddComponent<RectTransform>();
@@ -25,7 +25,7 @@ public static class Widgets
         return go;
     }
 
-    private static UIText Label(GameObject parent, string text, Vector2 position, float size, bool bold = false)
+    internal static UIText Label(GameObject parent, string text, Vector2 position, float size, bool bold = false)
     {
         GameObject go = Rect(parent, text, new Vector2(0.5f, 1), position, new Vector2(900, size * 1.6f));
         UIText t = go.AddComponent<UIText>();

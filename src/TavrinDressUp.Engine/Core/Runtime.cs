@@ -344,6 +344,35 @@ public sealed class Runtime
 
     // ---- the frame ----
 
+    private long awakeUntilFrame = -1;
+
+    /// <summary>
+    /// Asks for the next frames to come at the full rate: for something that changes with time
+    /// by itself, in an every-frame call, without a tween or a routine (a blinking caret, a
+    /// press held for a long press). Asked again every frame while it goes on.
+    /// </summary>
+    public void KeepAwake() => awakeUntilFrame = Clock.FrameCount + 1;
+
+    /// <summary>
+    /// Seconds of the clock until the game has something to do by itself: 0 when the next frame
+    /// must come at the full rate (a tween, a routine going on each frame, a held pointer or key,
+    /// input not yet taken, an asked-for wake), else until the earliest timed wait ends, infinity
+    /// when nothing waits. A host that draws only changed frames waits this long for input.
+    /// </summary>
+    public double SecondsToNextWork()
+    {
+        if (Clock.FrameCount <= awakeUntilFrame || Input.HasPending || Input.IsPointerDown || Input.IsAnyKeyHeld
+            || Scenes.HasPendingLoad || startQueue.Count > 0)
+        {
+            return 0;
+        }
+        if (Services.Get<Tweening.TweenRunner>() is { HasActive: true })
+        {
+            return 0;
+        }
+        return Routines.SecondsToNextStep();
+    }
+
     /// <summary>
     /// One frame: first-frame calls, input, every-frame calls, routines, late calls. The host
     /// draws after this and then calls <see cref="EndFrame"/>.

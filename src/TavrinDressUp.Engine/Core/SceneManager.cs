@@ -67,6 +67,8 @@ public sealed class SceneManager
         top.MoveToScene(PersistentScene);
     }
 
+    internal bool HasPendingLoad => pendingLoad != null;
+
     internal void ApplyPendingLoad()
     {
         if (pendingLoad != null)

@@ -14,6 +14,8 @@ internal static partial class SdlLibrary
 
     public const uint WINDOW_FULLSCREEN = 0x00000001;
     public const uint WINDOW_SHOWN = 0x00000004;
+    public const uint WINDOW_HIDDEN = 0x00000008;
+    public const uint WINDOW_MINIMIZED = 0x00000040;
     public const uint WINDOW_ALLOW_HIGHDPI = 0x00002000;
 
     // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A in memory on a little-endian machine.
@@ -135,6 +137,25 @@ internal static partial class SdlLibrary
 
     [LibraryImport(NAME)]
     public static partial uint SDL_GetWindowFlags(IntPtr window);
+
+    /// <summary>Waits until an event is queued or the time is up; with no event to fill, the event stays queued.</summary>
+    [LibraryImport(NAME)]
+    public static partial int SDL_WaitEventTimeout(IntPtr ev, int timeoutMilliseconds);
+
+    [LibraryImport(NAME)]
+    private static unsafe partial int SDL_PushEvent(byte* ev);
+
+    private const uint SDL_USEREVENT = 0x8000;
+
+    /// <summary>Queues an event of the game's own that means only "look again": safe from any thread.</summary>
+    public static unsafe void PushWake()
+    {
+        // SDL_Event is a union of 56 bytes; a user event needs only its type.
+        byte* ev = stackalloc byte[56];
+        new Span<byte>(ev, 56).Clear();
+        *(uint*)ev = SDL_USEREVENT;
+        SDL_PushEvent(ev);
+    }
 
     [LibraryImport(NAME)]
     public static partial void SDL_GetWindowSize(IntPtr window, out int width, out int height);

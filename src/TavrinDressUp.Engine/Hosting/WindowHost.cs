@@ -16,12 +16,40 @@ namespace TavrinDressUp.Engine.Hosting;
 /// the runtime: updates, then drawing, then the end-of-frame work. The setup callback runs once
 /// the graphics device exists and builds the first scene. The window opens where the options
 /// place it, reports every later move, resize and change of full screen through
-/// <see cref="PlacementChanged"/>, and draws at its surface's full pixel density.
+/// <see cref="PlacementChanged"/>, and draws at its surface's full pixel density. With
+/// <see cref="WindowHostOptions.DrawsOnlyChanges"/> a frame whose picture is the one shown is not
+/// drawn, a changed one is drawn again only where it changed, and while nothing is due the loop
+/// waits for input instead of running.
 /// </summary>
 public sealed class WindowHost : Game, IFullScreenWindow
 {
     // A frame longer than this is treated as this long, so a stall does not fling things across.
     private const float MAX_FRAME_SECONDS = 1f / 3f;
+
+    // The longest a resting loop waits without looking: an every-frame call that counts time
+    // by itself still gets a frame this often, and its change is then drawn at once.
+    private const double REST_POLL_SECONDS = 0.25;
+
+    // Frames in a row with the picture unchanged before the loop rests: the frame after a
+    // change often finishes it (a layout, a routine's next step).
+    private const int STILL_FRAMES_TO_REST = 2;
+
+    private readonly DrawSignature signature = new();
+    private ulong shownSignature;
+    private ulong frameSignature;
+    private bool hasShown;
+    private bool isRedrawForced = true;
+    private int stillFrames;
+    private bool isResting;
+    private int seenWindowEvents;
+    private bool isDrawWanted = true;
+
+    // What the window shows, kept between frames: a frame that changed in one place is drawn
+    // again only there, and the whole picture is then copied to the window.
+    private RenderTarget2D? shown;
+    private SpriteBatch? copyBatch;
+    private Rectangle? changedRegion;
+    private readonly Stopwatch sinceUpdate = new();
 
     private readonly WindowHostOptions options;
     private readonly Action<Runtime> setup;
@@ -167,7 +195,20 @@ public sealed class WindowHost : Game, IFullScreenWindow
     /// Closes the window as its close button does, from any thread: at the start of the next
     /// frame the main thread ends the game's loop, and the quitting handlers run as for a close.
     /// </summary>
-    public void RequestClose() => isCloseRequested = true;
+    public void RequestClose()
+    {
+        isCloseRequested = true;
+        Wake();
+    }
+
+    /// <summary>
+    /// Wakes the game's loop from any thread, so that a loop waiting for input runs a frame
+    /// soon: for work handed in from outside (a line read, a signal).
+    /// </summary>
+    public void Wake() => SdlLibrary.PushWake();
+
+    /// <summary>Called at the end of every frame's updates, whether or not the frame is then drawn.</summary>
+    public event Action<WindowHost>? FrameUpdated;
 
     /// <summary>Called after each drawn frame, while its picture is still in the back buffer.</summary>
     public event Action<WindowHost>? FrameDrawn;
@@ -304,6 +345,79 @@ public sealed class WindowHost : Game, IFullScreenWindow
 
     private void OnTextInput(object? sender, TextInputEventArgs e) => runtime?.Input.Push(InputEvent.Typed(e.Character));
 
+    /// <summary>Where the last drawn frame was drawn again (the rest kept the picture before it); none when it was drawn whole.</summary>
+    public Rectangle? LastDrawnRegion { get; private set; }
+
+    /// <summary>Frames drawn into the window so far.</summary>
+    public long DrawnFrames { get; private set; }
+
+    /// <summary>Frames whose updates ran so far, drawn or not.</summary>
+    public long UpdatedFrames { get; private set; }
+
+    /// <summary>
+    /// Waits, when the last frames changed nothing and the game has nothing to do at once, until
+    /// an event comes (input, a window event, a wake) or the game's next timed work is due.
+    /// Answers whether it waited, so the frame's time is then the time that really passed.
+    /// </summary>
+    private bool RestUntilWork()
+    {
+        if (!isResting || isCloseRequested)
+        {
+            return false;
+        }
+        isResting = false;
+        double seconds = Math.Min(Runtime.SecondsToNextWork(), REST_POLL_SECONDS);
+        if (seconds <= 0)
+        {
+            return false;
+        }
+        SdlLibrary.SDL_WaitEventTimeout(IntPtr.Zero, Math.Max(1, (int)Math.Ceiling(seconds * 1000)));
+        // MonoGame would otherwise make up for the wait with a burst of fixed steps.
+        ResetElapsedTime();
+        return true;
+    }
+
+    private bool IsMinimised => (SdlLibrary.SDL_GetWindowFlags(Window.Handle) & (SdlLibrary.WINDOW_MINIMIZED | SdlLibrary.WINDOW_HIDDEN)) != 0;
+
+    /// <summary>
+    /// After the frame's updates: the frame is drawn only when its picture differs from the one
+    /// shown (or the window asks for a redraw: exposed, resized, focus changed); otherwise its
+    /// end-of-frame work runs here and the loop may rest.
+    /// </summary>
+    private void DecideDraw()
+    {
+        Runtime r = Runtime;
+        int windowEvents = SdlEventWatch.WindowEvents;
+        if (windowEvents != seenWindowEvents)
+        {
+            seenWindowEvents = windowEvents;
+            isRedrawForced = true;
+        }
+        bool isMinimised = IsMinimised;
+        bool isChanged;
+        if (isMinimised)
+        {
+            // Nothing can be seen: nothing is drawn, and the picture is drawn afresh when shown.
+            isChanged = false;
+            isRedrawForced = true;
+        }
+        else
+        {
+            r.MakeCurrent();
+            frameSignature = SceneRenderer.SignFrame(r.ScreenSize, signature);
+            isChanged = isRedrawForced || !hasShown || frameSignature != shownSignature;
+            changedRegion = isRedrawForced || !hasShown ? null : signature.ChangedRegion();
+        }
+        stillFrames = isChanged ? 0 : stillFrames + 1;
+        isDrawWanted = isChanged;
+        if (!isChanged)
+        {
+            r.EndFrame();
+            FrameProbe.Active?.EndUndrawn();
+        }
+        isResting = (isMinimised || stillFrames >= STILL_FRAMES_TO_REST) && !isCloseRequested;
+    }
+
     protected override void Update(GameTime gameTime)
     {
         if (isCloseRequested)
@@ -312,6 +426,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
             Exit();
             return;
         }
+        bool hasRested = options.DrawsOnlyChanges && RestUntilWork();
         FrameProbe? probe = FrameProbe.Active;
         probe?.BeginUpdate();
         if (isFullScreenPending && (SdlLibrary.SDL_GetWindowFlags(Window.Handle) & SdlLibrary.WINDOW_SHOWN) != 0)
@@ -324,9 +439,18 @@ public sealed class WindowHost : Game, IFullScreenWindow
             ApplyWindowSize();
         }
         TrackPlacement();
-        float dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
+        // After a rest the clock moves by the time that passed, so timed waits end on time.
+        double passed = sinceUpdate.IsRunning ? sinceUpdate.Elapsed.TotalSeconds : 0;
+        sinceUpdate.Restart();
+        float dt = Math.Min(hasRested ? (float)passed : (float)gameTime.ElapsedGameTime.TotalSeconds, MAX_FRAME_SECONDS);
         Runtime.BeginFrame(dt);
         base.Update(gameTime);
+        UpdatedFrames++;
+        FrameUpdated?.Invoke(this);
+        if (options.DrawsOnlyChanges)
+        {
+            DecideDraw();
+        }
         probe?.EndUpdate();
     }
 
@@ -360,6 +484,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
         {
             runtime.ScreenSize = screen;
         }
+        isRedrawForced = true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -368,12 +493,57 @@ public sealed class WindowHost : Game, IFullScreenWindow
         FrameProbe? probe = FrameProbe.Active;
         probe?.BeginDraw();
         r.MakeCurrent();
-        SceneRenderer.RenderFrame(r.ScreenSize);
+        if (options.DrawsOnlyChanges)
+        {
+            DrawChanges(r.ScreenSize);
+            signature.MarkShown();
+        }
+        else
+        {
+            SceneRenderer.RenderFrame(r.ScreenSize);
+        }
+        shownSignature = frameSignature;
+        hasShown = true;
+        isRedrawForced = false;
+        DrawnFrames++;
         r.EndFrame();
         probe?.EndDraw();
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);
     }
+
+    private void DrawChanges(Point size)
+    {
+        GraphicsDevice device = GraphicsDevice;
+        bool isNew = shown == null || shown.Width != size.X || shown.Height != size.Y;
+        if (isNew)
+        {
+            shown?.Dispose();
+            shown = new RenderTarget2D(device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+        }
+        device.SetRenderTarget(shown);
+        LastDrawnRegion = isNew ? null : changedRegion;
+        if (!isNew && changedRegion is { } region)
+        {
+            if (!region.IsEmpty)
+            {
+                SceneRenderer.RenderFramePart(size, region);
+            }
+        }
+        else
+        {
+            SceneRenderer.RenderFrame(size);
+        }
+        device.SetRenderTarget(null);
+        copyBatch ??= new SpriteBatch(device);
+        using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+        copyBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        copyBatch.Draw(shown, Vector2.Zero, Color.White);
+        copyBatch.End();
+    }
+
+    // Asked by MonoGame after the frame's updates: an unchanged frame is not drawn nor shown.
+    protected override bool BeginDraw() => (!options.DrawsOnlyChanges || isDrawWanted) && base.BeginDraw();
 
     protected override void EndDraw()
     {
@@ -386,6 +556,8 @@ public sealed class WindowHost : Game, IFullScreenWindow
         if (disposing)
         {
             SdlEventWatch.Uninstall();
+            shown?.Dispose();
+            copyBatch?.Dispose();
             sceneRenderer?.Dispose();
             runtime?.Services.Get<FontLibrary>()?.Dispose();
             if (runtime != null)

@@ -32,5 +32,12 @@ public sealed record WindowHostOptions
 
     public int FramesPerSecond { get; init; } = 60;
 
+    /// <summary>
+    /// Whether the window draws a frame only when its picture differs from the one shown, and
+    /// waits for input or the game's next timed work while nothing changes, rather than drawing
+    /// every frame at <see cref="FramesPerSecond"/>.
+    /// </summary>
+    public bool DrawsOnlyChanges { get; init; }
+
     public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 }

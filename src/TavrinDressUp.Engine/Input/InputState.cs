@@ -66,6 +66,20 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Whether events have come in that no frame has taken yet.</summary>
+    internal bool HasPending
+    {
+        get
+        {
+            lock (gate)
+            {
+                return incoming.Count > 0;
+            }
+        }
+    }
+
+    internal bool IsAnyKeyHeld => keysHeld.Count > 0;
+
     public bool IsPointerOverUi(Vector2 screenPoint)
     {
         foreach (Func<Vector2, bool> test in UiHitTests.ToArray())

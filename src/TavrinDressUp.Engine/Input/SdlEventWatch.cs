@@ -11,6 +11,7 @@ namespace TavrinDressUp.Engine.Input;
 internal static unsafe class SdlEventWatch
 {
     private const string SDL = TavrinDressUp.Engine.Hosting.SdlLibrary.NAME;
+    private const uint SDL_WINDOWEVENT = 0x200;
     private const uint SDL_MOUSEMOTION = 0x400;
     private const uint SDL_MOUSEBUTTONDOWN = 0x401;
     private const uint SDL_MOUSEBUTTONUP = 0x402;
@@ -24,6 +25,10 @@ internal static unsafe class SdlEventWatch
     private static Func<int, int, Vector2> toScreen = (x, y) => new Vector2(x, -y);
     private static bool isInstalled;
     private static Vector2 lastPosition;
+    private static int windowEvents;
+
+    /// <summary>Window events (shown, exposed, resized, focus …) seen so far: a window that draws only changes redraws after one.</summary>
+    public static int WindowEvents => Volatile.Read(ref windowEvents);
 
     [DllImport(SDL, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
@@ -102,6 +107,9 @@ internal static unsafe class SdlEventWatch
         uint type = *(uint*)e;
         switch (type)
         {
+            case SDL_WINDOWEVENT:
+                Interlocked.Increment(ref windowEvents);
+                break;
             case SDL_MOUSEMOTION:
                 if (*(uint*)(e + 12) == SDL_TOUCH_MOUSEID)
                 {

@@ -112,6 +112,9 @@ public sealed class FrameProbe
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
     }
 
+    /// <summary>A frame whose picture had not changed ends without drawing: it makes no sample, and the next frame starts afresh.</summary>
+    internal void EndUndrawn() => isInFrame = false;
+
     internal void EndPresent()
     {
         if (!isInFrame)

@@ -35,6 +35,71 @@ public sealed class SceneRenderer : IDisposable
 
     public List<IOverlay> Overlays { get; } = new();
 
+    // The part of the target being drawn again while the rest keeps its picture; none while
+    // the whole target is drawn. Every scissor of the frame keeps inside it.
+    [ThreadStatic]
+    private static Rectangle? damage;
+
+    /// <summary>A clip rectangle as the scissor must be: within the part being drawn again.</summary>
+    internal static Rectangle Scissor(Rectangle clip) => damage is { } d ? Rectangle.Intersect(clip, d) : clip;
+
+    internal static bool IsDrawingPart => damage != null;
+
+    /// <summary>
+    /// Draws the frame again only inside a region of a target that holds the previous frame: the
+    /// cameras' clears become fills of the region, and every draw call keeps inside it.
+    /// </summary>
+    public void RenderFramePart(Point size, Rectangle region)
+    {
+        Rectangle? previous = damage;
+        damage = Rectangle.Intersect(region, new Rectangle(0, 0, size.X, size.Y));
+        try
+        {
+            RenderFrame(size);
+        }
+        finally
+        {
+            damage = previous;
+        }
+    }
+
+    // MonoGame's clear ignores the scissor (as XNA did): a region is cleared with a quad instead.
+    private void ClearRegion(Rectangle region, Color colour)
+    {
+        device.ScissorRectangle = region;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, coveredRasterizer);
+        batch.Draw(White, region, colour);
+        batch.End();
+    }
+
+    private Texture2D? white;
+
+    private Texture2D White
+    {
+        get
+        {
+            if (white == null)
+            {
+                white = new Texture2D(device, 1, 1);
+                white.SetData(new[] { Color.White });
+            }
+            return white;
+        }
+    }
+
+    /// <summary>
+    /// Walks the frame's drawing as <see cref="RenderFrame"/> would do it, sending nothing to
+    /// the GPU, and answers its fingerprint: the same value means the same picture.
+    /// </summary>
+    public ulong SignFrame(Point size, DrawSignature signature)
+    {
+        using (signature.Begin())
+        {
+            RenderFrame(size);
+        }
+        return signature.Value;
+    }
+
     /// <summary>Draws the frame into the current target: every camera, then the overlays.</summary>
     public void RenderFrame(Point size)
     {
@@ -54,8 +119,21 @@ public sealed class SceneRenderer : IDisposable
         camerasOfFrame.Clear();
         if (!cleared)
         {
-            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
-            device.Clear(Color.Black);
+            if (DrawSignature.Current is { } signature)
+            {
+                signature.Call(1, DrawSignature.everywhere);
+                signature.Add(Color.Black);
+            }
+            else if (damage is { } region)
+            {
+                using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+                ClearRegion(region, Color.Black);
+            }
+            else
+            {
+                using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+                device.Clear(Color.Black);
+            }
         }
         SortOverlays();
         foreach (IOverlay overlay in overlaysOfFrame)
@@ -77,7 +155,21 @@ public sealed class SceneRenderer : IDisposable
 
     private void RenderCamera(Camera camera, Point size, bool isMain)
     {
-        if (camera.ClearsWithColor)
+        DrawSignature? signature = DrawSignature.Current;
+        if (signature != null)
+        {
+            signature.Call(2, DrawSignature.everywhere);
+            signature.Add(size.X);
+            signature.Add(size.Y);
+            signature.Add(camera.ClearsWithColor);
+            signature.Add(camera.BackgroundColor);
+        }
+        else if (camera.ClearsWithColor && damage is { } region)
+        {
+            using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
+            ClearRegion(region, camera.BackgroundColor);
+        }
+        else if (camera.ClearsWithColor)
         {
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
@@ -94,11 +186,28 @@ public sealed class SceneRenderer : IDisposable
         {
             // Two rows of margin under the panel's edge, for its own softened border.
             int visible = Math.Min(size.Y, (int)MathF.Ceiling(size.Y * (1 - covered)) + 2);
-            device.ScissorRectangle = new Rectangle(0, 0, size.X, visible);
-            context.Clip = device.ScissorRectangle;
+            context.Clip = new Rectangle(0, 0, size.X, visible);
             state = coveredRasterizer;
         }
+        if (damage != null)
+        {
+            state = coveredRasterizer;
+        }
+        if (signature == null && state == coveredRasterizer)
+        {
+            device.ScissorRectangle = Scissor(context.Clip);
+        }
         context.BatchRasterizer = state;
+        if (signature != null)
+        {
+            signature.Add(context.Clip);
+            for (int i = 0; i < list.Count; i++)
+            {
+                Renderer r = list[i];
+                runtime.Guard(r, static s => s.r.Draw(s.context), (r, context));
+            }
+            return;
+        }
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, state);
         // An index loop: the list's interface would box its enumerator.
         for (int i = 0; i < list.Count; i++)
@@ -217,6 +326,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        white?.Dispose();
         rasterizer.Dispose();
         coveredRasterizer.Dispose();
     }

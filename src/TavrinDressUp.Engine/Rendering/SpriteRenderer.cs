@@ -97,6 +97,19 @@ public sealed class SpriteRenderer : Renderer
         {
             origin.Y = drawn.Height - origin.Y;
         }
+        if (DrawSignature.Current is { } signature)
+        {
+            signature.Call(3, QuadBounds(context, drawn, origin, new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale)));
+            signature.AddIdentity(texture);
+            signature.Add(context.ToTarget(GameObject.Position));
+            signature.Add(drawn);
+            signature.Add(Premultiply(Color));
+            signature.Add(-MathHelper.ToRadians(GameObject.Rotation));
+            signature.Add(origin);
+            signature.Add(new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale));
+            signature.Add((int)effects);
+            return;
+        }
         if (FrameProbe.Active != null)
         {
             CountPixels(context, drawn, origin, new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale));
@@ -122,6 +135,24 @@ public sealed class SpriteRenderer : Renderer
         }
         opaque.Inflate(1, 1);
         return Rectangle.Intersect(opaque, region);
+    }
+
+    // The target pixels the turned quad covers: the box around its four corners.
+    private Rectangle QuadBounds(DrawContext context, Rectangle drawn, Vector2 origin, Vector2 pixelScale)
+    {
+        Vector2 centre = context.ToTarget(GameObject.Position);
+        float turn = -MathHelper.ToRadians(GameObject.Rotation);
+        (float sin, float cos) = MathF.SinCos(turn);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = ((i & 1) == 0 ? -origin.X : drawn.Width - origin.X) * pixelScale.X;
+            float y = ((i & 2) == 0 ? -origin.Y : drawn.Height - origin.Y) * pixelScale.Y;
+            float tx = centre.X + x * cos - y * sin;
+            float ty = centre.Y + x * sin + y * cos;
+            (minX, minY, maxX, maxY) = (Math.Min(minX, tx), Math.Min(minY, ty), Math.Max(maxX, tx), Math.Max(maxY, ty));
+        }
+        return DrawSignature.FromCorners(minX, minY, maxX, maxY);
     }
 
     private void CountPixels(DrawContext context, Rectangle drawn, Vector2 origin, Vector2 pixelScale)

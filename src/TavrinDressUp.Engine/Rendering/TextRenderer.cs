@@ -54,6 +54,20 @@ public sealed class TextRenderer : Renderer, ITextTarget
             TextAlignment.Right => size.X,
             _ => size.X / 2f,
         };
+        if (DrawSignature.Current is { } signature)
+        {
+            // Glyphs may reach past the measured box (italics, accents): half a line more.
+            float reachX = Math.Max(originX, size.X - originX);
+            float reach = MathF.Sqrt(reachX * reachX + size.Y * size.Y / 4) + size.Y / 2;
+            signature.Call(4, DrawSignature.Around(context.ToTarget(GameObject.Position), reach));
+            signature.AddIdentity(font);
+            signature.Add(text);
+            signature.Add(context.ToTarget(GameObject.Position));
+            signature.Add(Premultiply(Color));
+            signature.Add(-MathHelper.ToRadians(GameObject.Rotation));
+            signature.Add(new Vector2(originX, size.Y / 2f));
+            return;
+        }
         font.DrawText(
             context.Batch,
             text,

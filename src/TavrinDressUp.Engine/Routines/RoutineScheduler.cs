@@ -49,6 +49,49 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Seconds of the clock from now until some routine may go on: 0 when one goes on every
+    /// frame (a wait of one frame, for the end of a frame, for another routine that has ended),
+    /// <see cref="CONDITION_POLL_SECONDS"/> when one waits for a condition, infinity with none.
+    /// </summary>
+    internal double SecondsToNextStep()
+    {
+        double soonest = double.PositiveInfinity;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            Routine routine = routines[i];
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+            if (routine.waitingForRoutine != null)
+            {
+                if (!routine.waitingForRoutine.IsRunning)
+                {
+                    return 0;
+                }
+                continue;
+            }
+            switch (routine.waitingFor)
+            {
+                case WaitSeconds:
+                    soonest = Math.Min(soonest, Math.Max(0, routine.resumeAt - runtime.Clock.Time));
+                    break;
+                case WaitUntil:
+                    // A condition is asked again now and then: what it waits for (a worker's
+                    // task, a file) says nothing when it comes true.
+                    soonest = Math.Min(soonest, CONDITION_POLL_SECONDS);
+                    break;
+                default:
+                    return 0;
+            }
+        }
+        return soonest;
+    }
+
+    /// <summary>How often a resting game asks a routine's condition again.</summary>
+    public const double CONDITION_POLL_SECONDS = 0.05;
+
     /// <summary>The frame's step: resumes every routine whose wait is over.</summary>
     internal void StepFrame() => Step(isEndOfFrame: false);
 

@@ -34,6 +34,29 @@ public sealed class TweenRunner
     /// <summary>Tweens still active, the ones waiting for their first frame included.</summary>
     public int ActiveCount => running.Count(t => t.IsActive) + arriving.Count(t => t.IsActive);
 
+    /// <summary>Whether any tween is still active; asked every frame, so it makes nothing.</summary>
+    public bool HasActive
+    {
+        get
+        {
+            foreach (Tween t in running)
+            {
+                if (t.IsActive)
+                {
+                    return true;
+                }
+            }
+            foreach (Tween t in arriving)
+            {
+                if (t.IsActive)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     internal void Add(Tween tween) => arriving.Add(tween);
 
     /// <summary>Kills the active tweens of a target; returns how many there were.</summary>

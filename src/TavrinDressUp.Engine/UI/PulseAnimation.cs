@@ -18,6 +18,12 @@ public sealed class PulseAnimation : Behaviour
 
     public bool PlayOnEnable { get; set; } = true;
 
+    /// <summary>
+    /// Swells after which the pulse rests at its own scale until it is played again; 0 pulses
+    /// for as long as it is shown. A hint that has been seen need not keep the screen moving.
+    /// </summary>
+    public int Swells { get; set; }
+
     public bool IsPlaying { get; private set; }
 
     public void Play()
@@ -56,6 +62,11 @@ public sealed class PulseAnimation : Behaviour
             return;
         }
         double phase = (Runtime.Clock.Time - startedAt) / Period;
+        if (Swells > 0 && phase >= Swells)
+        {
+            Stop();
+            return;
+        }
         float swell = Amplitude * 0.5f * (1f - MathF.Cos((float)(phase * Math.Tau)));
         GameObject.LocalScale = new Vector3(restScale.X * (1 + swell), restScale.Y * (1 + swell), restScale.Z);
     }

@@ -382,6 +382,9 @@ public sealed class TextInputField : Behaviour, IPointerDownHandler, IPointerCli
         }
         double elapsed = Runtime.Clock.Time - blinkStart;
         bool isBlinkOn = elapsed % (2 * TextCaret.BLINK_HALF_PERIOD) < TextCaret.BLINK_HALF_PERIOD;
+        // The caret blinks by the clock, with nothing else moving: the frames keep coming while
+        // the field is edited, so each blink is drawn on time.
+        Runtime.KeepAwake();
         caret.Show(TextComponent, buffer.Caret, isBlinkOn);
         caret.ShowSelection(TextComponent, buffer.SelectionStart, buffer.SelectionEnd);
     }

@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Localization;
+using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Text;
 
 namespace TavrinDressUp.Engine.UI;
@@ -266,6 +267,22 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
             float drawWidth = TextLayout.Measure(drawFont, piece) / pixelsPerUnit;
             var at = new Vector2(LineLeft(rect, drawWidth), top - i * lineHeight);
             Vector2 target = context.ToTarget(GameObject, at);
+            if (DrawSignature.Current is { } signature)
+            {
+                // From the line's top left it may turn any way; a line's height more for what
+                // glyphs reach past the measured width and height, and the outline.
+                float lineWidth = drawWidth * pixelsPerUnit;
+                float linePixels = lineHeight * pixelsPerUnit;
+                signature.Call(5, DrawSignature.Around(target, MathF.Sqrt(lineWidth * lineWidth + linePixels * linePixels) + linePixels + edgePixels));
+                signature.AddIdentity(drawFont);
+                signature.Add(piece);
+                signature.Add(target);
+                signature.Add(color);
+                signature.Add(edge);
+                signature.Add(edgePixels);
+                signature.Add(rotation);
+                continue;
+            }
             if (edgePixels > 0)
             {
                 foreach (Vector2 direction in edgeDirections)

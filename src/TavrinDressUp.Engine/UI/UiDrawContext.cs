@@ -69,20 +69,31 @@ internal sealed class UiDrawContext
         {
             return;
         }
+        isBegun = true;
         // With no clip of its own, a canvas keeps to what its camera may reach: all of the target
         // for the screen's interface, the part above a covering panel for a world canvas.
-        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : target.Clip;
+        Rectangle clip = clips.Count > 0 ? clips.Peek() : target.Clip;
+        if (DrawSignature.Current is { } signature)
+        {
+            signature.Call(6, DrawSignature.everywhere);
+            signature.Add(clip);
+            return;
+        }
+        Device.ScissorRectangle = SceneRenderer.Scissor(clip);
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Clipped);
-        isBegun = true;
     }
 
     public void End()
     {
         if (isBegun)
         {
+            isBegun = false;
+            if (DrawSignature.Current != null)
+            {
+                return;
+            }
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             Batch.End();
-            isBegun = false;
         }
     }
 
@@ -132,13 +143,29 @@ internal sealed class UiDrawContext
         Vector2 bottomLeft = ToTarget(o, new Vector2(local.X, local.Y));
         Vector2 across = topRight - topLeft;
         Vector2 down = bottomLeft - topLeft;
+        float rotation = MathF.Atan2(across.Y, across.X);
+        var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
+        if (DrawSignature.Current is { } signature)
+        {
+            Vector2 bottomRight = topRight + down;
+            signature.Call(7, DrawSignature.FromCorners(
+                Math.Min(Math.Min(topLeft.X, topRight.X), Math.Min(bottomLeft.X, bottomRight.X)),
+                Math.Min(Math.Min(topLeft.Y, topRight.Y), Math.Min(bottomLeft.Y, bottomRight.Y)),
+                Math.Max(Math.Max(topLeft.X, topRight.X), Math.Max(bottomLeft.X, bottomRight.X)),
+                Math.Max(Math.Max(topLeft.Y, topRight.Y), Math.Max(bottomLeft.Y, bottomRight.Y))));
+            signature.AddIdentity(texture);
+            signature.Add(topLeft);
+            signature.Add(source);
+            signature.Add(premultiplied);
+            signature.Add(rotation);
+            signature.Add(scale);
+            return;
+        }
         if (FrameProbe.Active != null)
         {
             FrameProbe.CountQuad(o.Name, topLeft, topRight, bottomLeft, topRight + down,
                 clips.Count > 0 ? clips.Peek() : target.Clip);
         }
-        float rotation = MathF.Atan2(across.Y, across.X);
-        var scale = new Vector2(across.Length() / source.Width, down.Length() / source.Height);
         Batch.Draw(texture, topLeft, source, premultiplied, rotation, Vector2.Zero, scale, SpriteEffects.None, 0f);
     }
 
@@ -147,6 +174,24 @@ internal sealed class UiDrawContext
     {
         if (local.Count < 3)
         {
+            return;
+        }
+        if (DrawSignature.Current is { } signature)
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int i = 0; i < local.Count; i++)
+            {
+                Vector2 t = ToTarget(o, local[i]);
+                (minX, minY, maxX, maxY) = (Math.Min(minX, t.X), Math.Min(minY, t.Y), Math.Max(maxX, t.X), Math.Max(maxY, t.Y));
+            }
+            signature.Call(8, DrawSignature.FromCorners(minX, minY, maxX, maxY));
+            signature.AddIdentity(texture);
+            signature.Add(premultiplied);
+            for (int i = 0; i < local.Count; i++)
+            {
+                signature.Add(ToTarget(o, local[i]));
+                signature.Add(uv[i]);
+            }
             return;
         }
         End();
@@ -163,7 +208,7 @@ internal sealed class UiDrawContext
             vertices[v + 1] = Vertex(o, local[i], uv[i], premultiplied);
             vertices[v + 2] = Vertex(o, local[i + 1], uv[i + 1], premultiplied);
         }
-        Device.ScissorRectangle = clips.Count > 0 ? clips.Peek() : target.Clip;
+        Device.ScissorRectangle = SceneRenderer.Scissor(clips.Count > 0 ? clips.Peek() : target.Clip);
         Device.RasterizerState = Clipped;
         Device.BlendState = BlendState.AlphaBlend;
         Device.DepthStencilState = DepthStencilState.None;

@@ -204,10 +204,14 @@ public sealed class UiSystem : IOverlay
 
     internal void DrawCanvas(Canvas canvas, DrawContext camera)
     {
+        bool isSigning = DrawSignature.Current != null;
         // The camera's batch is running; the canvas draws with clip rectangles of its own.
-        using (FrameProbe.Submitting())
+        if (!isSigning)
         {
-            camera.Batch.End();
+            using (FrameProbe.Submitting())
+            {
+                camera.Batch.End();
+            }
         }
         // One context serves every world canvas, made as new for each (they do not nest: a canvas
         // inside another is drawn by its own renderer, not from within the outer one).
@@ -217,8 +221,12 @@ public sealed class UiSystem : IOverlay
         context.Begin();
         DrawTree(canvas.GameObject, context, 1f, true);
         context.End();
+        if (isSigning)
+        {
+            return;
+        }
         // The camera's batch goes on as it began: with its scissor, when part of the view is covered.
-        camera.Device.ScissorRectangle = camera.Clip;
+        camera.Device.ScissorRectangle = SceneRenderer.Scissor(camera.Clip);
         camera.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, camera.BatchRasterizer);
     }
 

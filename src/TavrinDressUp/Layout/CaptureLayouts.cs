@@ -36,7 +36,7 @@ public static class CaptureLayouts
     {
         ArgumentNullException.ThrowIfNull(menu);
         GameObject tool = menu.Children.First(c => c.Name == GIF_TOOL_NAME);
-        tool.AddComponent(new PulseAnimation { PlayOnEnable = false });
+        tool.AddComponent(new PulseAnimation { PlayOnEnable = false, Swells = UiStyle.HINT_SWELLS });
         tool.AddComponent(new ButtonCaptureGIF { spritePressGif = UiStyle.Sprite(tool.Runtime, TOOL_GIF + "_p") });
     }
 

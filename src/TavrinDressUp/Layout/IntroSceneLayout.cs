@@ -94,7 +94,7 @@ public static class IntroSceneLayout
         startRect.AnchoredPosition = new Vector2(0, 300);
         label.Text = "▶";
         label.GameObject.SetActive(UiStyle.Sprite(runtime, START_NORMAL) == null);
-        start.GameObject.AddComponent<PulseAnimation>();
+        start.GameObject.AddComponent(new PulseAnimation { Swells = UiStyle.HINT_SWELLS });
         start.GameObject.AddComponent<ButtonNormalEffect>();
         start.OnClick.AddListener(intro.InitCatInfo);
         intro.buttonStart = start;

@@ -17,6 +17,12 @@ public static class UiStyle
     /// <summary>The veil behind a popup.</summary>
     public static readonly Color dim = new(0x2A, 0x10, 0x14, 150);
 
+    /// <summary>
+    /// Swells of a button's pulse (start, GIF) each time it is shown: enough to be seen, and
+    /// then the screen stands still, which costs a resting machine nothing.
+    /// </summary>
+    public const int HINT_SWELLS = 4;
+
     public const string POPUP_PANEL = "UI/popup_panel";
     public const string BUTTON_OK_NORMAL = "UI/btn_ok_n";
     public const string BUTTON_OK_PRESSED = "UI/btn_ok_p";

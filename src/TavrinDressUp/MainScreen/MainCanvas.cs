@@ -106,6 +106,9 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     {
         Init();
         ListenToHistory();
+        // The head sways from the moment the screen opens (each part reads the setting as it
+        // joins), not only after the first picture has been saved.
+        StartSway();
         RequestReviewIfDue();
     }
 
@@ -160,6 +163,43 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     public void UpdateItemScrollContent() => itemScrollContent?.CreateContent(0);
 
     public void SetCatPartsAmin(bool isStart) => cat?.SetCatPartsAnim(isStart);
+
+    private Preferences? swayPrefs;
+    private int swaySetting;
+
+    private void StartSway()
+    {
+        swayPrefs = Runtime.Services.Get<Preferences>();
+        swaySetting = swayPrefs?.GetInt(Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, 1) ?? 1;
+        if (swayPrefs != null)
+        {
+            swayPrefs.Changed += OnSettingsChanged;
+        }
+        SetCatPartsAmin(true);
+    }
+
+    // The parts read the sway's setting when their animation starts: a switch in the settings
+    // starts it again, so that it takes effect at once, as the settings' other choices do.
+    private void OnSettingsChanged()
+    {
+        int now = swayPrefs?.GetInt(Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, 1) ?? 1;
+        if (now == swaySetting)
+        {
+            return;
+        }
+        swaySetting = now;
+        SetCatPartsAmin(false);
+        SetCatPartsAmin(true);
+    }
+
+    private void StopListeningToSettings()
+    {
+        if (swayPrefs != null)
+        {
+            swayPrefs.Changed -= OnSettingsChanged;
+            swayPrefs = null;
+        }
+    }
 
     // ---- the bottom panel ----
 

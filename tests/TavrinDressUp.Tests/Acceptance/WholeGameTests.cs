@@ -92,7 +92,10 @@ public sealed class WholeGameTests : IDisposable
         using (GameProcess game = StartGame())
         {
             var player = new XPlayer(xvfb, WindowCloser.WaitForWindow(xvfb.Display, TITLE, limit), PictureFolder(run, "first-start"));
-            Picture main = EnterMainScreen(game, player, 0);
+            Picture swaying = EnterMainScreen(game, player, 0);
+            // The head sways from the main screen's opening; the tour compares still pictures
+            // of the stage, so the player first turns the sway off in the settings.
+            Picture main = TurnTheSwayOff(player, swaying);
 
             // The first run copies the initial outfit into the worn one.
             Assert.NotEmpty(data.Rows(GameData.INITIAL_SLOT));
@@ -423,7 +426,22 @@ public sealed class WholeGameTests : IDisposable
         Assert.True(back.Difference(strip, itemGrid) > 10, "the back key did not leave the slot strip");
     }
 
-    /// <summary>Music, effects and the head sway off, and the language switched to Korean.</summary>
+    /// <summary>The settings opened, the head sway switched off and the settings closed by the back key; answers the main screen standing still.</summary>
+    private static Picture TurnTheSwayOff(XPlayer player, Picture swaying)
+    {
+        player.Tap(settingsTool, 700);
+        Assert.True(IsVeiled(player.CaptureWhenStill("settings-sway"), swaying), "the settings did not open");
+        player.Tap(animationSwitch);
+        player.Key("Escape");
+        Picture still = player.CaptureWhenStill("main");
+        Assert.False(IsVeiled(still, swaying), "the back key did not close the settings");
+        // Still: two pictures a second apart show the same stage.
+        Thread.Sleep(1000);
+        Assert.True(player.Capture().Difference(still, stage) < 0.3, "the head still sways with the sway switched off");
+        return still;
+    }
+
+    /// <summary>Music and effects off (the head sway is off since the start of the tour), and the language switched to Korean.</summary>
     private static void ChangeSettingsAndLanguage(XPlayer player, Picture main)
     {
         player.Tap(settingsTool, 700);
@@ -431,7 +449,6 @@ public sealed class WholeGameTests : IDisposable
         Assert.True(IsVeiled(english, main), "the settings did not open");
         player.Tap(musicSwitch);
         player.Tap(effectsSwitch);
-        player.Tap(animationSwitch);
         Picture switched = player.CaptureWhenStill();
         Assert.True(switched.Difference(english, new PixelBox(350, 290, 120, 240)) > 5, "the switches did not turn off");
         player.Tap(languageButton, 600);

@@ -170,4 +170,45 @@ public sealed class MainCanvasTests
         Assert.Empty(rig.Alerts());
         Assert.Equal(4, rig.Prefs.GetInt(MainCanvas.APP_OPEN_COUNT));
     }
+
+    // The sway used to start only after the first picture or GIF was saved, so at first the
+    // setting seemed to do nothing.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void TheHeadSwaysFromTheScreensOpeningAsTheSettingSays(int setting, bool isSwaying)
+    {
+        using var rig = new MainScreenRig(prefs => prefs.SetInt(TavrinDressUp.Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, setting));
+        TavrinDressUp.Stage.CatPartsView head = rig.Host.Runtime.FindBehaviours<TavrinDressUp.Stage.CatPartsView>().Single(v => v.isPivot);
+        var turns = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            rig.Host.Step();
+            turns.Add(head.GameObject.LocalRotation);
+        }
+        Assert.True(head.startRotateAnim);
+        Assert.Equal(isSwaying, head.isOnCatPartsAnim);
+        Assert.Equal(isSwaying, turns.Count > 10);
+        if (!isSwaying)
+        {
+            Assert.Equal([0f], turns);
+        }
+    }
+
+    // With the sway running from the start, a switch that waited for the next capture would
+    // seem to do nothing again.
+    [Fact]
+    public void SwitchingTheSwayInTheSettingsTakesEffectAtOnce()
+    {
+        using var rig = new MainScreenRig();
+        TavrinDressUp.Stage.CatPartsView head = rig.Host.Runtime.FindBehaviours<TavrinDressUp.Stage.CatPartsView>().Single(v => v.isPivot);
+        rig.Host.Step(10);
+        Assert.NotEqual(0f, head.GameObject.LocalRotation);
+        rig.Prefs.SetInt(TavrinDressUp.Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
+        rig.Host.Step(10);
+        Assert.Equal(0f, head.GameObject.LocalRotation);
+        rig.Prefs.SetInt(TavrinDressUp.Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, 1);
+        rig.Host.Step(10);
+        Assert.NotEqual(0f, head.GameObject.LocalRotation);
+    }
 }
