@@ -65,7 +65,7 @@ public sealed partial class Cat
     public OutfitChange WearRandomOutfit(RandomDresser dresser, IReadOnlyDictionary<int, IReadOnlyList<int>> listed, IReadOnlySet<int> locked)
     {
         ArgumentNullException.ThrowIfNull(dresser);
-        OutfitChange change = dresser.Dress(Wardrobe.Outfit, Wardrobe.Catalog, listed, locked, Wardrobe.Look, CatInfo.BG_WEAR_CAT_PARTS_SEQ);
+        OutfitChange change = dresser.Dress(Wardrobe.Outfit, Wardrobe.Catalog, listed, locked, Wardrobe.Look, CatInfo.BG_WEAR_CAT_PARTS_SEQ, AreEarsApart);
         if (change.IsNothing)
         {
             return change;

@@ -7,12 +7,16 @@ namespace TavrinDressUp.Wearing;
 /// other kind worn or not, and a background. Within a kind the items come up like cards from a
 /// shuffled deck, so every item shows once before any repeats. A locked kind is never changed:
 /// a draw that would change one (a raincoat taking a locked top off, a body taking locked eyes
-/// off) is put back and the next card tried.
+/// off) is put back and the next card tried. Recolourable kinds mostly keep their own colours
+/// and now and then come in a swatch; a locked kind keeps its colour too.
 /// </summary>
 public sealed class RandomDresser
 {
     /// <summary>How likely a kind that may be left bare is worn.</summary>
     public const double WEAR_CHANCE = 0.5;
+
+    /// <summary>How likely a worn recolourable kind comes in a swatch rather than its own colours.</summary>
+    public const double COLOUR_CHANCE = 0.3;
 
     private const int TRIES = 8;
 
@@ -31,10 +35,11 @@ public sealed class RandomDresser
     /// <summary>
     /// A random outfit from <paramref name="outfit"/>: <paramref name="listed"/> gives each kind's
     /// items the player may wear (the browser's list), in the order kinds are dressed; the
-    /// background kind gets its own turn at the end.
+    /// background kind gets its own turn at the end, then the colours. While the ears go together
+    /// (<paramref name="areEarsApart"/> false) both wear the colour drawn for the first.
     /// </summary>
     public OutfitChange Dress(Outfit outfit, CatalogFacts catalog, IReadOnlyDictionary<int, IReadOnlyList<int>> listed, IReadOnlySet<int> locked,
-        TextLook look, int backgroundGroup)
+        TextLook look, int backgroundGroup, bool areEarsApart = false)
     {
         ArgumentNullException.ThrowIfNull(outfit);
         ArgumentNullException.ThrowIfNull(catalog);
@@ -72,7 +77,37 @@ public sealed class RandomDresser
         {
             now = WearingRule.WearBackground(now, Draw((int)KindType.Bg, backgrounds), catalog, look, backgroundGroup).After;
         }
-        return new OutfitChange(outfit, now);
+        return new OutfitChange(outfit, Colour(now, locked, areEarsApart));
+    }
+
+    /// <summary>
+    /// A colour for each worn recolourable kind that is not locked, kind by kind: its own colours
+    /// (none) or, now and then, a swatch. An ear going with the other takes the colour the other
+    /// wears now, so a locked ear leads and the free one follows it.
+    /// </summary>
+    private Outfit Colour(Outfit outfit, IReadOnlySet<int> locked, bool areEarsApart)
+    {
+        Outfit now = outfit;
+        var chosen = new Dictionary<int, string?>();
+        foreach (int kind in now.Items.Select(i => i.KindSeq).Where(Colours.IsRecolourable).Distinct().Order().ToList())
+        {
+            if (locked.Contains(kind))
+            {
+                continue;
+            }
+            string? colour;
+            if (!areEarsApart && Colours.PairedKind(kind) is { } pair && (chosen.ContainsKey(pair) || (locked.Contains(pair) && now.Wears(pair))))
+            {
+                colour = chosen.TryGetValue(pair, out string? drawn) ? drawn : now.OfKind(pair).OrderBy(i => i.Group).First().Colour;
+            }
+            else
+            {
+                colour = random.NextDouble() < COLOUR_CHANCE ? Colours.Swatches[random.Next(Colours.Swatches.Count)] : null;
+            }
+            chosen[kind] = colour;
+            now = WearingRule.Recolour(now, now.OfKind(kind).Select(i => i.Group).ToList(), colour).After;
+        }
+        return now;
     }
 
     /// <summary>The next card of a kind's deck; a spent deck is shuffled again, never starting with the card just drawn.</summary>
