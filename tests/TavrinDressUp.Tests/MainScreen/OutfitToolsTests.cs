@@ -339,6 +339,36 @@ public sealed class OutfitToolsTests
         Assert.True(outfits.Count > 20, $"only {outfits.Count} outfits in 25 random ones");
     }
 
+    /// <summary>
+    /// The dice by the pointer: a press that slides off is no tap and dresses nothing, though
+    /// the press read the lists ahead; the next tap dresses from the lists and is one step.
+    /// </summary>
+    [Fact]
+    public void ATapOnTheDiceDressesOnceAndAPressThatSlidesOffNothing()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        OutfitHistory history = main.cat!.Wardrobe.History;
+        GameObject dice = main.goOutfitTools!.Children.Single(c => c.Name == "Random");
+        Vector2 at = CentreOf(rig, dice);
+        List<string> before = Rows(rig);
+
+        rig.Host.PointerDown(at.X, at.Y);
+        rig.Host.Step();
+        rig.Host.PointerMove(at.X, at.Y + 300);
+        rig.Host.Step();
+        rig.Host.PointerUp(at.X, at.Y + 300);
+        rig.Host.Step();
+        Assert.Equal(before, Rows(rig));
+        Assert.False(history.CanUndo);
+
+        rig.Host.Tap(at.X, at.Y);
+        rig.Host.Step();
+        Assert.NotEqual(before, Rows(rig));
+        Assert.Equal(1, history.UndoCount);
+        AssertStoreIsStage(rig, "a tap on the dice");
+    }
+
     [Fact]
     public void WithEveryKindLockedARandomOutfitSaysSoAndChangesNothing()
     {
