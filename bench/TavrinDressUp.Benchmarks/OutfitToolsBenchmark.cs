@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Hosting;
@@ -17,11 +18,13 @@ namespace TavrinDressUp.Benchmarks;
 /// The random outfit and undo buttons in the real 540×960 window over the shipped catalog, its
 /// frame loop unthrottled so a frame is as long as its work. First the usual frames: the main
 /// screen standing still. Then taps on the dice (twice) and on undo (once), round after round,
-/// pressed for 60 ms and released through the engine's input queue as the mouse does. A tap is
-/// on screen when a frame has been presented in which the outfit is the new one and every worn
-/// part draws its picture; its time runs from the release's push to the end of that present.
-/// Every frame from the press until the pop of what came on is over is put against the usual
-/// frames' p99 of the same run.
+/// pressed for 60 ms and released through the engine's input queue as the mouse does, and
+/// between them the key R: the key has no press before it, so its outfit is dressed and its
+/// pictures read in its own frame, the work a tap on the dice readies while the finger is down.
+/// A tap is on screen when a frame has been presented in which the outfit is the new one and
+/// every worn part draws its picture; its time runs from the release's (or key's) push to the
+/// end of that present. Every frame from the press until the pop of what came on is over is
+/// put against the usual frames' p99 of the same run.
 /// </summary>
 public sealed class OutfitToolsBenchmark
 {
@@ -85,6 +88,7 @@ public sealed class OutfitToolsBenchmark
         private readonly List<FrameSample> usual = new();
         private readonly List<FrameSample> dressedStill = new();
         private readonly List<TapResult> randoms = new();
+        private readonly List<TapResult> keys = new();
         private readonly List<TapResult> undos = new();
         private readonly Queue<Func<Runtime, bool>> steps = new();
         private double loadAtStart;
@@ -145,8 +149,9 @@ public sealed class OutfitToolsBenchmark
             for (int round = 0; round < rounds; round++)
             {
                 Tap("Random", randoms);
-                Tap("Random", randoms);
+                Tap(null, keys);
                 Tap("Undo", undos);
+                Tap("Random", randoms);
             }
             // The dressed cat standing still, for scale: more parts than the first outfit.
             Do(_ => probe!.Clear());
@@ -162,8 +167,8 @@ public sealed class OutfitToolsBenchmark
         }
 
         // A tap on one of the outfit tools: pressed where it stands, held as a player's tap is,
-        // released; then frames until the outfit is on screen and its pop is over.
-        private void Tap(string tool, List<TapResult> into)
+        // released; or the key R (no tool). Then frames until the outfit is on screen and its pop is over.
+        private void Tap(string? tool, List<TapResult> into)
         {
             Vector2 at = default;
             long pressed = 0, released = 0, shownAt = 0;
@@ -172,16 +177,30 @@ public sealed class OutfitToolsBenchmark
             double drawnMs = 0;
             Do(runtime =>
             {
-                GameObject button = main!.goOutfitTools!.Children.Single(c => c.Name == tool);
+                before = main!.cat!.Wardrobe.Outfit;
+                probe!.Clear();
+                if (tool == null)
+                {
+                    runtime.Input.Push(InputEvent.KeyPress(Keys.R));
+                    runtime.Input.Push(InputEvent.KeyRelease(Keys.R));
+                    pressed = released = Stopwatch.GetTimestamp();
+                    releaseFrame = frame;
+                    return;
+                }
+                GameObject button = main.goOutfitTools!.Children.Single(c => c.Name == tool);
                 Vector3[] corners = button.GetComponent<RectTransform>()!.GetWorldCorners();
                 at = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-                before = main.cat!.Wardrobe.Outfit;
-                probe!.Clear();
                 runtime.Input.Push(InputEvent.Move(at.X, at.Y));
                 runtime.Input.Push(InputEvent.Down(at.X, at.Y));
                 pressed = Stopwatch.GetTimestamp();
             });
-            steps.Enqueue(runtime =>
+            if (tool != null)
+            {
+                Release();
+            }
+            Show();
+
+            void Release() => steps.Enqueue(runtime =>
             {
                 if (Stopwatch.GetElapsedTime(pressed) < pressHeld)
                 {
@@ -193,7 +212,7 @@ public sealed class OutfitToolsBenchmark
                 releaseFrame = frame;
                 return true;
             });
-            steps.Enqueue(runtime =>
+            void Show() => steps.Enqueue(runtime =>
             {
                 if (shownFrame < 0)
                 {
@@ -260,7 +279,13 @@ public sealed class OutfitToolsBenchmark
             Print("usual (main screen, still)", usual, usualWhole);
             Print("dressed at random, still", dressedStill, usualWhole);
             Print($"random outfit ({randoms.Count} taps)", randoms, usualWhole);
+            Print($"the key R ({keys.Count} keys)", keys, usualWhole);
             Print($"undo ({undos.Count} taps)", undos, usualWhole);
+            if (randoms.Count > 0 && keys.Count > 0)
+            {
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"result the dice (readied while pressed) against the key R (dressed in its frame): on screen p50 {Stats.Median(randoms.Select(t => t.OnScreenMs)) / Stats.Median(keys.Select(t => t.OnScreenMs)):F2}, longest frame {randoms.Max(t => t.Frames.Max(f => f.Whole)) / keys.Max(t => t.Frames.Max(f => f.Whole)):F2}"));
+            }
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"result usual p99: whole {usualWhole:F2} ms, own {usualOwn:F2} ms; goals: a random outfit on screen within 100 ms of the release, no frame over 1.5 x the usual whole p99 ({1.5 * usualWhole:F2} ms)"));
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -23,10 +23,6 @@ public sealed partial class MainCanvas
     public Button? buttonUndo;
     public Button? buttonRedo;
 
-    // The lists a random outfit dresses from, read on a worker while a finger is on the dice.
-    private static readonly TimeSpan listsAheadLife = TimeSpan.FromSeconds(2);
-    private (Task<Dictionary<int, IReadOnlyList<int>>> Lists, long Started)? listsAhead;
-
     private KindLocks? kindLocks;
     private RandomDresser? dresser;
     private Wardrobe? listenedWardrobe;
@@ -53,7 +49,12 @@ public sealed partial class MainCanvas
         {
             return;
         }
-        Dictionary<int, IReadOnlyList<int>> listed = TakeListsAhead() ?? ListedItems(Db);
+        if (TakeReadyRandom() is { } ready)
+        {
+            cat.WearRandomOutfit(ready);
+            return;
+        }
+        Dictionary<int, IReadOnlyList<int>> listed = ListedItems(Db);
         IReadOnlySet<int> locked = KindLocks.Locked;
         if (listed.All(k => k.Value.Count == 0 || locked.Contains(k.Key)))
         {
@@ -61,32 +62,6 @@ public sealed partial class MainCanvas
             return;
         }
         cat.WearRandomOutfit(Dresser, listed, locked);
-    }
-
-    /// <summary>
-    /// A press on the dice is most often a tap: the item lists start reading on a worker now, so
-    /// the tap's frame does not wait for a query per kind. What the player can do while a finger
-    /// is down opens no item, and a read older than a moment is not used.
-    /// </summary>
-    public void ReadAheadRandomLists()
-    {
-        if (listsAhead is { } begun && System.Diagnostics.Stopwatch.GetElapsedTime(begun.Started) < listsAheadLife)
-        {
-            return;
-        }
-        DBManager db = Db;
-        listsAhead = (Task.Run(() => ListedItems(db)), System.Diagnostics.Stopwatch.GetTimestamp());
-    }
-
-    // The lists read ahead, waited for if need be; a read that failed throws here, as reading now would have.
-    private Dictionary<int, IReadOnlyList<int>>? TakeListsAhead()
-    {
-        if (listsAhead is not { } begun)
-        {
-            return null;
-        }
-        listsAhead = null;
-        return System.Diagnostics.Stopwatch.GetElapsedTime(begun.Started) < listsAheadLife ? begun.Lists.GetAwaiter().GetResult() : null;
     }
 
     // What the item browser lists of every kind but the gift kind, by kind.

@@ -341,14 +341,17 @@ public sealed class OutfitToolsTests
 
     /// <summary>
     /// The dice by the pointer: a press that slides off is no tap and dresses nothing, though
-    /// the press read the lists ahead; the next tap dresses from the lists and is one step.
+    /// the press dressed an outfit ahead; a tap once a hat was put on (the hats locked) dresses
+    /// anew from the outfit worn then, so the hat stays, and it is one step.
     /// </summary>
     [Fact]
-    public void ATapOnTheDiceDressesOnceAndAPressThatSlidesOffNothing()
+    public void ATapOnTheDiceDressesOnceFromTheOutfitWornAndAPressThatSlidesOffNothing()
     {
         using var rig = new MainScreenRig();
         MainCanvas main = rig.Main;
         OutfitHistory history = main.cat!.Wardrobe.History;
+        CatPartsKind hat = rig.ListedKinds.Single(k => k.seq == HAT);
+        main.ToggleKindLock(hat);
         GameObject dice = main.goOutfitTools!.Children.Single(c => c.Name == "Random");
         Vector2 at = CentreOf(rig, dice);
         List<string> before = Rows(rig);
@@ -362,10 +365,15 @@ public sealed class OutfitToolsTests
         Assert.Equal(before, Rows(rig));
         Assert.False(history.CanUndo);
 
+        rig.Items.ClickItem(rig.Db.GetListCatPartsItem(hat)[0]);
+        rig.Host.Step();
+        List<string> hatOn = Rows(rig);
+        string worn = string.Join(";", main.cat.Wardrobe.Outfit.OfKind(HAT));
         rig.Host.Tap(at.X, at.Y);
         rig.Host.Step();
-        Assert.NotEqual(before, Rows(rig));
-        Assert.Equal(1, history.UndoCount);
+        Assert.NotEqual(hatOn, Rows(rig));
+        Assert.Equal(worn, string.Join(";", main.cat.Wardrobe.Outfit.OfKind(HAT)));
+        Assert.Equal(2, history.UndoCount);
         AssertStoreIsStage(rig, "a tap on the dice");
     }
 
