@@ -9,11 +9,11 @@ namespace TavrinDressUp.MainScreen;
 
 // A press on the dice is most often a tap. While the finger is down the next random outfit is
 // dressed on a worker (the lists read, the rule run), and in the frames that follow its
-// pictures are read and put on the device a little at a time, so the tap's frame only puts
-// the outfit on: no query per kind, no wait for pictures being decoded, no burst of new
-// textures. The outfit is kept for the tap only while it was dressed from the outfit worn now,
+// pictures are read and put on the device a little at a time, so the tap's frame is left
+// with what the press had no time for: no query per kind, and as few pictures to wait for and
+// textures to make as the press allowed. The outfit is kept for the tap only while it was dressed from the outfit worn now,
 // with the same locks and ears; otherwise the tap dresses anew, and the cards drawn for the
-// one dropped are gone from this round of their decks (they come again in the next).
+// one dropped go back on top of their decks, to come up next as they would have.
 public sealed partial class MainCanvas
 {
     // The share of a frame given to the pictures of an outfit made ready.
@@ -30,6 +30,8 @@ public sealed partial class MainCanvas
         public required bool AreEarsApart { get; init; }
 
         public required Task<OutfitChange?> Dressing { get; init; }
+
+        public required RandomDresser.DeckMark Mark { get; init; }
 
         // The pictures of what it puts on: to read, then to put on the device; held meanwhile so the budget keeps them.
         public Queue<(string Path, string? Colour)>? ToRead { get; set; }
@@ -66,6 +68,7 @@ public sealed partial class MainCanvas
             From = outfit,
             Locked = locked,
             AreEarsApart = areEarsApart,
+            Mark = dresser.Mark(),
             // The dresser is used by nothing else until this is taken (TakeReadyRandom waits for it).
             Dressing = Task.Run(() =>
             {
@@ -134,12 +137,14 @@ public sealed partial class MainCanvas
         {
             return null;
         }
-        DropReadyRandom();
+        Task.WaitAny(ready.Dressing);
         // A dressing that failed is done again now, where its fault is seen.
-        return ready.Dressing.IsCompletedSuccessfully && ready.IsFor(cat.Wardrobe.Outfit, KindLocks.Locked, cat.AreEarsApart) ? ready.Dressing.Result : null;
+        bool isTaken = ready.Dressing.IsCompletedSuccessfully && ready.IsFor(cat.Wardrobe.Outfit, KindLocks.Locked, cat.AreEarsApart);
+        DropReadyRandom(isWorn: isTaken);
+        return isTaken ? ready.Dressing.Result : null;
     }
 
-    private void DropReadyRandom()
+    private void DropReadyRandom(bool isWorn = false)
     {
         if (readyRandom is not { } ready)
         {
@@ -147,6 +152,14 @@ public sealed partial class MainCanvas
         }
         readyRandom = null;
         Task.WaitAny(ready.Dressing);
+        if (isWorn)
+        {
+            Dresser.Keep(ready.Mark);
+        }
+        else
+        {
+            Dresser.Restore(ready.Mark);
+        }
         // The parts just made hold what they show; the rest may go when the budget needs room.
         foreach (Sprite sprite in ready.Held)
         {

@@ -25,6 +25,9 @@ public sealed class RandomDresser
     private readonly Random random;
     private readonly Dictionary<int, Queue<int>> decks = new();
     private readonly Dictionary<int, int> lastDrawn = new();
+    private readonly List<(int Kind, int Card)> dealtSinceMark = new();
+    private int markNumber;
+    private bool isMarked;
 
     public RandomDresser(Random random)
     {
@@ -127,8 +130,60 @@ public sealed class RandomDresser
         }
         int card = deck.Dequeue();
         lastDrawn[kind] = card;
+        if (isMarked)
+        {
+            dealtSinceMark.Add((kind, card));
+        }
         return card;
     }
+
+    /// <summary>
+    /// Marks where the decks stand now, so the cards of an outfit dressed from here and never
+    /// worn can be put back (<see cref="Restore"/>); only the latest mark can be gone back to.
+    /// </summary>
+    public DeckMark Mark()
+    {
+        dealtSinceMark.Clear();
+        isMarked = true;
+        return new DeckMark(++markNumber, new Dictionary<int, int>(lastDrawn));
+    }
+
+    /// <summary>The outfit dressed since the mark was worn: its cards stay dealt.</summary>
+    public void Keep(DeckMark mark)
+    {
+        ArgumentNullException.ThrowIfNull(mark);
+        if (mark.Number == markNumber)
+        {
+            dealtSinceMark.Clear();
+            isMarked = false;
+        }
+    }
+
+    /// <summary>Puts every card drawn since the mark back on top of its deck, in the order drawn: they come up next, as they would have.</summary>
+    public void Restore(DeckMark mark)
+    {
+        ArgumentNullException.ThrowIfNull(mark);
+        if (mark.Number != markNumber || !isMarked)
+        {
+            throw new InvalidOperationException("Only the latest mark, not yet kept, can be gone back to.");
+        }
+        for (int i = dealtSinceMark.Count - 1; i >= 0; i--)
+        {
+            (int kind, int card) = dealtSinceMark[i];
+            IEnumerable<int> rest = decks.TryGetValue(kind, out Queue<int>? deck) ? deck : [];
+            decks[kind] = new Queue<int>(rest.Prepend(card));
+        }
+        lastDrawn.Clear();
+        foreach ((int kind, int card) in mark.LastDrawn)
+        {
+            lastDrawn[kind] = card;
+        }
+        dealtSinceMark.Clear();
+        isMarked = false;
+    }
+
+    /// <summary>A moment of the decks: which mark it is and the card drawn last of each kind then.</summary>
+    public sealed record DeckMark(int Number, IReadOnlyDictionary<int, int> LastDrawn);
 
     private static Outfit Keep(Outfit now, Outfit next, IReadOnlySet<int> locked) =>
         KeepsLocked(now, next, locked) ? next : now;

@@ -141,6 +141,24 @@ public sealed class RandomAndHistoryTests : IClassFixture<RandomAndHistoryTests.
         }
     }
 
+    /// <summary>Cards drawn for an outfit never worn go back at the mark: they come up next, and the deck still covers every item before a repeat.</summary>
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(3, 4)]
+    [InlineData(10, 30)]
+    public void ADeckPutBackAtItsMarkDealsTheCardsDrawnSinceAgain(int kept, int dropped)
+    {
+        var dresser = new RandomDresser(new Random(7));
+        IReadOnlyList<int> hats = shipped.Listed[(int)KindType.Hat];
+        int[] first = Enumerable.Range(0, kept).Select(_ => dresser.Draw((int)KindType.Hat, hats)).ToArray();
+        RandomDresser.DeckMark mark = dresser.Mark();
+        int[] undealt = Enumerable.Range(0, dropped).Select(_ => dresser.Draw((int)KindType.Hat, hats)).ToArray();
+        dresser.Restore(mark);
+        int[] rest = Enumerable.Range(0, hats.Count - kept).Select(_ => dresser.Draw((int)KindType.Hat, hats)).ToArray();
+        Assert.Equal(undealt.Take(hats.Count - kept), rest.Take(dropped));
+        Assert.Equal(hats.Order(), first.Concat(rest).Order());
+    }
+
     [Fact]
     public void UndoAndRedoGoBackAndForthAndANewChangeDropsWhatWasUndone()
     {
