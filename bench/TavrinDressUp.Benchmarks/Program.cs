@@ -15,6 +15,7 @@ public static class Program
           memory [MINUTES]               resident size in the window: after start, after wearing every item, over MINUTES of random input (needs a display)
           colours [ROUNDS]               colour choices from the band: release to on screen, and the frames meanwhile (needs a display)
           lists [TAPS]                   the large test catalog: taps on its long kind and scrolling its list against the usual frames (needs a display)
+          outfit-tools [ROUNDS]          random outfits and undo by their buttons: time to the outfit on screen, frames against the usual (needs a display)
           gif [ROUNDS [WIDTH]]           end of recording to the GIF stored, the longest frames while it records and encodes, memory (needs a display);
                                          WIDTH 540 (default), 1080 or 1600 picks a 540×960, 1080×1920 or 1600×900 window
         """;
@@ -32,6 +33,10 @@ public static class Program
         if (args.Length == 2 && args[0] == ColourBenchmark.CHILD)
         {
             return ColourBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
+        }
+        if (args.Length == 2 && args[0] == OutfitToolsBenchmark.CHILD)
+        {
+            return OutfitToolsBenchmark.RunWindow(int.Parse(args[1], CultureInfo.InvariantCulture));
         }
         if (args.Length == 1 && args[0] == MemoryBenchmark.CHILD)
         {
@@ -103,6 +108,9 @@ public static class Program
                 return 0;
             case "idle":
                 new IdleBenchmark { Seconds = count > 0 ? count : 10 }.Run(Console.Out);
+                return 0;
+            case "outfit-tools":
+                new OutfitToolsBenchmark { Rounds = count > 0 ? count : 15 }.Run(Console.Out);
                 return 0;
             case "memory":
                 new MemoryBenchmark { Minutes = count > 0 ? count : 10 }.Run(Console.Out);

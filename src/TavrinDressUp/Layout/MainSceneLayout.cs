@@ -84,6 +84,7 @@ public static class MainSceneLayout
         closeMenu.SetActive(false);
         MainScreenLayouts.OutfitTools outfitTools = MainScreenLayouts.OutfitToolRow(mainLayer, TOOL_RANDOM, TOOL_UNDO, TOOL_REDO,
             () => main?.RandomOutfit(), () => main?.Undo(), () => main?.Redo());
+        outfitTools.Random.GameObject.AddComponent(new ToolPress { pressed = () => main?.ReadyRandomOutfit(), eachFrame = () => main?.StepReadyRandom() });
         SecretLayouts.BuildSecretCorner(mainLayer, () => main);
         AddToolTips(runtime, mainLayer);
 

@@ -49,22 +49,33 @@ public sealed partial class MainCanvas
         {
             return;
         }
-        var listed = new Dictionary<int, IReadOnlyList<int>>();
-        foreach (CatPartsKind kind in Db.GetListCatPartsKind())
+        if (TakeReadyRandom() is { } ready)
         {
-            if (kind.catPartsKindType != KindType.Special)
-            {
-                listed[kind.seq] = Db.GetListCatPartsItem(kind).Select(i => i.seq).ToList();
-            }
+            cat.WearRandomOutfit(ready);
+            return;
         }
+        Dictionary<int, IReadOnlyList<int>> listed = ListedItems(Db);
         IReadOnlySet<int> locked = KindLocks.Locked;
         if (listed.All(k => k.Value.Count == 0 || locked.Contains(k.Key)))
         {
             ToastViewController.Show(GameObject, Texts.Get(RANDOM_ALL_LOCKED_KEY));
             return;
         }
-        // Random colours for the recolourable items join the dresser's draw here.
         cat.WearRandomOutfit(Dresser, listed, locked);
+    }
+
+    // What the item browser lists of every kind but the gift kind, by kind.
+    private static Dictionary<int, IReadOnlyList<int>> ListedItems(DBManager db)
+    {
+        var listed = new Dictionary<int, IReadOnlyList<int>>();
+        foreach (CatPartsKind kind in db.GetListCatPartsKind())
+        {
+            if (kind.catPartsKindType != KindType.Special)
+            {
+                listed[kind.seq] = db.GetListCatPartsItem(kind).Select(i => i.seq).ToList();
+            }
+        }
+        return listed;
     }
 
     /// <summary>Puts the outfit before the last change back on, exactly; nothing to undo does nothing.</summary>

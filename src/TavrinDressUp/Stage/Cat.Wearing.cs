@@ -65,12 +65,22 @@ public sealed partial class Cat
     public OutfitChange WearRandomOutfit(RandomDresser dresser, IReadOnlyDictionary<int, IReadOnlyList<int>> listed, IReadOnlySet<int> locked)
     {
         ArgumentNullException.ThrowIfNull(dresser);
-        OutfitChange change = dresser.Dress(Wardrobe.Outfit, Wardrobe.Catalog, listed, locked, Wardrobe.Look, CatInfo.BG_WEAR_CAT_PARTS_SEQ);
-        if (change.IsNothing)
+        return WearRandomOutfit(dresser.Dress(Wardrobe.Outfit, Wardrobe.Catalog, listed, locked, Wardrobe.Look, CatInfo.BG_WEAR_CAT_PARTS_SEQ, AreEarsApart));
+    }
+
+    /// <summary>Puts on a random outfit dressed from the outfit worn now (ahead of the tap, say), as the dressing above does.</summary>
+    public OutfitChange WearRandomOutfit(OutfitChange dressed)
+    {
+        ArgumentNullException.ThrowIfNull(dressed);
+        if (dressed.IsNothing)
         {
-            return change;
+            return dressed;
         }
-        change = Wardrobe.Apply(change.WithAdded(PlaceInView), ChangeKind.Wear);
+        if (!ReferenceEquals(dressed.Before, Wardrobe.Outfit))
+        {
+            throw new InvalidOperationException("A random outfit dressed from another outfit than the one worn.");
+        }
+        OutfitChange change = Wardrobe.Apply(dressed.WithAdded(PlaceInView), ChangeKind.Wear);
         kindScrollContent?.RaiseRefreshContent();
         return change;
     }

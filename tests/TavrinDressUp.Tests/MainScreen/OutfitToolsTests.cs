@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Input;
+using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.MainScreen;
 using TavrinDressUp.Shell;
@@ -17,8 +18,8 @@ namespace TavrinDressUp.Tests.MainScreen;
 
 /// <summary>
 /// The outfit tools on the real main screen, headless: undo and redo over random runs of every
-/// kind of change (the store, the stage and the outfit before agree at every step, places, words
-/// and looks included), their keys and greyed buttons, a random outfit and the kinds it keeps.
+/// kind of change (the store, the stage and the outfit before agree at every step, places, words,
+/// looks and colours included), their keys and greyed buttons, a random outfit and the kinds it keeps.
 /// </summary>
 [Collection(StaticStateCollection.NAME)]
 public sealed class OutfitToolsTests
@@ -55,6 +56,8 @@ public sealed class OutfitToolsTests
             }
         }
         Assert.Equal(done.Count, main.cat!.Wardrobe.History.UndoCount);
+        Assert.Contains(done, d => d.StartsWith("colour", StringComparison.Ordinal));
+        Assert.Contains(done, d => d == "random");
 
         for (int step = done.Count - 1; step >= 0; step--)
         {
@@ -107,6 +110,61 @@ public sealed class OutfitToolsTests
         rig.Host.Step();
         Assert.Equal(kept, Rows(rig));
         AssertStoreIsStage(rig, isSlot ? "wearing the slot" : "the reset");
+    }
+
+    /// <summary>
+    /// A top worn in one colour, then another: each undo puts the colour before back on the same
+    /// parts' pictures and in the store's colour table (no row for the item's own colours), and
+    /// redo the colour after.
+    /// </summary>
+    [Fact]
+    public void AnItemThatOnlyChangedColourComesBackInItsOldColour()
+    {
+        const int top = (int)KindType.Top, blue = 8, green = 5;
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        rig.TapKind(top);
+        rig.Items.ClickItem(rig.Db.GetListCatPartsItem(rig.ListedKinds.Single(k => k.seq == top))[0]);
+        rig.Host.Step();
+        ColourBand band = rig.Host.Runtime.FindBehaviours<ColourBand>().Single();
+        int group = main.cat!.Wardrobe.Outfit.OfKind(top).Single().Group;
+        band.Choose(blue);
+        rig.Host.Step();
+        band.Choose(green);
+        rig.Host.Step();
+
+        void AssertWorn(string? colour, string when)
+        {
+            Assert.Equal(colour, StoredColour(rig, group));
+            List<CatParts> parts = main.cat.hashtableCatPartsKindGroups[top][group].Select(o => o.GetComponent<CatParts>()!).ToList();
+            Assert.All(parts, p => Assert.Equal(colour, p.colour));
+            CatParts front = parts.First(p => Recolouring.OwnColour(rig.Host.Runtime, CatParts.SpritePath(p.catPartsSubItemSeq, p.folderName, p.itemNumber)) != null);
+            Sprite drawn = front.GetComponent<CatPartsView>()!.sr!.Sprite!;
+            Assert.True(colour == null ? !drawn.Name.Contains('#', StringComparison.Ordinal) : drawn.Name.EndsWith(" " + colour, StringComparison.Ordinal),
+                $"{when}: the top is drawn with {drawn.Name}");
+            AssertStoreIsStage(rig, when);
+        }
+        AssertWorn(Colours.Swatches[green - 1], "the second colour");
+        main.Undo();
+        rig.Host.Step();
+        AssertWorn(Colours.Swatches[blue - 1], "the first undo");
+        main.Undo();
+        rig.Host.Step();
+        AssertWorn(null, "the second undo");
+        main.Redo();
+        rig.Host.Step();
+        AssertWorn(Colours.Swatches[blue - 1], "the redo");
+    }
+
+    private static string? StoredColour(MainScreenRig rig, int group)
+    {
+        using var connection = new SqliteConnection(rig.Db.GetConnectionString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = $"SELECT COLOR FROM {OutfitStore.COLOUR_TABLE} WHERE CAT_SLOT_SEQ = $slot AND CAT_PARTS_GROUP = $group";
+        command.Parameters.AddWithValue("$slot", CatInfo.MAIN_CAT_SLOT_SEQ);
+        command.Parameters.AddWithValue("$group", group);
+        return command.ExecuteScalar() as string;
     }
 
     [Fact]
@@ -281,6 +339,44 @@ public sealed class OutfitToolsTests
         Assert.True(outfits.Count > 20, $"only {outfits.Count} outfits in 25 random ones");
     }
 
+    /// <summary>
+    /// The dice by the pointer: a press that slides off is no tap and dresses nothing, though
+    /// the press dressed an outfit ahead; a tap once a hat was put on (the hats locked) dresses
+    /// anew from the outfit worn then, so the hat stays, and it is one step.
+    /// </summary>
+    [Fact]
+    public void ATapOnTheDiceDressesOnceFromTheOutfitWornAndAPressThatSlidesOffNothing()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        OutfitHistory history = main.cat!.Wardrobe.History;
+        CatPartsKind hat = rig.ListedKinds.Single(k => k.seq == HAT);
+        main.ToggleKindLock(hat);
+        GameObject dice = main.goOutfitTools!.Children.Single(c => c.Name == "Random");
+        Vector2 at = CentreOf(rig, dice);
+        List<string> before = Rows(rig);
+
+        rig.Host.PointerDown(at.X, at.Y);
+        rig.Host.Step();
+        rig.Host.PointerMove(at.X, at.Y + 300);
+        rig.Host.Step();
+        rig.Host.PointerUp(at.X, at.Y + 300);
+        rig.Host.Step();
+        Assert.Equal(before, Rows(rig));
+        Assert.False(history.CanUndo);
+
+        rig.Items.ClickItem(rig.Db.GetListCatPartsItem(hat)[0]);
+        rig.Host.Step();
+        List<string> hatOn = Rows(rig);
+        string worn = string.Join(";", main.cat.Wardrobe.Outfit.OfKind(HAT));
+        rig.Host.Tap(at.X, at.Y);
+        rig.Host.Step();
+        Assert.NotEqual(hatOn, Rows(rig));
+        Assert.Equal(worn, string.Join(";", main.cat.Wardrobe.Outfit.OfKind(HAT)));
+        Assert.Equal(2, history.UndoCount);
+        AssertStoreIsStage(rig, "a tap on the dice");
+    }
+
     [Fact]
     public void WithEveryKindLockedARandomOutfitSaysSoAndChangesNothing()
     {
@@ -314,7 +410,7 @@ public sealed class OutfitToolsTests
         Cat cat = main.cat!;
         List<CatParts> parts = cat.hashtableCatPartsKindGroups.Values.SelectMany(g => g.Values).SelectMany(l => l)
             .Select(p => p.GetComponent<CatParts>()!).ToList();
-        switch (random.Next(11))
+        switch (random.Next(12))
         {
             case <= 2:
             {
@@ -395,6 +491,25 @@ public sealed class OutfitToolsTests
             case 8:
                 main.InitializationMain();
                 return "reset";
+            case 9:
+            {
+                // A colour of the band for a worn kind, as the player picks one under the kinds.
+                List<int> kinds = cat.Wardrobe.Outfit.Items.Select(i => i.KindSeq).Where(Colours.IsRecolourable).Distinct().Order().ToList();
+                if (kinds.Count == 0)
+                {
+                    return null;
+                }
+                int kind = kinds[random.Next(kinds.Count)];
+                rig.TapKind(kind);
+                ColourBand band = rig.Host.Runtime.FindBehaviours<ColourBand>().Single();
+                if (!band.IsShown)
+                {
+                    return null;
+                }
+                int cell = random.Next(band.cells.Count);
+                band.Choose(cell);
+                return $"colour {cell} of kind {kind}";
+            }
             default:
                 main.RandomOutfit();
                 return "random";
@@ -457,7 +572,7 @@ public sealed class OutfitToolsTests
         rig.Host.Tap(at.X, at.Y);
     }
 
-    /// <summary>The rows of slot −2 as (group, kind, item, layer, place, words, look), in a fixed order, and the blocked kinds.</summary>
+    /// <summary>The rows of slot −2 as (group, kind, item, layer, place, words, look, colour), in a fixed order, and the blocked kinds.</summary>
     private static List<string> Rows(MainScreenRig rig)
     {
         var rows = new List<string>();
@@ -465,12 +580,13 @@ public sealed class OutfitToolsTests
         {
             connection.Open();
             using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = $"SELECT CAT_PARTS_GROUP, CAT_PARTS_KIND_SEQ, CAT_PARTS_ITEM_SEQ, CAT_PARTS_SUB_ITEM_SEQ, POSITION_X, POSITION_Y, OVER_TEXT, OVER_TEXT_COLOR, OVER_TEXT_STYLE, OVER_TEXT_SIZE FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {CatInfo.MAIN_CAT_SLOT_SEQ}";
+            command.CommandText = "SELECT A.CAT_PARTS_GROUP, A.CAT_PARTS_KIND_SEQ, A.CAT_PARTS_ITEM_SEQ, A.CAT_PARTS_SUB_ITEM_SEQ, A.POSITION_X, A.POSITION_Y, A.OVER_TEXT, A.OVER_TEXT_COLOR, A.OVER_TEXT_STYLE, A.OVER_TEXT_SIZE, C.COLOR"
+                + $" FROM TB_WEAR_CAT_PARTS A LEFT JOIN {OutfitStore.COLOUR_TABLE} C ON C.CAT_SLOT_SEQ = A.CAT_SLOT_SEQ AND C.CAT_PARTS_GROUP = A.CAT_PARTS_GROUP WHERE A.CAT_SLOT_SEQ = {CatInfo.MAIN_CAT_SLOT_SEQ}";
             using SqliteDataReader r = command.ExecuteReader();
             while (r.Read())
             {
                 rows.Add(Row(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), SqlText.ParsePosition(r.GetString(4)), SqlText.ParsePosition(r.GetString(5)),
-                    r.IsDBNull(6) ? "" : r.GetString(6), r.GetInt32(7), r.GetInt32(8), r.GetInt32(9)));
+                    r.IsDBNull(6) ? "" : r.GetString(6), r.GetInt32(7), r.GetInt32(8), r.GetInt32(9), r.IsDBNull(10) ? null : r.GetString(10)));
             }
         }
         rows.Sort(StringComparer.Ordinal);
@@ -478,7 +594,7 @@ public sealed class OutfitToolsTests
         return rows;
     }
 
-    /// <summary>The same for every part the two stages show, as the store would write them.</summary>
+    /// <summary>The same for every part the two stages show, as the store would write them; each part draws the picture of its colour.</summary>
     private static List<string> ShownRows(MainScreenRig rig)
     {
         var rows = new List<string>();
@@ -495,7 +611,11 @@ public sealed class OutfitToolsTests
                         Assert.Equal((kind, group), (p.catPartsKindSeq, p.catPartsGroup));
                         Assert.False(part.IsDestroyed);
                         (float x, float y) = OutfitStore.StoredPosition(p);
-                        rows.Add(Row(p.catPartsGroup, p.catPartsKindSeq, p.catPartsItemSeq, p.catPartsSubItemSeq, x, y, p.overText ?? "", p.overTextColor, p.overTextStyle, p.overTextSize));
+                        if (part.GetComponent<CatPartsView>() is { sr: { } drawn })
+                        {
+                            Assert.Same(p.sp, drawn.Sprite);
+                        }
+                        rows.Add(Row(p.catPartsGroup, p.catPartsKindSeq, p.catPartsItemSeq, p.catPartsSubItemSeq, x, y, p.overText ?? "", p.overTextColor, p.overTextStyle, p.overTextSize, p.colour));
                     }
                 }
             }
@@ -511,6 +631,6 @@ public sealed class OutfitToolsTests
         Assert.True(stored.SequenceEqual(shown), $"after {after} the store has\n{string.Join('\n', stored)}\nthe stage shows\n{string.Join('\n', shown)}");
     }
 
-    private static string Row(int group, int kind, int item, int layer, float x, float y, string text, int color, int style, int size) =>
-        string.Create(CultureInfo.InvariantCulture, $"g{group} k{kind} i{item} l{layer} ({x:0.000}, {y:0.000}) '{text}' c{color} s{style} z{size}");
+    private static string Row(int group, int kind, int item, int layer, float x, float y, string text, int color, int style, int size, string? colour) =>
+        string.Create(CultureInfo.InvariantCulture, $"g{group} k{kind} i{item} l{layer} ({x:0.000}, {y:0.000}) '{text}' c{color} s{style} z{size} {colour ?? "own"}");
 }

@@ -43,6 +43,17 @@ public sealed class XPlayer
         Thread.Sleep(settleMs);
     }
 
+    /// <summary>A click of the mouse's right button: press, about 50 ms, release; then the finger leaves.</summary>
+    public void RightClick((int X, int Y) at, int settleMs = 250)
+    {
+        MoveTo(at);
+        Xdotool("mousedown", "3");
+        Thread.Sleep(50);
+        Xdotool("mouseup", "3");
+        MoveTo(restingPoint);
+        Thread.Sleep(settleMs);
+    }
+
     /// <summary>
     /// A drag: press, move in even steps, and hold still before letting go, as a person placing
     /// something does (so a list does not glide on). <paramref name="whileHeld"/> runs before the release.

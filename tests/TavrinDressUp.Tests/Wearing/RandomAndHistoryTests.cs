@@ -35,8 +35,10 @@ public sealed class RandomAndHistoryTests : IClassFixture<RandomAndHistoryTests.
 
     public RandomAndHistoryTests(Shipped shipped) => this.shipped = shipped;
 
-    private OutfitChange Dress(RandomDresser dresser, Outfit outfit, params int[] locked) =>
-        dresser.Dress(outfit, shipped.Catalog, shipped.Listed, locked.ToHashSet(), TextLook.Default, CatInfo.BG_WEAR_CAT_PARTS_SEQ);
+    private OutfitChange Dress(RandomDresser dresser, Outfit outfit, params int[] locked) => Dress(dresser, outfit, false, locked);
+
+    private OutfitChange Dress(RandomDresser dresser, Outfit outfit, bool areEarsApart, params int[] locked) =>
+        dresser.Dress(outfit, shipped.Catalog, shipped.Listed, locked.ToHashSet(), TextLook.Default, CatInfo.BG_WEAR_CAT_PARTS_SEQ, areEarsApart);
 
     [Theory]
     [InlineData(new int[0])]
@@ -72,6 +74,59 @@ public sealed class RandomAndHistoryTests : IClassFixture<RandomAndHistoryTests.
         }
     }
 
+    [Theory]
+    [InlineData(new int[0], false)]
+    [InlineData(new[] { (int)KindType.Top, (int)KindType.EarLeft }, false)]
+    [InlineData(new[] { (int)KindType.Eye, (int)KindType.Hat }, true)]
+    public void RandomColoursAreMostlyTheItemsOwnSometimesASwatchAndLockedKindsKeepTheirs(int[] locked, bool areEarsApart)
+    {
+        const string blue = "#4A6FD1", odd = "#123456";
+        var lockedSet = locked.ToHashSet();
+        int own = 0, swatch = 0;
+        for (int seed = 0; seed < 60; seed++)
+        {
+            var dresser = new RandomDresser(new Random(seed));
+            // A dressed cat whose top, hat, eyes and left ear wear colours already (one no swatch), so a lock has a colour to keep.
+            Outfit start = shipped.Catalog.Initial;
+            foreach (int item in new[] { 11001, 8001, shipped.Listed[(int)KindType.EarLeft][0] })
+            {
+                start = WearingRule.Wear(start, item, shipped.Catalog, TextLook.Default).After;
+            }
+            foreach ((int kind, string colour) in new[] { ((int)KindType.Top, blue), ((int)KindType.Hat, odd), ((int)KindType.Eye, odd), ((int)KindType.EarLeft, odd) })
+            {
+                start = WearingRule.Recolour(start, start.OfKind(kind).Select(i => i.Group).ToList(), colour).After;
+            }
+            Outfit outfit = start;
+            for (int round = 0; round < 4; round++)
+            {
+                outfit = Dress(dresser, outfit, areEarsApart, locked).After;
+                Assert.True(RandomDresser.KeepsLocked(start, outfit, lockedSet), $"seed {seed}: a locked kind changed: {start} → {outfit}");
+                foreach (WornItem item in outfit.Items.Where(i => !lockedSet.Contains(i.KindSeq)))
+                {
+                    if (!Colours.IsRecolourable(item.KindSeq))
+                    {
+                        Assert.Null(item.Colour);
+                    }
+                    else if (item.Colour == null)
+                    {
+                        own++;
+                    }
+                    else
+                    {
+                        Assert.Contains(item.Colour, Colours.Swatches);
+                        swatch++;
+                    }
+                }
+                if (!areEarsApart)
+                {
+                    Assert.True(outfit.Items.Where(i => i.KindSeq is (int)KindType.EarLeft or (int)KindType.EarRight).Select(i => i.Colour).Distinct().Count() <= 1,
+                        $"seed {seed}: the ears going together wear two colours: {outfit}");
+                }
+            }
+        }
+        Assert.True(swatch > 0 && own > swatch, $"{own} items in their own colours, {swatch} in a swatch");
+    }
+
     private bool IsSetMember(int itemSeq) => shipped.Catalog.Items.Any(i => i.SetItems.Contains(itemSeq));
 
     [Fact]
@@ -84,6 +139,24 @@ public sealed class RandomAndHistoryTests : IClassFixture<RandomAndHistoryTests.
             int[] drawn = Enumerable.Range(0, hats.Count).Select(_ => dresser.Draw((int)KindType.Hat, hats)).ToArray();
             Assert.Equal(hats.Order(), drawn.Order());
         }
+    }
+
+    /// <summary>Cards drawn for an outfit never worn go back at the mark: they come up next, and the deck still covers every item before a repeat.</summary>
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(3, 4)]
+    [InlineData(10, 30)]
+    public void ADeckPutBackAtItsMarkDealsTheCardsDrawnSinceAgain(int kept, int dropped)
+    {
+        var dresser = new RandomDresser(new Random(7));
+        IReadOnlyList<int> hats = shipped.Listed[(int)KindType.Hat];
+        int[] first = Enumerable.Range(0, kept).Select(_ => dresser.Draw((int)KindType.Hat, hats)).ToArray();
+        RandomDresser.DeckMark mark = dresser.Mark();
+        int[] undealt = Enumerable.Range(0, dropped).Select(_ => dresser.Draw((int)KindType.Hat, hats)).ToArray();
+        dresser.Restore(mark);
+        int[] rest = Enumerable.Range(0, hats.Count - kept).Select(_ => dresser.Draw((int)KindType.Hat, hats)).ToArray();
+        Assert.Equal(undealt.Take(hats.Count - kept), rest.Take(dropped));
+        Assert.Equal(hats.Order(), first.Concat(rest).Order());
     }
 
     [Fact]

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Resources;
+using TavrinDressUp.Stage;
+using TavrinDressUp.Wearing;
+using KindType = TavrinDressUp.Catalog.CatPartsKind.CatPartsKindType;
+
+namespace TavrinDressUp.MainScreen;
+
+// A press on the dice is most often a tap. While the finger is down the next random outfit is
+// dressed on a worker (the lists read, the rule run), and in the frames that follow its
+// pictures are read and put on the device a little at a time, so the tap's frame is left
+// with what the press had no time for: no query per kind, and as few pictures to wait for and
+// textures to make as the press allowed. The outfit is kept for the tap only while it was dressed from the outfit worn now,
+// with the same locks and ears; otherwise the tap dresses anew, and the cards drawn for the
+// one dropped go back on top of their decks, to come up next as they would have.
+public sealed partial class MainCanvas
+{
+    // The share of a frame given to the pictures of an outfit made ready.
+    private static readonly TimeSpan readyWorkPerFrame = TimeSpan.FromMilliseconds(4);
+
+    private ReadyRandom? readyRandom;
+
+    private sealed class ReadyRandom
+    {
+        public required Outfit From { get; init; }
+
+        public required HashSet<int> Locked { get; init; }
+
+        public required bool AreEarsApart { get; init; }
+
+        public required Task<OutfitChange?> Dressing { get; init; }
+
+        public required RandomDresser.DeckMark Mark { get; init; }
+
+        // The pictures of what it puts on: to read, then to put on the device; held meanwhile so the budget keeps them.
+        public Queue<(string Path, string? Colour)>? ToRead { get; set; }
+
+        public Queue<Sprite> ToMake { get; } = new();
+
+        public List<Sprite> Held { get; } = new();
+
+        public bool IsFor(Outfit outfit, IReadOnlySet<int> locked, bool areEarsApart) =>
+            ReferenceEquals(outfit, From) && Locked.SetEquals(locked) && AreEarsApart == areEarsApart;
+    }
+
+    /// <summary>A finger came down on the dice: the outfit its tap will put on is dressed now, off the main thread.</summary>
+    public void ReadyRandomOutfit()
+    {
+        if (cat == null || !IsOutfitToolFree)
+        {
+            return;
+        }
+        Outfit outfit = cat.Wardrobe.Outfit;
+        bool areEarsApart = cat.AreEarsApart;
+        if (readyRandom is { } ready && ready.IsFor(outfit, KindLocks.Locked, areEarsApart))
+        {
+            return;
+        }
+        DropReadyRandom();
+        var locked = KindLocks.Locked.ToHashSet();
+        DBManager db = Db;
+        RandomDresser dresser = Dresser;
+        CatalogFacts catalog = cat.Wardrobe.Catalog;
+        TextLook look = cat.Wardrobe.Look;
+        readyRandom = new ReadyRandom
+        {
+            From = outfit,
+            Locked = locked,
+            AreEarsApart = areEarsApart,
+            Mark = dresser.Mark(),
+            // The dresser is used by nothing else until this is taken (TakeReadyRandom waits for it).
+            Dressing = Task.Run(() =>
+            {
+                Dictionary<int, IReadOnlyList<int>> listed = ListedItems(db);
+                if (listed.All(k => k.Value.Count == 0 || locked.Contains(k.Key)))
+                {
+                    return null;
+                }
+                OutfitChange change = dresser.Dress(outfit, catalog, listed, locked, look, CatInfo.BG_WEAR_CAT_PARTS_SEQ, areEarsApart);
+                return change.IsNothing ? null : change;
+            }),
+        };
+    }
+
+    /// <summary>Each frame: a little more of the ready outfit's pictures read and made into textures.</summary>
+    public void StepReadyRandom()
+    {
+        if (readyRandom is not { } ready || !ready.Dressing.IsCompleted)
+        {
+            return;
+        }
+        if (ready.ToRead == null)
+        {
+            ready.ToRead = new Queue<(string, string?)>();
+            if (ready.Dressing.IsCompletedSuccessfully && ready.Dressing.Result is { } change && cat != null)
+            {
+                foreach (WornItem item in change.Added)
+                {
+                    foreach (CatPartsSubItem layer in Cat.LayersOf(item, cat.Wardrobe.Catalog))
+                    {
+                        ready.ToRead.Enqueue((CatParts.SpritePath(layer.seq, layer.folderName, layer.catPartsItem.itemNumber), item.KindSeq == (int)KindType.Bg ? null : item.Colour));
+                    }
+                }
+            }
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        // Textures first, from pictures read a frame or more ago (their decoding had time on the workers).
+        var device = Runtime.GraphicsDevice;
+        while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
+        {
+            ready.ToMake.Dequeue().Texture.GetTexture(device);
+        }
+        var read = new List<Sprite>();
+        while (ready.ToRead.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
+        {
+            (string path, string? colour) = ready.ToRead.Dequeue();
+            if (Recolouring.Picture(Runtime, path, colour) is { } sprite)
+            {
+                sprite.Texture.Hold();
+                ready.Held.Add(sprite);
+                read.Add(sprite);
+            }
+        }
+        foreach (Sprite sprite in read)
+        {
+            ready.ToMake.Enqueue(sprite);
+        }
+    }
+
+    // The outfit dressed for the tap, when it still fits what is worn; a dressing under way is
+    // waited for either way, so the dresser is free again.
+    private OutfitChange? TakeReadyRandom()
+    {
+        if (readyRandom is not { } ready || cat == null)
+        {
+            return null;
+        }
+        Task.WaitAny(ready.Dressing);
+        // A dressing that failed is done again now, where its fault is seen.
+        bool isTaken = ready.Dressing.IsCompletedSuccessfully && ready.IsFor(cat.Wardrobe.Outfit, KindLocks.Locked, cat.AreEarsApart);
+        DropReadyRandom(isWorn: isTaken);
+        return isTaken ? ready.Dressing.Result : null;
+    }
+
+    private void DropReadyRandom(bool isWorn = false)
+    {
+        if (readyRandom is not { } ready)
+        {
+            return;
+        }
+        readyRandom = null;
+        Task.WaitAny(ready.Dressing);
+        if (isWorn)
+        {
+            Dresser.Keep(ready.Mark);
+        }
+        else
+        {
+            Dresser.Restore(ready.Mark);
+        }
+        // The parts just made hold what they show; the rest may go when the budget needs room.
+        foreach (Sprite sprite in ready.Held)
+        {
+            sprite.Texture.Unhold();
+        }
+    }
+}
