@@ -45,7 +45,7 @@ public static class PictureRenderer
         if (Recolouring.IsRecolourable(source.Layer) && source.Values.TryGetValue("ink", out string? ink))
         {
             using SKBitmap straight = Straight(trimmed);
-            Recolouring.WriteMask(straight, source.Layer.PicturePath(source.Number), outputFolder, SKColor.Parse(ink));
+            Recolouring.WriteMask(straight, source.Layer.PicturePath(source.Number), outputFolder, SKColor.Parse(ink), source.Layer.Kind);
         }
         if (source.Layer.FullCanvas)
         {

@@ -29,6 +29,9 @@ public static class Recolouring
 
     private static readonly ConcurrentDictionary<string, string> ownColours = new();
 
+    // Eyes: their white is the gleam and the eyeball, never the part that takes a colour.
+    private const int EYE_KIND = 3;
+
     public static bool IsRecolourable(LayerType layer) => recolourableKinds.Contains(layer.Kind);
 
     /// <summary>
@@ -36,11 +39,12 @@ public static class Recolouring
     /// colours (beads of a rainbow, say), where the commonest colour is only a small part of what
     /// is drawn, gets no mask: it keeps its colours.
     /// </summary>
-    public static void WriteMask(SKBitmap picture, string picturePath, string outputFolder, SKColor ink)
+    public static void WriteMask(SKBitmap picture, string picturePath, string outputFolder, SKColor ink, int kind)
     {
         int width = picture.Width, height = picture.Height;
         SKColor[] pixels = picture.Pixels;
-        if (MainColour(pixels, ink) is not { } main)
+        bool isEye = kind == EYE_KIND;
+        if (MainColour(pixels, ink, skipWhite: isEye) is not { } main)
         {
             return;
         }
@@ -50,7 +54,7 @@ public static class Recolouring
         for (int i = 0; i < pixels.Length; i++)
         {
             SKColor p = pixels[i];
-            if (p.Alpha == 0 || IsInk(p, ink) || fabric.IsHighlight(p))
+            if (p.Alpha == 0 || IsInk(p, ink) || fabric.IsHighlight(p) || (isEye && IsWhite(p)))
             {
                 continue;
             }
@@ -63,7 +67,9 @@ public static class Recolouring
             float shade = Math.Clamp(Luminance(p) / Math.Max(0.02f, fabric.Luminance), 0f, 1.99f);
             shades[i] = new SKColor((byte)Math.Round(shade * 128f), 0, 0, 255);
         }
-        if (marked < drawn * MANY_COLOURS)
+        // Too little of the picture in the fabric's colour: a colour would hardly show.
+        int opaque = pixels.Count(p => p.Alpha == 255);
+        if (marked < drawn * MANY_COLOURS || marked < opaque / 8)
         {
             return;
         }
@@ -83,12 +89,12 @@ public static class Recolouring
     }
 
     /// <summary>The fabric's own colour: the commonest colour among the opaque pixels that are not ink.</summary>
-    public static SKColor? MainColour(SKColor[] pixels, SKColor ink)
+    public static SKColor? MainColour(SKColor[] pixels, SKColor ink, bool skipWhite = false)
     {
         var counts = new Dictionary<int, (int Count, long R, long G, long B)>();
         foreach (SKColor p in pixels)
         {
-            if (p.Alpha < 250 || IsInk(p, ink))
+            if (p.Alpha < 250 || IsInk(p, ink) || (skipWhite && IsWhite(p)))
             {
                 continue;
             }
@@ -147,6 +153,9 @@ public static class Recolouring
             return Math.Min(away, 360f - away) <= HUE_REACH;
         }
     }
+
+    // Near white with little colour: a gleam, or the white of an eye.
+    private static bool IsWhite(SKColor p) => Math.Min(p.Red, Math.Min(p.Green, p.Blue)) >= 200 && Chroma(p) < 0.16f;
 
     private static float Chroma(SKColor c) => (Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue))) / 255f;
 

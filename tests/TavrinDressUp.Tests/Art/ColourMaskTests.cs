@@ -58,7 +58,9 @@ public sealed class ColourMaskTests
         string own = File.ReadLines(Path.Combine(ShippedArt.assetsFolder, Recolouring.COLOURS_FILE)).Single(l => l.StartsWith(path + "\t", StringComparison.Ordinal)).Split('\t')[1];
         (byte ownR, byte ownG, byte ownB) = Colours.Channels(own);
         // On cloth of a colour a white pixel is a highlight; on white cloth it is the cloth.
-        bool isColouredCloth = Math.Min(ownR, Math.Min(ownG, ownB)) < 225;
+        // An eye's white (its gleam, its eyeball) is never what takes a colour.
+        bool isEye = ShippedArt.LayerKinds()[int.Parse(Path.GetFileName(mask)[..2], System.Globalization.CultureInfo.InvariantCulture)] == (int)CatPartsKind.CatPartsKindType.Eye;
+        bool isColouredCloth = isEye || Math.Min(ownR, Math.Min(ownG, ownB)) < 225;
         int marked = 0, opaque = 0;
         for (int i = 0; i < picture.Data.Length; i += 4)
         {
