@@ -124,6 +124,7 @@ public sealed partial class MainCanvas
             listenedWardrobe.History.Changed -= RefreshHistoryButtons;
             listenedWardrobe = null;
         }
+        StopListeningToDrops();
         base.OnDestroy();
     }
 }

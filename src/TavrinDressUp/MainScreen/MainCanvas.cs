@@ -106,6 +106,7 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
     {
         Init();
         ListenToHistory();
+        ListenToDrops();
         RequestReviewIfDue();
     }
 
