@@ -10,7 +10,8 @@ namespace TavrinDressUp.Tests;
 /// <summary>
 /// The real game under X, by real input only: an outfit exported through its tool, the cat put
 /// back in its starting outfit, and the file brought back through the desktop's file dialog
-/// (zenity), typed into as a person does; the stage then shows the exported outfit pixel for pixel.
+/// (zenity), typed into as a person does, or dropped onto the window through X's drag and drop
+/// as a file manager drops it; the stage then shows the exported outfit pixel for pixel.
 /// </summary>
 [Collection(DisplayCollection.NAME)]
 public sealed class OutfitFileWindowTests : IDisposable
@@ -73,10 +74,39 @@ public sealed class OutfitFileWindowTests : IDisposable
         return output.Trim();
     }
 
-    [Fact]
-    public void AnExportedOutfitComesBackThroughTheFileDialogAndTheStageShowsItAgain()
+    // The import tool, then Enter in the dialog: it opens in the pictures folder, where the
+    // exported file is the one outfit file, chosen already. (Typing a path instead races the
+    // dialog's completion of it on a busy machine.)
+    private void ChooseInDialog(XInput input)
     {
-        Assert.True(FileChooser.Find() is { Program: "zenity" }, "This test needs zenity (.ci/run installs it).");
+        (int X, int Y) import = OutfitFileTool(0);
+        input.Click(import.X, import.Y);
+        string dialog = "";
+        Assert.True(WindowGame.WaitFor(() => (dialog = Xdotool("search", "--onlyvisible", "--class", "zenity").Split('\n')[0]).Length > 0, TimeSpan.FromSeconds(20)), "no file dialog showed");
+        Thread.Sleep(1500); // the dialog lists the folder
+        Xdotool("windowfocus", "--sync", dialog);
+        Xdotool("key", "Return");
+    }
+
+    // Through X's drag and drop, from a window of drop_file.py's own, as a file manager drops a file.
+    private void Drop(string window, (int X, int Y) at, string file)
+    {
+        string script = Path.Combine(AppContext.BaseDirectory, "drop_file.py");
+        ProcessStartInfo info = xvfb.StartInfo(File.Exists("/usr/bin/python3") ? "/usr/bin/python3" : "python3",
+            script, window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture), file);
+        using Process p = Process.Start(info)!;
+        string errors = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000), "the drop did not end");
+        Assert.True(p.ExitCode == 0, $"the window did not take the drop ({p.ExitCode}): {errors}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnExportedOutfitComesBackThroughTheFileDialogOrADropAndTheStageShowsItAgain(bool isDropped)
+    {
+        Assert.True(isDropped || FileChooser.Find() is { Program: "zenity" }, "This test needs zenity (.ci/run installs it).");
         string data = temp.Combine("data");
         string pictures = temp.Combine("pictures");
         // Without the sway the stage is at rest, to be compared pixel by pixel.
@@ -109,16 +139,14 @@ public sealed class OutfitFileWindowTests : IDisposable
         input.Click(OK_X, BUTTON_ROW_Y);
         Assert.True(WindowGame.WaitFor(() => Changed(dressed, input.Capture()) > 0.05, TimeSpan.FromSeconds(10)), "the reset did not show");
 
-        (int X, int Y) import = OutfitFileTool(0);
-        input.Click(import.X, import.Y);
-        string dialog = "";
-        Assert.True(WindowGame.WaitFor(() => (dialog = Xdotool("search", "--onlyvisible", "--class", "zenity").Split('\n')[0]).Length > 0, TimeSpan.FromSeconds(20)), "no file dialog showed");
-        Thread.Sleep(800);
-        Xdotool("windowfocus", "--sync", dialog);
-        // Typing a path opens the dialog's location field, as it does for a person.
-        Xdotool("type", "--delay", "40", file);
-        Thread.Sleep(300);
-        Xdotool("key", "Return");
+        if (isDropped)
+        {
+            Drop(WindowCloser.WaitForWindow(xvfb.Display, WindowGame.TITLE, WindowGame.limit), stage.Center, file);
+        }
+        else
+        {
+            ChooseInDialog(input);
+        }
 
         double left = 1;
         bool isBack = WindowGame.WaitFor(() => (left = Changed(dressed, input.Capture())) < 0.002, TimeSpan.FromSeconds(15));
