@@ -37,6 +37,8 @@ public sealed class ColourWindowTests : IDisposable
     {
         string data = temp.Combine("data");
         var store = new GameData(data);
+        // The stage is compared by its pixels: the head stands still.
+        WindowGame.WithoutSway(data);
         Picture red;
         {
             (GameProcess game, XInput input) = WindowGame.Start(xvfb, data, temp.Combine("pictures"));

@@ -39,6 +39,8 @@ public sealed class OutfitToolsWindowTests : IDisposable
     {
         string data = temp.Combine("data");
         var store = new GameData(data);
+        // The stage is compared by its pixels: the head stands still.
+        WindowGame.WithoutSway(data);
         XPlayer player;
         Picture unlocked;
         Picture first;

@@ -119,6 +119,16 @@ public sealed class Runtime
         });
     }
 
+    /// <summary>Raised for each file the player drops onto the window, with its full path (on the desktop, from the window's drop event).</summary>
+    public event Action<string>? FileDropped;
+
+    /// <summary>Hands a dropped file to the game; the window host calls it, and a headless test drops files the same way.</summary>
+    public void DropFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FileDropped?.Invoke(path);
+    }
+
     /// <summary>Raised once when the game is about to end (window closed or quit asked for).</summary>
     public event Action? Quitting;
 

@@ -241,6 +241,9 @@ public sealed class WindowHost : Game, IFullScreenWindow
         runtime.QuitRequested += Exit;
         Clipboard.IsWindowed = true;
         SdlEventWatch.Install(runtime.Input, (x, y) => drawableScale.ToScreen(x, y));
+        // MonoGame takes SDL's drop events off the queue (and frees their names) and hands over
+        // the files of one drop together once it is complete.
+        Window.FileDrop += (_, e) => Array.ForEach(e.Files, file => runtime.DropFile(file));
         ApplyWindowSize();
         setup(runtime);
     }

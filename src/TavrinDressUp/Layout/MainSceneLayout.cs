@@ -28,6 +28,8 @@ public static class MainSceneLayout
     public const string TOOL_MORE_GAMES = "UI/tool_more_games";
     public const string TOOL_SLOTS = "UI/tool_slots";
     public const string TOOL_RANDOM = "UI/tool_random";
+    public const string TOOL_EXPORT_OUTFIT = "UI/tool_export_outfit";
+    public const string TOOL_IMPORT_OUTFIT = "UI/tool_import_outfit";
     public const string TOOL_UNDO = "UI/tool_undo";
     public const string TOOL_REDO = "UI/tool_redo";
     public const string FOCUS_RING = "UI/focus_ring";
@@ -75,12 +77,14 @@ public static class MainSceneLayout
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
         GameObject openOther = MainScreenLayouts.ToolColumn(openMenu, "OtherTools", aboveBottom, true, OtherTools(() => main));
         CaptureLayouts.DressGifButton(openOther);
+        OutfitFileTools(openMenu, aboveBottom, () => main);
         GameObject closeMenu = UiStyle.Fill(mainLayer, "RightCloseMenu").GameObject;
         MainScreenLayouts.ToolColumn(closeMenu, "StageTools", MainScreenLayouts.TOOL_MARGIN, false,
             (TOOL_PANEL_UP, "ButtonUp", () => main?.ToggleBottom()),
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
         GameObject closeOther = MainScreenLayouts.ToolColumn(closeMenu, "OtherTools", MainScreenLayouts.TOOL_MARGIN, true, OtherTools(() => main));
         CaptureLayouts.DressGifButton(closeOther);
+        OutfitFileTools(closeMenu, MainScreenLayouts.TOOL_MARGIN, () => main);
         closeMenu.SetActive(false);
         MainScreenLayouts.OutfitTools outfitTools = MainScreenLayouts.OutfitToolRow(mainLayer, TOOL_RANDOM, TOOL_UNDO, TOOL_REDO,
             () => main?.RandomOutfit(), () => main?.Undo(), () => main?.Redo());
@@ -153,6 +157,8 @@ public static class MainSceneLayout
         ["Random"] = "Texts.TipRandom",
         ["Undo"] = "Texts.TipUndo",
         ["Redo"] = "Texts.TipRedo",
+        ["ExportOutfit"] = "Texts.ExportOutfit",
+        ["ImportOutfit"] = "Texts.ImportOutfit",
     };
 
     public const string TOOLTIP_BG = "UI/tooltip_bg";
@@ -174,6 +180,13 @@ public static class MainSceneLayout
             }
         }
     }
+
+    // The outfit as a file goes out beside the saved picture and comes in below it, beside the
+    // share, in the outfit tools' size: higher up the cat's head reaches over.
+    private static void OutfitFileTools(GameObject menu, float bottom, Func<MainCanvas?> main) =>
+        MainScreenLayouts.SideTools(menu, "OutfitFileTools", bottom,
+            (TOOL_EXPORT_OUTFIT, "ExportOutfit", 1, () => main()?.ExportOutfit()),
+            (TOOL_IMPORT_OUTFIT, "ImportOutfit", 0, () => main()?.ImportOutfit()));
 
     // The left-hand column of both menus, from the bottom up: taking the picture out, then more games.
     private static (string, string, Action)[] OtherTools(Func<MainCanvas?> main) =>

@@ -312,6 +312,29 @@ public static class MainScreenLayouts
         return go;
     }
 
+    /// <summary>
+    /// Small tools just right of the left-hand column, each level with one of its tools (counted
+    /// from the bottom as the column counts them): they belong with that tool, and stand clear of
+    /// the cat, which the column's width already keeps away from.
+    /// </summary>
+    public static GameObject SideTools(GameObject layer, string name, float bottom, params (string Picture, string Name, int Beside, Action OnClick)[] tools)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        var go = new GameObject(name, layer);
+        RectTransform column = go.AddComponent<RectTransform>();
+        column.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        int highest = tools.Length == 0 ? 0 : tools.Max(t => t.Beside);
+        column.SizeDelta = new Vector2(OUTFIT_TOOL_SIZE, (highest + 1) * TOOL_SIZE + highest * TOOL_SPACING);
+        column.AnchoredPosition = new Vector2(TOOL_MARGIN + TOOL_SIZE + TOOL_SPACING, bottom);
+        foreach ((string picture, string toolName, int beside, Action onClick) in tools)
+        {
+            float middle = beside * (TOOL_SIZE + TOOL_SPACING) + TOOL_SIZE / 2;
+            RectTransform r = UiStyle.Rect(go, toolName, new Vector2(0.5f, 0), new Vector2(0, middle), new Vector2(OUTFIT_TOOL_SIZE, OUTFIT_TOOL_SIZE));
+            ToolButton(r.GameObject, picture).OnClick.AddListener(() => onClick());
+        }
+        return go;
+    }
+
     /// <summary>What the main screen is linked to of the outfit tools' row.</summary>
     public sealed record OutfitTools(GameObject Row, Button Random, Button Undo, Button Redo);
 

@@ -136,6 +136,7 @@ public sealed partial class MainCanvas
             listenedWardrobe = null;
         }
         StopListeningToSettings();
+        StopListeningToDrops();
         base.OnDestroy();
     }
 }

@@ -109,6 +109,7 @@ public sealed partial class MainCanvas : BasicBehaviour, IMainCanvas
         // The head sways from the moment the screen opens (each part reads the setting as it
         // joins), not only after the first picture has been saved.
         StartSway();
+        ListenToDrops();
         RequestReviewIfDue();
     }
 

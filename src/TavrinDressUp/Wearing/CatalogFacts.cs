@@ -4,7 +4,8 @@ namespace TavrinDressUp.Wearing;
 
 /// <summary>How a kind behaves when its items are worn.</summary>
 /// <param name="HasStagePlace">The stage has holders for its layers (gloves and tail accessories have none and are left out).</param>
-public sealed record KindFacts(int Seq, bool IsMultiple, bool IsNotDelete, bool IsFixed, bool HasStagePlace);
+/// <param name="Name">The kind's picture name ("kind_hat"): what an outfit file calls the kind, since it stays when the kinds are renumbered.</param>
+public sealed record KindFacts(int Seq, bool IsMultiple, bool IsNotDelete, bool IsFixed, bool HasStagePlace, string Name = "");
 
 /// <summary>One layer of an item as the catalog puts it on: its folder and its catalog place in stage units.</summary>
 public sealed record LayerFacts(int LayerSeq, string FolderName, float X, float Y);
@@ -62,6 +63,8 @@ public sealed class CatalogFacts
     public KindFacts? Kind(int seq) => kinds.GetValueOrDefault(seq);
 
     public ItemFacts? Item(int seq) => items.GetValueOrDefault(seq);
+
+    public IEnumerable<KindFacts> Kinds => kinds.Values;
 
     /// <summary>The same catalog with another initial outfit.</summary>
     public CatalogFacts WithInitial(Outfit initial) => new(kinds.Values, items.Values, initial);

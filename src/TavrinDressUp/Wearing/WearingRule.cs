@@ -73,6 +73,26 @@ public static class WearingRule
         return new OutfitChange(outfit, new Outfit(put.Items, BlockedBy(put.Items, catalog)));
     }
 
+    /// <summary>
+    /// Puts an outfit read from a file on in place of the worn one, groups, places, words and
+    /// colours as the file has them, settled as a wearing settles an outfit: an item of a kind
+    /// that another item blocks is left off (a background stays), a missing body, eyes or mouth
+    /// come back from the initial outfit, and the blocked kinds are worked out anew. A file
+    /// someone edited by hand can hold anything the reader let through; what is worn is still an
+    /// outfit the rules could have made.
+    /// </summary>
+    public static OutfitChange Import(Outfit outfit, Outfit imported, CatalogFacts catalog)
+    {
+        ArgumentNullException.ThrowIfNull(outfit);
+        ArgumentNullException.ThrowIfNull(imported);
+        ArgumentNullException.ThrowIfNull(catalog);
+        var items = imported.Items.Where(i => catalog.Item(i.ItemSeq) is { } item && item.KindSeq == i.KindSeq && catalog.Kind(i.KindSeq) is { HasStagePlace: true }).ToList();
+        ImmutableSortedSet<int> blocked = BlockedBy(items, catalog);
+        items.RemoveAll(i => blocked.Contains(i.KindSeq) && i.KindSeq != (int)KindType.Bg);
+        PutBackAlwaysWorn(items, catalog, items.Count == 0 ? 1 : Math.Max(1, items.Max(i => i.Group) + 1));
+        return new OutfitChange(outfit, new Outfit(items, BlockedBy(items, catalog)));
+    }
+
     /// <summary>Puts an outfit back exactly as it was, blocked kinds included (undo and redo).</summary>
     public static OutfitChange Restore(Outfit outfit, Outfit target)
     {
@@ -200,24 +220,26 @@ public static class WearingRule
 
         private void RemoveKind(int kindSeq) => items.RemoveAll(i => i.KindSeq == kindSeq);
 
-        // The initial outfit's body, eyes or mouth for each of them that is missing, each under a group of its own.
-        private void PutBackAlwaysWorn(int next)
+        private void PutBackAlwaysWorn(int next) => WearingRule.PutBackAlwaysWorn(items, catalog, next);
+    }
+
+    // The initial outfit's body, eyes or mouth for each of them that is missing, each under a group of its own.
+    private static void PutBackAlwaysWorn(List<WornItem> items, CatalogFacts catalog, int next)
+    {
+        foreach (int kindSeq in AlwaysWornKinds)
         {
-            foreach (int kindSeq in AlwaysWornKinds)
+            if (items.Any(i => i.KindSeq == kindSeq))
             {
-                if (items.Any(i => i.KindSeq == kindSeq))
-                {
-                    continue;
-                }
-                List<WornItem> initial = catalog.Initial.OfKind(kindSeq).ToList();
-                if (initial.Count == 0)
-                {
-                    continue;
-                }
-                // Every initial item of the kind comes back in one group, its layers in the initial order.
-                items.Add(new WornItem(next, kindSeq, initial[0].ItemSeq, initial.SelectMany(i => i.Layers)));
-                next++;
+                continue;
             }
+            List<WornItem> initial = catalog.Initial.OfKind(kindSeq).ToList();
+            if (initial.Count == 0)
+            {
+                continue;
+            }
+            // Every initial item of the kind comes back in one group, its layers in the initial order.
+            items.Add(new WornItem(next, kindSeq, initial[0].ItemSeq, initial.SelectMany(i => i.Layers)));
+            next++;
         }
     }
 }

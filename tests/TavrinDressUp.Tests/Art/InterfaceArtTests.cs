@@ -79,6 +79,8 @@ public sealed class InterfaceArtTests
         ("UI/secret_bar_fill", 248, 28, "", true),
         .. States("UI/tool_my_box", "np", 150, 150),
         .. States("UI/tool_random", "np", 100, 100),
+        .. States("UI/tool_export_outfit", "np", 100, 100),
+        .. States("UI/tool_import_outfit", "np", 100, 100),
         .. States("UI/tool_undo", "n p off", 100, 100),
         .. States("UI/tool_redo", "n p off", 100, 100),
         ("UI/badge_lock", 60, 60, "", false),

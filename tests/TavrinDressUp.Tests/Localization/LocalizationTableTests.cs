@@ -65,6 +65,18 @@ public sealed class LocalizationTableTests
         { "Texts.SlotSaved", 1 },
         { "Texts.SlotEmpty", 1 },
         { "Texts.RandomAllLocked", 0 },
+        { "Texts.ExportOutfit", 0 },
+        { "Texts.ImportOutfit", 0 },
+        { "Texts.OutfitFiles", 0 },
+        { "Texts.OutfitExported", 1 },
+        { "Texts.OutfitNotExported", 0 },
+        { "Texts.OutfitFileUnreadable", 0 },
+        { "Texts.OutfitFileTooLarge", 0 },
+        { "Texts.OutfitFileBroken", 0 },
+        { "Texts.OutfitFileNewer", 0 },
+        { "Texts.OutfitFileUnknownItems", 1 },
+        { "Texts.OutfitFileNothingKnown", 1 },
+        { "Texts.NoFileChooser", 0 },
     };
 
     private static Dictionary<string, string> TextsIn(string language)

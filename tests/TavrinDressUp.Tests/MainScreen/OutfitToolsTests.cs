@@ -573,7 +573,7 @@ public sealed class OutfitToolsTests
     }
 
     /// <summary>The rows of slot −2 as (group, kind, item, layer, place, words, look, colour), in a fixed order, and the blocked kinds.</summary>
-    private static List<string> Rows(MainScreenRig rig)
+    internal static List<string> Rows(MainScreenRig rig)
     {
         var rows = new List<string>();
         using (var connection = new SqliteConnection(rig.Db.GetConnectionString()))
@@ -595,7 +595,7 @@ public sealed class OutfitToolsTests
     }
 
     /// <summary>The same for every part the two stages show, as the store would write them; each part draws the picture of its colour.</summary>
-    private static List<string> ShownRows(MainScreenRig rig)
+    internal static List<string> ShownRows(MainScreenRig rig)
     {
         var rows = new List<string>();
         MainCanvas main = rig.Main;
@@ -625,7 +625,7 @@ public sealed class OutfitToolsTests
         return rows;
     }
 
-    private static void AssertStoreIsStage(MainScreenRig rig, string after)
+    internal static void AssertStoreIsStage(MainScreenRig rig, string after)
     {
         List<string> stored = Rows(rig), shown = ShownRows(rig);
         Assert.True(stored.SequenceEqual(shown), $"after {after} the store has\n{string.Join('\n', stored)}\nthe stage shows\n{string.Join('\n', shown)}");

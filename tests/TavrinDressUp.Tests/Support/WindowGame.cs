@@ -27,6 +27,15 @@ public static class WindowGame
     }
 
     /// <summary>Polls a condition every tenth of a second until it holds or the time is up; answers whether it held.</summary>
+    /// <summary>Switches the head's sway off in a data folder's settings, so the stage can rest and be compared by its pixels.</summary>
+    public static void WithoutSway(string data)
+    {
+        Directory.CreateDirectory(data);
+        var preferences = new TavrinDressUp.Engine.Storage.Preferences(Path.Combine(data, "prefs.json"));
+        preferences.SetInt(TavrinDressUp.Stage.CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
+        preferences.Save();
+    }
+
     public static bool WaitFor(Func<bool> condition, TimeSpan within)
     {
         ArgumentNullException.ThrowIfNull(condition);

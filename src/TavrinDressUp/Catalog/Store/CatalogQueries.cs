@@ -265,8 +265,8 @@ public sealed class CatalogQueries
     public CatalogFacts ReadCatalogFacts()
     {
         var listed = new HashSet<int>(GetListCatPartsKind().Select(k => k.seq).Concat(CatalogTables.unlistedWornKinds.Select(k => (int)k)));
-        var kinds = db.ReadRows("SELECT CAT_PARTS_KIND_SEQ FROM TB_CAT_PARTS_KIND", r => r.ReadInt(0))
-            .Select(seq => KindFactsOf(seq, listed.Contains(seq)))
+        var kinds = db.ReadRows("SELECT CAT_PARTS_KIND_SEQ, IMG_NAME FROM TB_CAT_PARTS_KIND", r => (Seq: r.ReadInt(0), Name: r.ReadText(1) ?? ""))
+            .Select(k => KindFactsOf(k.Seq, listed.Contains(k.Seq), k.Name))
             .ToList();
         var layersByKind = db.ReadRows("SELECT CAT_PARTS_SUB_ITEM_SEQ, CAT_PARTS_KIND_SEQ, FOLDER_NAME FROM TB_CAT_PARTS_SUB_ITEM ORDER BY CAT_PARTS_SUB_ITEM_SEQ",
                 r => (Layer: r.ReadInt(0), Kind: r.ReadInt(1), Folder: r.ReadText(2) ?? ""))
@@ -295,9 +295,9 @@ public sealed class CatalogQueries
         return facts.WithInitial(outfits.ReadOutfitValue(CatInfo.INIT_CAT_SLOT_SEQ, facts));
     }
 
-    private static KindFacts KindFactsOf(int seq, bool hasStagePlace)
+    private static KindFacts KindFactsOf(int seq, bool hasStagePlace, string name)
     {
         var type = (KindType)seq;
-        return new KindFacts(seq, CatalogTables.IsMultiple(type), CatalogTables.IsNotDelete(type), CatalogTables.IsFixed(type), hasStagePlace);
+        return new KindFacts(seq, CatalogTables.IsMultiple(type), CatalogTables.IsNotDelete(type), CatalogTables.IsFixed(type), hasStagePlace, name);
     }
 }
