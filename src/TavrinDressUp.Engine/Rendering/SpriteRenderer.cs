@@ -7,40 +7,25 @@ namespace TavrinDressUp.Engine.Rendering;
 /// <summary>Shows a sprite at its object's place, turned and scaled with it, pivot at the centre.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    private Sprite? sprite;
-    private bool isHolding;
+    private readonly HeldSprite sprite = new();
 
     /// <summary>The picture shown; a renderer on an object holds it, so its picture is never released while it may be drawn.</summary>
     public Sprite? Sprite
     {
-        get => sprite;
-        set
-        {
-            if (ReferenceEquals(sprite, value))
-            {
-                return;
-            }
-            if (isHolding)
-            {
-                value?.Texture.Hold();
-                sprite?.Texture.Unhold();
-            }
-            sprite = value;
-        }
+        get => sprite.Value;
+        set => sprite.Set(value);
     }
 
     internal override void OnAttached()
     {
         base.OnAttached();
-        isHolding = true;
-        sprite?.Texture.Hold();
+        sprite.Attach();
     }
 
     internal override void OnDetached()
     {
         base.OnDetached();
-        isHolding = false;
-        sprite?.Texture.Unhold();
+        sprite.Detach();
     }
 
     public bool FlipX { get; set; }

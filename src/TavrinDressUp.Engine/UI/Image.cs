@@ -8,40 +8,25 @@ namespace TavrinDressUp.Engine.UI;
 public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
-    private Sprite? sprite;
-    private bool isHolding;
+    private readonly HeldSprite sprite = new();
 
     /// <summary>The picture; without one the rectangle is filled with the colour. An image on an object holds its picture.</summary>
     public Sprite? Sprite
     {
-        get => sprite;
-        set
-        {
-            if (ReferenceEquals(sprite, value))
-            {
-                return;
-            }
-            if (isHolding)
-            {
-                value?.Texture.Hold();
-                sprite?.Texture.Unhold();
-            }
-            sprite = value;
-        }
+        get => sprite.Value;
+        set => sprite.Set(value);
     }
 
     internal override void OnAttached()
     {
         base.OnAttached();
-        isHolding = true;
-        sprite?.Texture.Hold();
+        sprite.Attach();
     }
 
     internal override void OnDetached()
     {
         base.OnDetached();
-        isHolding = false;
-        sprite?.Texture.Unhold();
+        sprite.Detach();
     }
 
     public ImageType Type { get; set; } = ImageType.Simple;
