@@ -31,26 +31,7 @@ public sealed class ColourBenchmark
     public void Run(TextWriter output)
     {
         output.WriteLine("Colour choices on the pearl necklace in a 540x960 window at 60 frames a second, ms (whole frame = first update to picture shown)");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(ColourBenchmark).Assembly.Location);
-        info.ArgumentList.Add(CHILD);
-        info.ArgumentList.Add(Rounds.ToString(CultureInfo.InvariantCulture));
-        using Process child = Process.Start(info) ?? throw new InvalidOperationException("The colour benchmark could not start its window.");
-        string? line;
-        bool isDone = false;
-        while ((line = child.StandardOutput.ReadLine()) != null)
-        {
-            if (line.StartsWith("result ", StringComparison.Ordinal))
-            {
-                output.WriteLine(line["result ".Length..]);
-                isDone = true;
-            }
-        }
-        child.WaitForExit();
-        if (child.ExitCode != 0 || !isDone)
-        {
-            throw new InvalidOperationException($"The colour benchmark's window failed (exit {child.ExitCode}).");
-        }
+        WindowChild.Run(output, "colour", CHILD, Rounds.ToString(CultureInfo.InvariantCulture));
     }
 
     public static int RunWindow(int rounds)

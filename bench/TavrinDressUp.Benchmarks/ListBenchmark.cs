@@ -30,26 +30,7 @@ public sealed class ListBenchmark
     public void Run(TextWriter output)
     {
         output.WriteLine($"The large test catalog ({LargeCatalogMaker.DEFAULT_COUNT} more hats) in a 540x960 window, ms per frame (own = update + layout + filling the batches; whole = first update to picture shown)");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(ListBenchmark).Assembly.Location);
-        info.ArgumentList.Add(CHILD);
-        info.ArgumentList.Add(Taps.ToString(CultureInfo.InvariantCulture));
-        using Process child = Process.Start(info) ?? throw new InvalidOperationException("The list benchmark could not start its window.");
-        string? line;
-        bool isDone = false;
-        while ((line = child.StandardOutput.ReadLine()) != null)
-        {
-            if (line.StartsWith("result ", StringComparison.Ordinal))
-            {
-                output.WriteLine(line["result ".Length..]);
-                isDone = true;
-            }
-        }
-        child.WaitForExit();
-        if (child.ExitCode != 0 || !isDone)
-        {
-            throw new InvalidOperationException($"The list benchmark's window failed (exit {child.ExitCode}).");
-        }
+        WindowChild.Run(output, "list", CHILD, Taps.ToString(CultureInfo.InvariantCulture));
     }
 
     public static int RunWindow(int taps)

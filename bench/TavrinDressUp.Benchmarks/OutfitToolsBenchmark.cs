@@ -35,26 +35,7 @@ public sealed class OutfitToolsBenchmark
     public void Run(TextWriter output)
     {
         output.WriteLine("Random outfits and undo in a 540x960 window, shipped catalog (ms; whole = first update to picture shown; own = update + layout + filling the batches)");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(OutfitToolsBenchmark).Assembly.Location);
-        info.ArgumentList.Add(CHILD);
-        info.ArgumentList.Add(Rounds.ToString(CultureInfo.InvariantCulture));
-        using Process child = Process.Start(info) ?? throw new InvalidOperationException("The outfit tools benchmark could not start its window.");
-        string? line;
-        bool isDone = false;
-        while ((line = child.StandardOutput.ReadLine()) != null)
-        {
-            if (line.StartsWith("result ", StringComparison.Ordinal))
-            {
-                output.WriteLine(line["result ".Length..]);
-                isDone = true;
-            }
-        }
-        child.WaitForExit();
-        if (child.ExitCode != 0 || !isDone)
-        {
-            throw new InvalidOperationException($"The outfit tools benchmark's window failed (exit {child.ExitCode}).");
-        }
+        WindowChild.Run(output, "outfit tools", CHILD, Rounds.ToString(CultureInfo.InvariantCulture));
     }
 
     public static int RunWindow(int rounds)
