@@ -19,9 +19,9 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     private bool interactable = true;
     private bool isPressed;
     private bool isHovered;
-    private Sprite? normalSprite;
-    private Sprite? pressedSprite;
-    private Sprite? disabledSprite;
+    private readonly HeldSprite normalSprite = new();
+    private readonly HeldSprite pressedSprite = new();
+    private readonly HeldSprite disabledSprite = new();
 
     public UiEvent OnClick { get; } = new();
 
@@ -49,73 +49,48 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Replaces the normal and pressed pictures (a tab strip swaps them when selected).</summary>
     public void SetSprites(Sprite? normal, Sprite? pressed)
     {
-        Hold(normal, pressed);
-        normalSprite = normal;
-        pressedSprite = pressed;
+        normalSprite.Set(normal);
+        pressedSprite.Set(pressed);
         Refresh();
     }
 
-    // Both pictures are held, not only the one the image shows: a press must find the other
+    // Every picture is held, not only the one the image shows: a press must find the other
     // one ready, however long the last press was ago.
-    private void Hold(Sprite? normal, Sprite? pressed)
-    {
-        if (!IsAttached || isReleased)
-        {
-            return;
-        }
-        normal?.Texture.Hold();
-        pressed?.Texture.Hold();
-        normalSprite?.Texture.Unhold();
-        pressedSprite?.Texture.Unhold();
-    }
-
-    private bool isReleased;
-
     internal override void OnAttached()
     {
         base.OnAttached();
-        normalSprite?.Texture.Hold();
-        pressedSprite?.Texture.Hold();
-        disabledSprite?.Texture.Hold();
+        normalSprite.Attach();
+        pressedSprite.Attach();
+        disabledSprite.Attach();
     }
 
     internal override void OnDetached()
     {
         base.OnDetached();
-        if (!isReleased)
-        {
-            isReleased = true;
-            normalSprite?.Texture.Unhold();
-            pressedSprite?.Texture.Unhold();
-            disabledSprite?.Texture.Unhold();
-        }
+        normalSprite.Detach();
+        pressedSprite.Detach();
+        disabledSprite.Detach();
     }
 
     /// <summary>Replaces the normal, pressed and greyed pictures.</summary>
     public void SetSprites(Sprite? normal, Sprite? pressed, Sprite? disabled)
     {
-        if (IsAttached && !isReleased)
-        {
-            disabled?.Texture.Hold();
-            disabledSprite?.Texture.Unhold();
-        }
-        disabledSprite = disabled;
+        disabledSprite.Set(disabled);
         SetSprites(normal, pressed);
     }
 
-    public Sprite? NormalSprite => normalSprite;
+    public Sprite? NormalSprite => normalSprite.Value;
 
-    public Sprite? DisabledSprite => disabledSprite;
+    public Sprite? DisabledSprite => disabledSprite.Value;
 
-    public Sprite? PressedSprite => pressedSprite;
+    public Sprite? PressedSprite => pressedSprite.Value;
 
     protected override void Awake()
     {
         TargetGraphic ??= GameObject.GetComponent<Image>();
-        if (normalSprite == null && TargetGraphic?.Sprite is { } shown)
+        if (normalSprite.Value == null && TargetGraphic?.Sprite is { } shown)
         {
-            Hold(shown, pressedSprite);
-            normalSprite = shown;
+            normalSprite.Set(shown);
         }
         Refresh();
     }
@@ -179,19 +154,19 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
             return;
         }
         bool showPressed = isPressed && interactable;
-        bool showGreyed = !interactable && disabledSprite != null;
+        bool showGreyed = !interactable && disabledSprite.Value != null;
         if (showGreyed)
         {
-            image.Sprite = disabledSprite;
+            image.Sprite = disabledSprite.Value;
         }
-        else if (normalSprite != null || pressedSprite != null)
+        else if (normalSprite.Value != null || pressedSprite.Value != null)
         {
-            image.Sprite = showPressed && pressedSprite != null ? pressedSprite : normalSprite;
+            image.Sprite = showPressed && pressedSprite.Value != null ? pressedSprite.Value : normalSprite.Value;
         }
         // A greyed picture is drawn as it is; hovering a button that takes no taps changes nothing.
         Color tint = showGreyed ? Color.White
             : !interactable ? disabledTint
-            : showPressed && pressedSprite == null ? pressedTint
+            : showPressed && pressedSprite.Value == null ? pressedTint
             : isHovered && !showPressed ? hoverTint
             : Color.White;
         image.Color = tint;
