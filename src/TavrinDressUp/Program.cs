@@ -102,6 +102,7 @@ public static class Program
             StartupProbe.AttachIfAsked(host);
             signals.Attach(host);
             host.Run();
+            Catalog.DBManager.CloseLive();
             Catalog.CatalogPreparation.WaitForAll();
             // The catalog's work may have stored a key after the close saved: it reaches the disk too.
             autoSave.GetAwaiter().GetResult().Flush();

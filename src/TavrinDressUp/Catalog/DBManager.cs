@@ -107,7 +107,11 @@ public sealed partial class DBManager : Behaviour
         {
             Instance = null;
         }
+        Database.ReleaseConnection();
     }
+
+    /// <summary>Closes the connection the game loop kept open, as the game closes.</summary>
+    public static void CloseLive() => Instance?.Database.ReleaseConnection();
 
     private bool IsAlive => IsAttached && !GameObject.IsDestroyed;
 

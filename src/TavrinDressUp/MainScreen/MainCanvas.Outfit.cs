@@ -52,16 +52,22 @@ public sealed partial class MainCanvas
         if (TakeReadyRandom() is { } ready)
         {
             cat.WearRandomOutfit(ready);
-            return;
         }
-        Dictionary<int, IReadOnlyList<int>> listed = ListedItems(Db);
-        IReadOnlySet<int> locked = KindLocks.Locked;
-        if (listed.All(k => k.Value.Count == 0 || locked.Contains(k.Key)))
+        else
         {
-            ToastViewController.Show(GameObject, Texts.Get(RANDOM_ALL_LOCKED_KEY));
-            return;
+            Dictionary<int, IReadOnlyList<int>> listed = ListedItems(Db);
+            IReadOnlySet<int> locked = KindLocks.Locked;
+            if (listed.All(k => k.Value.Count == 0 || locked.Contains(k.Key)))
+            {
+                ToastViewController.Show(GameObject, Texts.Get(RANDOM_ALL_LOCKED_KEY));
+                return;
+            }
+            cat.WearRandomOutfit(Dresser, listed, locked);
         }
-        cat.WearRandomOutfit(Dresser, listed, locked);
+        // A player who rolls once mostly rolls again: the next outfit is dressed and its
+        // pictures made while this one is looked at (a tap on anything else drops it, and its
+        // cards go back on their decks).
+        ReadyRandomOutfit();
     }
 
     // What the item browser lists of every kind but the gift kind, by kind.

@@ -44,6 +44,12 @@ public sealed partial class MainCanvas
             ReferenceEquals(outfit, From) && Locked.SetEquals(locked) && AreEarsApart == areEarsApart;
     }
 
+    /// <summary>The outfit the next tap on the dice will put on, once it is dressed and its pictures made; null while there is none.</summary>
+    internal Outfit? NextRandomOutfit =>
+        readyRandom is { Dressing.IsCompletedSuccessfully: true, ToRead.Count: 0 } ready && ready.ToMake.Count == 0
+            ? ready.Dressing.Result?.After
+            : null;
+
     /// <summary>A finger came down on the dice: the outfit its tap will put on is dressed now, off the main thread.</summary>
     public void ReadyRandomOutfit()
     {
@@ -86,10 +92,27 @@ public sealed partial class MainCanvas
     /// <summary>Each frame: a little more of the ready outfit's pictures read and made into textures.</summary>
     public void StepReadyRandom()
     {
-        if (readyRandom is not { } ready || !ready.Dressing.IsCompleted)
+        if (readyRandom is not { } ready)
         {
             return;
         }
+        if (!ready.Dressing.IsCompleted)
+        {
+            // The loop would otherwise doze between frames while the screen stands still.
+            Runtime.KeepAwake();
+            return;
+        }
+        if (cat == null || !ready.IsFor(cat.Wardrobe.Outfit, KindLocks.Locked, cat.AreEarsApart))
+        {
+            // Something else was put on meanwhile: its pictures need not be kept for a tap that will dress anew.
+            DropReadyRandom();
+            return;
+        }
+        if (ready.ToRead is { Count: 0 } && ready.ToMake.Count == 0)
+        {
+            return;
+        }
+        Runtime.KeepAwake();
         if (ready.ToRead == null)
         {
             ready.ToRead = new Queue<(string, string?)>();
@@ -108,6 +131,11 @@ public sealed partial class MainCanvas
         long start = Stopwatch.GetTimestamp();
         // Textures first, from pictures read a frame or more ago (their decoding had time on the workers).
         var device = Runtime.GraphicsDevice;
+        if (device == null)
+        {
+            // No window, no textures to make: the pictures read are all there is.
+            ready.ToMake.Clear();
+        }
         while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
         {
             ready.ToMake.Dequeue().Texture.GetTexture(device);

@@ -103,6 +103,7 @@ public sealed class CatalogWorkspace : IDisposable
 
     public void Dispose()
     {
+        Db.Database.ReleaseConnection();
         logListener.Dispose();
         Host.Dispose();
         CatInfo.Reset();

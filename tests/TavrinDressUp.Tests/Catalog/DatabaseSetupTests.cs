@@ -203,6 +203,8 @@ public sealed class DatabaseSetupTests : IDisposable
     {
         workspace.Prepared();
         workspace.Sql("DROP TABLE " + table);
+        // The game closes its connection, so the file holds everything written (no log beside it).
+        Db.Database.ReleaseConnection();
         byte[] before = File.ReadAllBytes(workspace.CopyPath);
         workspace.LogLines.Clear();
 
@@ -387,6 +389,9 @@ public sealed class DatabaseSetupTests : IDisposable
         Db.GetListCatPartsItem(new CatPartsKind(8, null));
         Db.LoadCatParts(5);
         Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => Db.RunQuery("SELECT * FROM NO_SUCH_TABLE"));
+        Assert.Empty(DatabaseConnectionTests.OnAnotherThread(() => Db.GetListWearCatPartsWithCatSlotSeq(5)));
+        // The game loop's own connection is the one left open, until the game closes it.
+        Db.Database.ReleaseConnection();
 
         if (OperatingSystem.IsLinux())
         {

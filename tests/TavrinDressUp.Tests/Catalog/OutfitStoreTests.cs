@@ -131,7 +131,9 @@ public sealed class OutfitStoreTests : IDisposable
         Db.DeleteCatParts(3, [1, 2]);
         Assert.Equal(0, workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = 3"));
 
-        // No groups: the database is not even opened, so a missing file is no error.
+        // No groups: the database is not even opened, so a missing file is no error. (Without
+        // the game loop's kept connection, each operation opens the file anew.)
+        Db.Database.ReleaseConnection();
         File.Move(workspace.CopyPath, workspace.CopyPath + ".away");
         Db.DeleteCatParts(-2, []);
         Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => Db.DeleteCatParts(-2, [7]));

@@ -377,6 +377,42 @@ public sealed class OutfitToolsTests
         AssertStoreIsStage(rig, "a tap on the dice");
     }
 
+    /// <summary>
+    /// After a random outfit the next one is dressed and its pictures made while the screen
+    /// stands still, and the next roll puts exactly that on; anything else put on drops it.
+    /// </summary>
+    [Fact]
+    public void ARandomOutfitReadiesTheNextAndAnyOtherChangeDropsIt()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        main.RandomOutfit();
+        Outfit next = WaitForNextRandom(rig);
+        Assert.NotSame(main.cat!.Wardrobe.Outfit, next);
+
+        main.RandomOutfit();
+        rig.Host.Step();
+        Assert.Equal(next.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)), main.cat.Wardrobe.Outfit.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)));
+        AssertStoreIsStage(rig, "the readied outfit");
+
+        WaitForNextRandom(rig);
+        CatPartsKind hat = rig.ListedKinds.Single(k => k.seq == HAT);
+        rig.Items.ClickItem(rig.Db.GetListCatPartsItem(hat)[^1]);
+        rig.Host.Step();
+        Assert.Null(main.NextRandomOutfit);
+    }
+
+    private static Outfit WaitForNextRandom(MainScreenRig rig)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (rig.Main.NextRandomOutfit == null)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the next random outfit was never made ready");
+            rig.Host.Step();
+        }
+        return rig.Main.NextRandomOutfit;
+    }
+
     [Fact]
     public void WithEveryKindLockedARandomOutfitSaysSoAndChangesNothing()
     {

@@ -82,6 +82,8 @@ public sealed class CatalogCopy
     {
         ArgumentNullException.ThrowIfNull(callback);
         Log.Info("DBManager Init");
+        // The copy may be made anew below: nothing may stay open on the one there was.
+        db.ReleaseConnection();
         PreparedCatalog? early = CatalogPreparation.Take(WritableCopyPath);
         PreparedCatalog prepared = early is { IsReady: true } ? early : Prepare();
         LastFailure = prepared.Failure;
@@ -92,6 +94,8 @@ public sealed class CatalogCopy
         }
         try
         {
+            // From here on the game loop's thread works on one connection it keeps open.
+            db.KeepConnection();
             // Read here rather than by the preparation, which may have run before the start
             // screen set the sprite sheets: the run's records carry their icons.
             List<CatPartsSubItem> initial = outfits.GetListWearCatPartsWithCatSlotSeq(CatInfo.INIT_CAT_SLOT_SEQ);
@@ -332,6 +336,12 @@ public sealed class CatalogCopy
     {
         // The data folder of a first run may not exist yet.
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        // A log or journal left beside a copy that is gone belongs to that copy: opened beside
+        // the new one it would be played into it.
+        foreach (string leftover in new[] { "-wal", "-shm", "-journal" })
+        {
+            File.Delete(target + leftover);
+        }
         using Stream source = openShippedFile(ShippedFilePath);
         WriteWhole(target, source);
     }

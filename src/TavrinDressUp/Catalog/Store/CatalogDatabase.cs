@@ -6,14 +6,19 @@ namespace TavrinDressUp.Catalog;
 /// The one database file every store reads and writes. Outside a step each operation opens its
 /// own connection, runs its statements on one command and closes reader, command and connection
 /// in that order, also when a statement fails; the error then reaches the caller unchanged.
-/// Inside a step (<see cref="BeginStep"/>) every operation runs on the step's connection and in
-/// its transaction.
+/// Inside a step (<see cref="BeginStep"/>) every operation of the thread that began it runs on
+/// the step's connection and in its transaction; other threads (the workers reading ahead) keep
+/// opening their own. Once the game has its copy ready, the game loop's thread keeps one
+/// connection open (<see cref="KeepConnection"/>), so a step of the player pays neither for
+/// opening the file nor for a journal made and deleted on every commit.
 /// </summary>
 public sealed class CatalogDatabase
 {
     private readonly Func<string> path;
-    private SqliteConnection? held;
-    private StoreStep? step;
+    private readonly ThreadLocal<OpenStep?> step = new();
+    private SqliteConnection? heldForBenchmark;
+    private SqliteConnection? kept;
+    private int keptThread;
 
     /// <summary>Over the file at the path the function names when an operation runs (the data folder may be set later).</summary>
     public CatalogDatabase(Func<string> path)
@@ -36,40 +41,96 @@ public sealed class CatalogDatabase
         Pooling = false,
     }.ToString();
 
-    /// <summary>Whether a step is open: its operations share one transaction.</summary>
-    public bool IsInStep => step != null;
+    /// <summary>Whether this thread has a step open: its operations share one transaction.</summary>
+    public bool IsInStep => step.Value != null;
+
+    /// <summary>Whether the calling thread's operations run on the connection kept open.</summary>
+    public bool IsConnectionKept => kept != null && keptThread == Environment.CurrentManagedThreadId;
 
     /// <summary>
-    /// Begins a step of the player (wearing an item with its set and its removal rules, a drag, a
-    /// slot loaded): every statement until <see cref="StoreStep.Commit"/> runs in one transaction
-    /// on one connection, so that a crash or a kill in the middle leaves the file as it was
-    /// before the step, never half of it. Reads inside the step see its writes. A step begun
-    /// inside another joins it: only the outer one commits.
+    /// Keeps one connection open for the calling thread (the game loop's) until
+    /// <see cref="ReleaseConnection"/>, and writes the file ahead-logged: a commit appends to the
+    /// log and syncs it once, instead of writing, syncing and deleting a journal beside the file.
+    /// A commit is as safe on the disk as before (the sync stays full). A file that cannot
+    /// change its journal (a disk without shared memory, a lock held elsewhere) keeps the one
+    /// it has; only the cost differs.
     /// </summary>
-    public StoreStep BeginStep()
+    public void KeepConnection()
     {
-        if (step != null)
+        if (kept != null)
         {
-            return StoreStep.joined;
+            return;
         }
-        SqliteConnection? borrowed = held;
-        SqliteConnection connection = borrowed ?? new SqliteConnection(ConnectionString);
+        var connection = new SqliteConnection(ConnectionString);
         try
         {
-            if (borrowed == null)
+            connection.Open();
+            try
             {
-                connection.Open();
+                using SqliteCommand command = connection.CreateCommand();
+                command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;";
+                command.ExecuteNonQuery();
             }
-            held = connection;
-            step = new StoreStep(this, connection, ownsConnection: borrowed == null);
-            Execute("BEGIN IMMEDIATE;");
-            return step;
+            catch (SqliteException e)
+            {
+                Engine.Diagnostics.Log.Info("The data file keeps its journal: " + e.Message);
+            }
         }
         catch
         {
-            step = null;
-            held = borrowed;
-            if (borrowed == null)
+            connection.Dispose();
+            throw;
+        }
+        kept = connection;
+        keptThread = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>
+    /// Closes the kept connection (the game's close, a test's end: whoever is sure the loop no
+    /// longer uses it); the log is folded back into the file.
+    /// </summary>
+    public void ReleaseConnection()
+    {
+        if (kept == null || IsInStep)
+        {
+            return;
+        }
+        SqliteConnection closing = kept;
+        kept = null;
+        closing.Dispose();
+    }
+
+    /// <summary>
+    /// Begins a step of the player (wearing an item with its set and its removal rules, a drag, a
+    /// slot loaded): every statement of this thread until <see cref="StoreStep.Commit"/> runs in
+    /// one transaction on one connection, so that a crash or a kill in the middle leaves the file
+    /// as it was before the step, never half of it. Reads inside the step see its writes. A step
+    /// begun inside another joins it: only the outer one commits.
+    /// </summary>
+    public StoreStep BeginStep()
+    {
+        if (step.Value != null)
+        {
+            return StoreStep.joined;
+        }
+        SqliteConnection? shared = SharedConnection();
+        SqliteConnection connection = shared ?? new SqliteConnection(ConnectionString);
+        StoreStep? begun = null;
+        try
+        {
+            if (shared == null)
+            {
+                connection.Open();
+            }
+            begun = new StoreStep(this, connection, ownsConnection: shared == null);
+            step.Value = new OpenStep(begun, connection);
+            Execute("BEGIN IMMEDIATE;");
+            return begun;
+        }
+        catch
+        {
+            step.Value = null;
+            if (shared == null)
             {
                 connection.Dispose();
             }
@@ -77,23 +138,26 @@ public sealed class CatalogDatabase
         }
     }
 
-    // The step is over, committed or not: later operations open their own connections again.
-    internal void EndStep(StoreStep ended, bool ownsConnection)
+    // The step is over, committed or not: later operations of the thread go back to their usual connection.
+    internal void EndStep(StoreStep ended)
     {
-        if (step == ended)
+        if (step.Value is { } open && open.Step == ended)
         {
-            step = null;
-            if (ownsConnection)
-            {
-                held = null;
-            }
+            step.Value = null;
         }
     }
 
     /// <summary>Keeps one connection open for every operation (the benchmark replays steps on it); none to go back.</summary>
-    internal void Hold(SqliteConnection? connection) => held = connection;
+    internal void Hold(SqliteConnection? connection) => heldForBenchmark = connection;
 
-    internal DatabaseSession OpenSession() => held != null ? DatabaseSession.Borrow(held) : DatabaseSession.Open(ConnectionString);
+    // A connection this thread may use without opening one: its step's, the benchmark's, or the one kept for the game loop.
+    private SqliteConnection? SharedConnection() =>
+        heldForBenchmark ?? (IsConnectionKept ? kept : null);
+
+    internal DatabaseSession OpenSession() =>
+        (step.Value?.Connection ?? SharedConnection()) is { } open ? DatabaseSession.Borrow(open) : DatabaseSession.Open(ConnectionString);
+
+    private sealed record OpenStep(StoreStep Step, SqliteConnection Connection);
 
     /// <summary>Runs a statement text (one statement or several) that returns no rows; user texts are bound as @t0, @t1 …</summary>
     public void Execute(string sql, IReadOnlyList<string>? texts = null)

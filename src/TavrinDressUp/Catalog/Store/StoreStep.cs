@@ -75,7 +75,7 @@ public sealed class StoreStep : IDisposable
 
     private void End()
     {
-        database!.EndStep(this, ownsConnection);
+        database!.EndStep(this);
         if (ownsConnection)
         {
             connection!.Dispose();
