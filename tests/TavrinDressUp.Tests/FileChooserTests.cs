@@ -47,30 +47,91 @@ public sealed class FileChooserTests
         }
     }
 
+    // The desktop, the programs installed (early and late on the PATH), and the dialog found.
+    [Theory]
+    [InlineData(FileChooser.Desktop.MacOS, "osascript", "osascript")]
+    [InlineData(FileChooser.Desktop.MacOS, "zenity kdialog", null)] // a Linux dialog installed on a Mac is not the Mac's
+    [InlineData(FileChooser.Desktop.Unix, "osascript", null)]
+    [InlineData(FileChooser.Desktop.Windows, "", FileChooser.WINDOWS_DIALOG)] // the system's own, nothing to install
+    [InlineData(FileChooser.Desktop.None, "zenity osascript", null)]
+    public void EachDesktopHasItsOwnDialog(FileChooser.Desktop desktop, string installed, string? found)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var temp = new TempFolder();
+        foreach (string name in installed.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Program(temp.Path, name, true);
+        }
+        Assert.Equal(found, FileChooser.Find(temp.Path, desktop)?.Program);
+    }
+
     [Theory]
     [InlineData("zenity")]
     [InlineData("kdialog")]
+    [InlineData("osascript")]
     public void TheTitleAndFolderAreEachOneArgument(string program)
     {
-        if (!OperatingSystem.IsLinux())
+        if (OperatingSystem.IsWindows())
         {
             return;
         }
         using var temp = new TempFolder();
         Program(temp.Path, program, true);
-        FileChooser chooser = FileChooser.Find(temp.Path)!;
+        FileChooser chooser = FileChooser.Find(temp.Path, program == "osascript" ? FileChooser.Desktop.MacOS : FileChooser.Desktop.Unix)!;
         string folder = temp.Combine("my pictures; rm -rf ~ $(id)");
         const string title = "--help \"x\" $(id)";
         List<string> arguments = [.. chooser.Arguments(title, folder, ".tavrin-outfit", "Outfits")];
-        Assert.Equal(program == "kdialog" ? 5 : 4, arguments.Count);
+        Assert.Equal(program switch { "kdialog" => 5, "osascript" => 11, _ => 4 }, arguments.Count);
         Assert.Single(arguments, a => a.Contains(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal));
         if (program == "kdialog")
         {
             Assert.Equal(title, arguments[arguments.IndexOf("--title") + 1]);
         }
+        else if (program == "osascript")
+        {
+            // The script's own lines, then its arguments, the folder (a full path, never taken for an option) first.
+            Assert.Equal(["-e", "-e", "-e", "-e"], arguments.Where((_, i) => i < 8 && i % 2 == 0));
+            Assert.DoesNotContain(arguments.Take(8), a => a.Contains(folder, StringComparison.Ordinal) || a.Contains(title, StringComparison.Ordinal));
+            Assert.Equal([folder + Path.DirectorySeparatorChar, title, "tavrin-outfit"], arguments.Skip(8));
+        }
         else
         {
             Assert.Contains("--title=" + title, arguments);
+        }
+    }
+
+    // What the dialog program prints and answers, and what the game makes of it: a file, Cancel (none) or a failure.
+    [Theory]
+    [InlineData("zenity", "echo /home/me/cat.tavrin-outfit", "/home/me/cat.tavrin-outfit")]
+    [InlineData("zenity", "exit 1", null)]
+    [InlineData("zenity", "echo 'cannot open display' >&2; exit 255", "failed")]
+    [InlineData("kdialog", "exit 1", null)]
+    [InlineData("osascript", "echo /Users/me/cat.tavrin-outfit", "/Users/me/cat.tavrin-outfit")]
+    [InlineData("osascript", "echo 'execution error: User canceled. (-128)' >&2; exit 1", null)]
+    [InlineData("osascript", "echo 'execution error: Not authorized (-1743)' >&2; exit 1", "failed")]
+    public async Task TheDialogsAnswerIsAFileNoneOrAFailure(string program, string behaviour, string? expected)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var temp = new TempFolder();
+        string path = temp.Combine(program);
+        File.WriteAllText(path, "#!/bin/sh\n" + behaviour + "\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        FileChooser chooser = FileChooser.Find(temp.Path, program == "osascript" ? FileChooser.Desktop.MacOS : FileChooser.Desktop.Unix)!;
+        Task<string?> chosen = chooser.ChooseAsync("Import", temp.Path, ".tavrin-outfit", "Outfits");
+        if (expected == "failed")
+        {
+            InvalidOperationException e = await Assert.ThrowsAsync<InvalidOperationException>(() => chosen).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Contains(program, e.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(expected, await chosen.WaitAsync(TimeSpan.FromSeconds(20)));
         }
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class MainCanvas
         }
     }
 
-    /// <summary>Asks the desktop's file dialog for an outfit file; where there is none, says so and points to dropping one on the window.</summary>
+    /// <summary>Asks the desktop's file dialog for an outfit file; where there is none, or it fails, says so and points to dropping one on the window.</summary>
     public void ImportOutfit()
     {
         if (cat == null || !IsOutfitToolFree || isChoosingFile)
@@ -84,7 +84,12 @@ public sealed partial class MainCanvas
         {
             isChoosingFile = false;
         }
-        if (chosen.IsCompletedSuccessfully && chosen.Result is { } path)
+        if (!chosen.IsCompletedSuccessfully)
+        {
+            // The dialog failed (its reason is in the log): the player still has the drop.
+            ShowAlertViewWithMessage(Texts.Get(NO_FILE_CHOOSER_KEY));
+        }
+        else if (chosen.Result is { } path)
         {
             ImportOutfitFile(path);
         }

@@ -7,10 +7,11 @@ namespace TavrinDressUp.Platform;
 /// <summary>
 /// Puts a PNG picture on the desktop's clipboard. X11 and Wayland keep pictures on the
 /// clipboard only through a program that serves them, so the system's own tools do it:
-/// wl-copy under Wayland, xclip under X11; macOS through its script runner. The tool is
-/// started with its arguments as a list, never through a shell, and takes the picture on its
-/// standard input (on macOS from a file named as an argument), so nothing about the picture
-/// can become a command. Where no tool is there the copy answers false, for a clear message.
+/// wl-copy under Wayland, xclip under X11; macOS through its script runner; Windows through
+/// its own calls (<see cref="WindowsClipboard"/>). A tool is started with its arguments as a
+/// list, never through a shell, and takes the picture on its standard input (on macOS from a
+/// file named as an argument), so nothing about the picture can become a command. Where no
+/// tool is there, or the desktop did not take the picture, the copy answers false, for a clear message.
 /// </summary>
 public sealed class PictureClipboard(Func<byte[], Task<bool>> copy)
 {
@@ -81,7 +82,7 @@ public sealed class PictureClipboard(Func<byte[], Task<bool>> copy)
     {
         if (OperatingSystem.IsWindows())
         {
-            return false;
+            return WindowsClipboard.Copy(png);
         }
         Tool? tool = Choose(Environment.GetEnvironmentVariable, FindOnPath, OperatingSystem.IsMacOS());
         if (tool == null)

@@ -210,6 +210,25 @@ public sealed class OutfitFileScreenTests
         Assert.Equal([rig.Text(MainCanvas.NO_FILE_CHOOSER_KEY)], rig.Alerts());
     }
 
+    // A dialog that is there but fails (no display for it, refused by the system) is no Cancel: the player hears why and still has the drop.
+    [Fact]
+    public void AFileDialogThatFailsPointsToDroppingToo()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var temp = new TempFolder();
+        string zenity = temp.Combine("zenity");
+        File.WriteAllText(zenity, "#!/bin/sh\necho 'cannot open display' >&2\nexit 255\n");
+        File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        using var rig = new MainScreenRig();
+        rig.Main.findFileChooser = () => TavrinDressUp.Platform.FileChooser.Find(temp.Path, TavrinDressUp.Platform.FileChooser.Desktop.Unix);
+        rig.Main.ImportOutfit();
+        Assert.True(rig.Host.WaitFor(() => rig.Alerts().Count > 0), "the failed dialog said nothing");
+        Assert.Equal([rig.Text(MainCanvas.NO_FILE_CHOOSER_KEY)], rig.Alerts());
+    }
+
     private static string WithItems(string json, Action<JsonArray> change)
     {
         JsonNode file = JsonNode.Parse(json)!;
