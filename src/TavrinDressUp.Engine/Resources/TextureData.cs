@@ -28,6 +28,10 @@ public sealed class TextureData : IDisposable
     // Decoded from the picture's file.
     private NativePixels? nativePixels;
     private Task<Decoded>? pending;
+
+    // A texture being put on the device a band at a time (MakeTextureUntil), and the rows it has.
+    private Texture2D? making;
+    private int madeRows;
     private readonly object pendingGate = new();
     private Texture2D? texture;
 
@@ -200,6 +204,9 @@ public sealed class TextureData : IDisposable
         pending = null;
         texture?.Dispose();
         texture = null;
+        making?.Dispose();
+        making = null;
+        madeRows = 0;
         managedPixels = null;
         nativePixels?.Dispose();
         nativePixels = null;
@@ -470,6 +477,12 @@ public sealed class TextureData : IDisposable
             OpaqueBounds(new Rectangle(0, 0, Width, Height));
             lock (pendingGate)
             {
+                if (making != null && nativePixels != null)
+                {
+                    // Begun ahead: the rest of the rows now.
+                    FinishMaking(long.MaxValue);
+                    return texture!;
+                }
                 var made = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
                 if (managedPixels != null)
                 {
@@ -494,9 +507,68 @@ public sealed class TextureData : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// Puts the picture on the device ahead of its use, a band of rows at a time until the
+    /// deadline (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), so that a large picture
+    /// spreads over several frames instead of stalling one; true once it is on the device. A
+    /// picture still being decoded is left for a later call; <see cref="GetTexture"/> finishes
+    /// at once what was begun.
+    /// </summary>
+    public bool MakeTextureUntil(GraphicsDevice device, long deadline)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (texture is { IsDisposed: false })
+        {
+            return true;
+        }
+        Task<Decoded>? decoding = Volatile.Read(ref pending);
+        if (decoding is { IsCompleted: false })
+        {
+            return false;
+        }
+        if (decoding == null && managedPixels == null && nativePixels == null)
+        {
+            // Released: read again on a worker first.
+            ReadAhead();
+            return false;
+        }
+        WaitForPixels();
+        OpaqueBounds(new Rectangle(0, 0, Width, Height));
+        lock (pendingGate)
+        {
+            if (nativePixels == null)
+            {
+                // A picture made in code, or one whose pixels are gone: nothing to spread.
+                return GetTexture(device) != null;
+            }
+            making ??= new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
+            return FinishMaking(deadline);
+        }
+    }
+
+    // Under the gate: more rows of the texture being made, until the deadline; the texture is
+    // the picture's once every row is there.
+    private bool FinishMaking(long deadline)
+    {
+        madeRows = Upload(making!, nativePixels!.Span, madeRows, deadline);
+        if (madeRows < Height)
+        {
+            return false;
+        }
+        texture = making;
+        making = null;
+        madeRows = 0;
+        nativePixels.Dispose();
+        nativePixels = null;
+        return true;
+    }
+
     // The device takes pixels from managed arrays only: the rows go through a small buffer
     // that stays, a band at a time.
-    private void Upload(Texture2D target, ReadOnlySpan<byte> pixels)
+    private void Upload(Texture2D target, ReadOnlySpan<byte> pixels) => Upload(target, pixels, 0, long.MaxValue);
+
+    // From row `from` on, until every row is there or the deadline has passed; the rows done.
+    private int Upload(Texture2D target, ReadOnlySpan<byte> pixels, int from, long deadline)
     {
         byte[] buffer = uploadBuffer ??= new byte[UPLOAD_BYTES];
         int rowBytes = Width * 4;
@@ -505,13 +577,20 @@ public sealed class TextureData : IDisposable
         {
             buffer = uploadBuffer = new byte[rowBytes];
         }
-        for (int y = 0; y < Height; y += rowsAtOnce)
+        int y = from;
+        while (y < Height)
         {
             int rows = Math.Min(rowsAtOnce, Height - y);
             int bytes = rows * rowBytes;
             pixels.Slice(y * rowBytes, bytes).CopyTo(buffer);
             target.SetData(0, new Rectangle(0, y, Width, rows), buffer, 0, bytes);
+            y += rows;
+            if (deadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() >= deadline)
+            {
+                break;
+            }
         }
+        return y;
     }
 
     /// <summary>

@@ -136,9 +136,15 @@ public sealed partial class MainCanvas
             // No window, no textures to make: the pictures read are all there is.
             ready.ToMake.Clear();
         }
-        while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
+        long deadline = start + (long)(readyWorkPerFrame.TotalSeconds * Stopwatch.Frequency);
+        // A large picture (a background) goes on the device a band at a time over several frames.
+        while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetTimestamp() < deadline)
         {
-            ready.ToMake.Dequeue().Texture.GetTexture(device);
+            if (!ready.ToMake.Peek().Texture.MakeTextureUntil(device, deadline))
+            {
+                break;
+            }
+            ready.ToMake.Dequeue();
         }
         var read = new List<Sprite>();
         while (ready.ToRead.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)

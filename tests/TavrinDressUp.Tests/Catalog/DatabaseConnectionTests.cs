@@ -16,6 +16,36 @@ public sealed class DatabaseConnectionTests : IDisposable
 
     public void Dispose() => workspace.Dispose();
 
+    private long SlotRowsInTheFileAlone(int slot)
+    {
+        using var temp = new TempFolder();
+        string alone = temp.Combine("alone.s3db");
+        using (var source = new FileStream(Db.WritableCopyPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (FileStream target = File.Create(alone))
+        {
+            source.CopyTo(target);
+        }
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={alone};Pooling=False");
+        connection.Open();
+        using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
+        command.CommandText = $"SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = {slot}";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                return false;
+            }
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
     // A worker's call, waited for without leaving this thread (a step belongs to the thread that began it).
     internal static T OnAnotherThread<T>(Func<T> work)
     {
@@ -62,6 +92,8 @@ public sealed class DatabaseConnectionTests : IDisposable
         // Committed means on the file for any other connection at once.
         Assert.True(workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = 3") > 0);
         Assert.True(File.Exists(Db.WritableCopyPath + "-wal"));
+        // A moment later the step is in the file itself, not only in its log: a copy of the file alone holds it.
+        Assert.True(WaitFor(() => SlotRowsInTheFileAlone(3) > 0), "the step never reached the file beside its log");
 
         Db.Database.ReleaseConnection();
         Assert.False(Db.Database.IsConnectionKept);

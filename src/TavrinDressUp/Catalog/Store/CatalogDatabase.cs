@@ -19,6 +19,7 @@ public sealed class CatalogDatabase
     private SqliteConnection? heldForBenchmark;
     private SqliteConnection? kept;
     private int keptThread;
+    private LogCheckpoints? checkpoints;
 
     /// <summary>Over the file at the path the function names when an operation runs (the data folder may be set later).</summary>
     public CatalogDatabase(Func<string> path)
@@ -50,10 +51,11 @@ public sealed class CatalogDatabase
     /// <summary>
     /// Keeps one connection open for the calling thread (the game loop's) until
     /// <see cref="ReleaseConnection"/>, and writes the file ahead-logged: a commit appends to the
-    /// log and syncs it once, instead of writing, syncing and deleting a journal beside the file.
-    /// A commit is as safe on the disk as before (the sync stays full). A file that cannot
+    /// log, instead of writing, syncing and deleting a journal beside the file, and the log is
+    /// synced and folded into the file on a thread of its own a moment later
+    /// (<see cref="LogCheckpoints"/>), so no frame waits for the disk. A file that cannot
     /// change its journal (a disk without shared memory, a lock held elsewhere) keeps the one
-    /// it has; only the cost differs.
+    /// it has, with its full syncs; only the cost differs.
     /// </summary>
     public void KeepConnection()
     {
@@ -68,8 +70,13 @@ public sealed class CatalogDatabase
             try
             {
                 using SqliteCommand command = connection.CreateCommand();
-                command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;";
-                command.ExecuteNonQuery();
+                command.CommandText = "PRAGMA journal_mode=WAL;";
+                if (command.ExecuteScalar() is string mode && mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                {
+                    command.CommandText = "PRAGMA synchronous=NORMAL;";
+                    command.ExecuteNonQuery();
+                    checkpoints = new LogCheckpoints(ConnectionString);
+                }
             }
             catch (SqliteException e)
             {
@@ -97,6 +104,8 @@ public sealed class CatalogDatabase
         }
         SqliteConnection closing = kept;
         kept = null;
+        checkpoints?.Dispose();
+        checkpoints = null;
         closing.Dispose();
     }
 
@@ -139,13 +148,20 @@ public sealed class CatalogDatabase
     }
 
     // The step is over, committed or not: later operations of the thread go back to their usual connection.
-    internal void EndStep(StoreStep ended)
+    internal void EndStep(StoreStep ended, bool isCommitted)
     {
         if (step.Value is { } open && open.Step == ended)
         {
             step.Value = null;
+            if (isCommitted && open.Connection == kept)
+            {
+                checkpoints?.Due();
+            }
         }
     }
+
+    /// <summary>How many times the log has been folded into the file since the connection was kept.</summary>
+    internal int CheckpointCount => checkpoints?.Count ?? 0;
 
     /// <summary>Keeps one connection open for every operation (the benchmark replays steps on it); none to go back.</summary>
     internal void Hold(SqliteConnection? connection) => heldForBenchmark = connection;
@@ -162,8 +178,15 @@ public sealed class CatalogDatabase
     /// <summary>Runs a statement text (one statement or several) that returns no rows; user texts are bound as @t0, @t1 …</summary>
     public void Execute(string sql, IReadOnlyList<string>? texts = null)
     {
-        using DatabaseSession session = OpenSession();
-        using SqliteDataReader reader = session.Run(sql, texts);
+        using (DatabaseSession session = OpenSession())
+        using (SqliteDataReader reader = session.Run(sql, texts))
+        {
+        }
+        if (step.Value == null && IsConnectionKept)
+        {
+            // A write of its own, committed at once: folded into the file as a step is.
+            checkpoints?.Due();
+        }
     }
 
     /// <summary>Runs one query and turns every row, in order, into a value.</summary>

@@ -35,9 +35,11 @@ public sealed class StoreStep : IDisposable
             return;
         }
         isDone = true;
+        bool isCommitted = false;
         try
         {
             database.Execute("COMMIT;");
+            isCommitted = true;
         }
         catch
         {
@@ -46,7 +48,7 @@ public sealed class StoreStep : IDisposable
         }
         finally
         {
-            End();
+            End(isCommitted);
         }
     }
 
@@ -58,7 +60,7 @@ public sealed class StoreStep : IDisposable
         }
         isDone = true;
         RollBack();
-        End();
+        End(isCommitted: false);
     }
 
     private void RollBack()
@@ -73,9 +75,9 @@ public sealed class StoreStep : IDisposable
         }
     }
 
-    private void End()
+    private void End(bool isCommitted)
     {
-        database!.EndStep(this);
+        database!.EndStep(this, isCommitted);
         if (ownsConnection)
         {
             connection!.Dispose();
