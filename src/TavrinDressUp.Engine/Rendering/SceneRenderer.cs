@@ -25,6 +25,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<IOverlay> overlaysOfFrame = new();
     private DrawContext? context;
 
+    // Drawing into an off-screen target: a capture, drawn from full-size pictures.
+    private bool isOffScreen;
+
     public SceneRenderer(Runtime runtime, GraphicsDevice device)
     {
         this.runtime = runtime;
@@ -231,6 +234,7 @@ public sealed class SceneRenderer : IDisposable
         {
             context.Reset(view, fonts);
         }
+        context.IsFullSize = isOffScreen;
         return context;
     }
 
@@ -248,10 +252,12 @@ public sealed class SceneRenderer : IDisposable
         try
         {
             device.SetRenderTarget(target);
+            isOffScreen = true;
             RenderCamera(camera, new Point(target.Width, target.Height), false);
         }
         finally
         {
+            isOffScreen = false;
             device.SetRenderTargets(previous.Length == 0 ? null : previous);
         }
     }
