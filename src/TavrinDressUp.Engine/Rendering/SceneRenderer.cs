@@ -178,6 +178,10 @@ public sealed class SceneRenderer : IDisposable
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
         }
         IReadOnlyList<Renderer> list = drawList.Fill(runtime, camera);
+        if (isOffScreen && signature == null)
+        {
+            ReadFullSizeAhead(list);
+        }
         if (isMain)
         {
             runtime.RecordDrawOrder(list);
@@ -220,6 +224,19 @@ public sealed class SceneRenderer : IDisposable
         }
         using FrameProbe.SubmitScope submitting = FrameProbe.Submitting();
         batch.End();
+    }
+
+    // A capture draws every picture at full size: those the window has smaller are read again
+    // side by side, not one after another as the drawing reaches them.
+    private static void ReadFullSizeAhead(IReadOnlyList<Renderer> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is SpriteRenderer { Sprite: { } sprite })
+            {
+                sprite.Texture.ReadFullSizeAhead();
+            }
+        }
     }
 
     /// <summary>The one drawing context, set for this camera's view (each camera starts unclipped).</summary>

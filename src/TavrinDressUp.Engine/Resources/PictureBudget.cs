@@ -40,6 +40,23 @@ public sealed class PictureBudget
         }
     }
 
+    /// <summary>
+    /// What the textures of the counted pictures take on the device now. The budget counts every
+    /// picture at its full size, so this is less where the window shows pictures smaller.
+    /// </summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (TextureData picture in tracked)
+            {
+                bytes += picture.TextureBytes;
+            }
+            return bytes;
+        }
+    }
+
     /// <summary>How many pictures the budget counts, in memory or released.</summary>
     public int Count => tracked.Count;
 

@@ -45,7 +45,7 @@ public sealed class TextureData : IDisposable
     private int reduction = 1;
     private int finestAsked = 1;
     private long finestAskedAt;
-    private Task<Decoded>? coarser;
+    private Task<Decoded>? rereading;
 
     private readonly record struct Decoded(NativePixels Pixels, Rectangle Drawn);
 
@@ -207,7 +207,7 @@ public sealed class TextureData : IDisposable
     private void DropContent()
     {
         pending = null;
-        DropCoarser();
+        DropReread();
         texture?.Dispose();
         texture = null;
         managedPixels = null;
@@ -503,6 +503,16 @@ public sealed class TextureData : IDisposable
     /// <summary>How many of the picture's pixels a side each texel of its texture stands for now (1: full size).</summary>
     public int TextureReduction => reduction;
 
+    /// <summary>What its texture takes on the device now: none before it is made or after a release.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            Texture2D? made = texture;
+            return made == null || made.IsDisposed ? 0 : 4L * made.Width * made.Height;
+        }
+    }
+
     /// <summary>
     /// The texture on the device, at most <paramref name="wanted"/> times smaller a side than the
     /// picture (<see cref="ReductionFor"/>): a texture coarser than asked is made again finer at
@@ -527,7 +537,7 @@ public sealed class TextureData : IDisposable
             OpaqueBounds(new Rectangle(0, 0, Width, Height));
             lock (pendingGate)
             {
-                DropCoarser();
+                DropReread();
                 if (managedPixels != null)
                 {
                     var made = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
@@ -555,6 +565,14 @@ public sealed class TextureData : IDisposable
         {
             MakeCoarser(device);
         }
+        else if (rereading != null)
+        {
+            // Read ahead for a capture that did not draw it: not needed after all.
+            lock (pendingGate)
+            {
+                DropReread();
+            }
+        }
         return texture!;
     }
 
@@ -577,7 +595,7 @@ public sealed class TextureData : IDisposable
         {
             if (nativePixels == null)
             {
-                Decoded? decoded = TakeCoarser();
+                Decoded? decoded = TakeReread();
                 try
                 {
                     decoded ??= remake!();
@@ -599,16 +617,16 @@ public sealed class TextureData : IDisposable
     {
         lock (pendingGate)
         {
-            if (coarser == null)
+            if (rereading == null)
             {
-                coarser = Task.Run(remake!);
+                rereading = Task.Run(remake!);
                 return;
             }
-            if (!coarser.IsCompleted)
+            if (!rereading.IsCompleted)
             {
                 return;
             }
-            if (TakeCoarser() is { } decoded)
+            if (TakeReread() is { } decoded)
             {
                 nativePixels = decoded.Pixels;
                 TakeNative(device, finestAsked);
@@ -616,11 +634,27 @@ public sealed class TextureData : IDisposable
         }
     }
 
-    // Under the gate: a finished read for a coarser texture, or none (not finished, or failed).
-    private Decoded? TakeCoarser()
+    /// <summary>
+    /// Starts reading the picture again on a worker when its texture is smaller than the picture,
+    /// so that a full-size draw soon after (a capture) finds it read: a capture asks for every
+    /// picture it draws at once, and they are read side by side instead of one after another.
+    /// </summary>
+    public void ReadFullSizeAhead()
     {
-        Task<Decoded>? task = coarser;
-        coarser = null;
+        lock (pendingGate)
+        {
+            if (reduction > 1 && texture != null && nativePixels == null && rereading == null && remake != null)
+            {
+                rereading = Task.Run(remake);
+            }
+        }
+    }
+
+    // Under the gate: a finished read again of the picture, or none (not begun, or failed).
+    private Decoded? TakeReread()
+    {
+        Task<Decoded>? task = rereading;
+        rereading = null;
         if (task == null)
         {
             return null;
@@ -637,10 +671,10 @@ public sealed class TextureData : IDisposable
     }
 
     // Under the gate. A read still under way frees its pixels when it ends.
-    private void DropCoarser()
+    private void DropReread()
     {
-        Task<Decoded>? task = coarser;
-        coarser = null;
+        Task<Decoded>? task = rereading;
+        rereading = null;
         if (task == null)
         {
             return;
