@@ -226,6 +226,8 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
+    internal void ReadFullSizeAhead(Camera camera) => ReadFullSizeAhead(drawList.Fill(runtime, camera));
+
     // A capture draws every picture at full size: those the window has smaller are read again
     // side by side, not one after another as the drawing reaches them.
     private static void ReadFullSizeAhead(IReadOnlyList<Renderer> list)

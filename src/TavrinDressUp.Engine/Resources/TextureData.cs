@@ -46,6 +46,7 @@ public sealed class TextureData : IDisposable
     private int finestAsked = 1;
     private long finestAskedAt;
     private Task<Decoded>? rereading;
+    private long rereadAt;
 
     private readonly record struct Decoded(NativePixels Pixels, Rectangle Drawn);
 
@@ -565,9 +566,9 @@ public sealed class TextureData : IDisposable
         {
             MakeCoarser(device);
         }
-        else if (rereading != null)
+        else if (rereading != null && now - rereadAt > SETTLE_MILLISECONDS)
         {
-            // Read ahead for a capture that did not draw it: not needed after all.
+            // Read ahead for a capture that did not come or did not draw it: not needed after all.
             lock (pendingGate)
             {
                 DropReread();
@@ -620,6 +621,7 @@ public sealed class TextureData : IDisposable
             if (rereading == null)
             {
                 rereading = Task.Run(remake!);
+                rereadAt = Environment.TickCount64;
                 return;
             }
             if (!rereading.IsCompleted)
@@ -646,6 +648,7 @@ public sealed class TextureData : IDisposable
             if (reduction > 1 && texture != null && nativePixels == null && rereading == null && remake != null)
             {
                 rereading = Task.Run(remake);
+                rereadAt = Environment.TickCount64;
             }
         }
     }
