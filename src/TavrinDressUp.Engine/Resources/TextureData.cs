@@ -583,7 +583,18 @@ public sealed class TextureData : IDisposable
         Texture2D made = MakeTexture(device, nativePixels!.Span, wanted);
         nativePixels.Dispose();
         nativePixels = null;
-        texture?.Dispose();
+        if (texture != null)
+        {
+            // A batch may still hold the old one for a draw it has not made yet.
+            if (Budget != null)
+            {
+                Budget.Retire(texture);
+            }
+            else
+            {
+                texture.Dispose();
+            }
+        }
         texture = made;
         reduction = wanted;
     }
