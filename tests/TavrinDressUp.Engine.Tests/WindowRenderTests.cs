@@ -75,6 +75,17 @@ public class WindowRenderTests
     }
 
     [Fact]
+    public void APictureShownTwiceInOneBatchAtTwoSizesShowsInBothPlaces()
+    {
+        (byte[] frame, int width, _) = WindowScene.Run(display, "shared")["frame"];
+        // 50 window pixels a world unit: the half-size one is 50 pixels wide about x = 170, the whole one 100 about x = 370.
+        foreach ((int x, Color colour) in new[] { (170 - 15, WindowScenes.Released.left), (170 + 15, WindowScenes.Released.right), (370 - 30, WindowScenes.Released.left), (370 + 30, WindowScenes.Released.right), (270, WindowScenes.Released.sky) })
+        {
+            Pixels.AssertNear(frame, width, x, 480, colour, 8);
+        }
+    }
+
+    [Fact]
     public void APictureShownAtHalfItsSizeDrawsFromAHalfSizeTextureWhileACaptureAtFullSizeDrawsItWhole()
     {
         string output = WindowScene.Output(display, "released");
