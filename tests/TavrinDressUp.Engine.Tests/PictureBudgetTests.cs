@@ -120,6 +120,43 @@ public sealed class PictureBudgetTests : IDisposable
         Assert.Equal(0, second.Texture.Holders);
     }
 
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0.5f, 2)]
+    [InlineData(0.55f, 2)] // a part swelling as it pops on keeps its texture
+    [InlineData(0.7f, 1)]
+    [InlineData(0.25f, 4)]
+    [InlineData(0.05f, 4)]
+    public void APictureShownSmallerNeedsATextureOnlyAsFineAsTheTarget(float targetPixelsPerPixel, int reduction) =>
+        Assert.Equal(reduction, TextureData.ReductionFor(targetPixelsPerPixel));
+
+    [Theory]
+    // 3×3 pixels of one channel (the others follow it) halved: the right column and bottom row
+    // stand for the pixels that are there, not for any beyond the picture's edge.
+    [InlineData(2, new byte[] { 0, 100, 7, 200, 100, 9, 40, 41, 250 }, new byte[] { 100, 8, 41, 250 })]
+    [InlineData(4, new byte[] { 0, 100, 7, 200, 100, 9, 40, 41, 250 }, new byte[] { 83 })]
+    public void AReducedTextureIsTheMeanOfThePixelsEachTexelStandsFor(int r, byte[] channel, byte[] expected)
+    {
+        var pixels = channel.SelectMany(c => new[] { c, c, c, c }).ToArray();
+        int side = (3 + r - 1) / r;
+        var into = new byte[side * side * 4];
+        TextureData.Reduce(pixels, 3, 3, r, into, side, side);
+        Assert.Equal(expected.SelectMany(c => new[] { c, c, c, c }), into);
+    }
+
+    [Fact]
+    public void PicturesOutsideTheBudgetAreNeverReduced()
+    {
+        File.WriteAllBytes(Path.Combine(assets, "sheet.png"), PngEncoder.EncodeRgba(new byte[4 * 4 * 4], 4, 4));
+        File.WriteAllText(Path.Combine(assets, "sheet.json"), """{"sprites":[{"name":"a","x":0,"y":0,"w":2,"h":2}]}""");
+        using var host = new HeadlessHost(assets);
+        ResourceStore store = host.Runtime.Resources;
+        // A sheet's sprites lie side by side: a smaller texture would blend each with its neighbours.
+        Assert.False(store.LoadSpriteSheet("sheet")!.Texture.IsReducible);
+        Assert.False(new TextureData(2, 2, new byte[16]).IsReducible);
+        Assert.True(store.LoadSprite("p1")!.Texture.IsReducible);
+    }
+
     [Fact]
     public void SheetsAndPicturesMadeInCodeAreNeverCountedOrReleased()
     {

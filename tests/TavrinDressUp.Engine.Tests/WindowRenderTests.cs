@@ -73,4 +73,37 @@ public class WindowRenderTests
             Pixels.AssertNear(frame, width, 270, 480 - 80, WindowScenes.Released.sky, 8);
         }
     }
+
+    [Fact]
+    public void APictureShownTwiceInOneBatchAtTwoSizesShowsInBothPlaces()
+    {
+        (byte[] frame, int width, _) = WindowScene.Run(display, "shared")["frame"];
+        // 50 window pixels a world unit: the half-size one is 50 pixels wide about x = 170, the whole one 100 about x = 370.
+        foreach ((int x, Color colour) in new[] { (170 - 15, WindowScenes.Released.left), (170 + 15, WindowScenes.Released.right), (370 - 30, WindowScenes.Released.left), (370 + 30, WindowScenes.Released.right), (270, WindowScenes.Released.sky) })
+        {
+            Pixels.AssertNear(frame, width, x, 480, colour, 8);
+        }
+    }
+
+    [Fact]
+    public void APictureShownAtHalfItsSizeDrawsFromAHalfSizeTextureWhileACaptureAtFullSizeDrawsItWhole()
+    {
+        string output = WindowScene.Output(display, "released");
+        var pictures = WindowScene.Pictures(output);
+        // Half size in the window; whole for the capture; half again once the capture is a while past.
+        Assert.Equal("2 1 2", File.ReadAllText(Path.Combine(output, "reductions.txt")));
+        (byte[] frame, int width, _) = pictures["smaller"];
+        (byte[] before, _, _) = pictures["before"];
+        Assert.Equal(before, frame);
+        foreach ((int x, Color colour) in new[] { (270 - 49, WindowScenes.Released.left), (269, WindowScenes.Released.left), (270, WindowScenes.Released.right), (270 + 49, WindowScenes.Released.right), (270 - 51, WindowScenes.Released.sky), (270 + 51, WindowScenes.Released.sky) })
+        {
+            Pixels.AssertNear(frame, width, x, 480, colour, 8);
+        }
+        // At full size every pixel of the picture is its own: the halves meet in one step, and the edges are sharp.
+        (byte[] full, int fullWidth, _) = pictures["full"];
+        foreach ((int x, Color colour) in new[] { (440, WindowScenes.Released.left), (539, WindowScenes.Released.left), (540, WindowScenes.Released.right), (639, WindowScenes.Released.right), (439, WindowScenes.Released.sky), (640, WindowScenes.Released.sky) })
+        {
+            Pixels.AssertNear(full, fullWidth, x, 960, colour, 0);
+        }
+    }
 }

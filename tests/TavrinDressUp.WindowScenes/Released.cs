@@ -9,7 +9,10 @@ namespace TavrinDressUp.WindowScenes;
 /// <summary>
 /// A picture from a file on the stage; it stops being shown, its budget lets it go (texture and
 /// pixels), and it is shown again: read from its file and put on the device anew. The window is
-/// saved before and after, and what the budget did is written down.
+/// saved before and after, and what the budget did is written down. The window shows it at half
+/// its size, from a texture of half its size; a capture at full size is drawn from the whole
+/// picture, and the window goes back to the smaller texture a while after: the reductions seen
+/// are written down too, and the full-size capture saved.
 /// </summary>
 public static class Released
 {
@@ -38,6 +41,8 @@ public static class Released
             shown = part.AddComponent(new SpriteRenderer { Sprite = rt.Resources.LoadSprite("picture") });
         });
         int frames = 0;
+        var reductions = new List<int>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         host.FrameDrawn += h =>
         {
             PictureBudget budget = h.Runtime.Resources.Pictures;
@@ -57,6 +62,15 @@ public static class Released
                 case 14:
                     Save(h, output, "after");
                     File.AppendAllText(Path.Combine(output, "budget.txt"), $" resident {budget.ResidentBytes}");
+                    reductions.Add(shown!.Sprite!.Texture.TextureReduction);
+                    PngEncoder.SaveRgb(Path.Combine(output, "full.png"), h.Runtime.MainCamera!.RenderToRgb(1080, 1920), 1080, 1920);
+                    reductions.Add(shown.Sprite.Texture.TextureReduction);
+                    clock.Restart();
+                    break;
+                case > 14 when shown!.Sprite!.Texture.TextureReduction != reductions[^1] || clock.Elapsed > TimeSpan.FromSeconds(20):
+                    reductions.Add(shown.Sprite.Texture.TextureReduction);
+                    File.WriteAllText(Path.Combine(output, "reductions.txt"), string.Join(" ", reductions));
+                    Save(h, output, "smaller");
                     h.Exit();
                     break;
             }

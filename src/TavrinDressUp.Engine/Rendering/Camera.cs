@@ -55,6 +55,13 @@ public sealed class Camera : Component
     public bool Draws(GameObject o) => (CullingMask & (1u << (o.Layer & 31))) != 0;
 
     /// <summary>
+    /// Starts reading again, on workers, the full-size pictures of what this camera sees where the
+    /// window draws them smaller, so that a capture a moment later (a recording that begins when
+    /// the button pressed now is let go) does not wait for them. Without a graphics device, nothing.
+    /// </summary>
+    public void ReadFullSizeAhead() => Runtime.Services.Get<SceneRenderer>()?.ReadFullSizeAhead(this);
+
+    /// <summary>
     /// Draws what this camera sees into an off-screen target of the given size and returns its
     /// pixels as 8-bit RGB, rows from top to bottom.
     /// </summary>

@@ -25,7 +25,14 @@ public sealed class DrawContext
         Fonts = fonts;
         Clip = new Rectangle(0, 0, view.TargetSize.X, view.TargetSize.Y);
         BatchRasterizer = RasterizerState.CullNone;
+        IsFullSize = false;
     }
+
+    /// <summary>
+    /// Pictures are drawn from their full-size textures: a picture of the scene taken off the
+    /// screen is exactly what it was, whatever the window drew it from.
+    /// </summary>
+    public bool IsFullSize { get; internal set; }
 
     public GraphicsDevice Device { get; }
 

@@ -25,6 +25,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<IOverlay> overlaysOfFrame = new();
     private DrawContext? context;
 
+    // Drawing into an off-screen target: a capture, drawn from full-size pictures.
+    private bool isOffScreen;
+
     public SceneRenderer(Runtime runtime, GraphicsDevice device)
     {
         this.runtime = runtime;
@@ -175,6 +178,10 @@ public sealed class SceneRenderer : IDisposable
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);
         }
         IReadOnlyList<Renderer> list = drawList.Fill(runtime, camera);
+        if (isOffScreen && signature == null)
+        {
+            ReadFullSizeAhead(list);
+        }
         if (isMain)
         {
             runtime.RecordDrawOrder(list);
@@ -219,6 +226,21 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
     }
 
+    internal void ReadFullSizeAhead(Camera camera) => ReadFullSizeAhead(drawList.Fill(runtime, camera));
+
+    // A capture draws every picture at full size: those the window has smaller are read again
+    // side by side, not one after another as the drawing reaches them.
+    private static void ReadFullSizeAhead(IReadOnlyList<Renderer> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is SpriteRenderer { Sprite: { } sprite })
+            {
+                sprite.Texture.ReadFullSizeAhead();
+            }
+        }
+    }
+
     /// <summary>The one drawing context, set for this camera's view (each camera starts unclipped).</summary>
     private DrawContext UseContext(CameraView view)
     {
@@ -231,6 +253,7 @@ public sealed class SceneRenderer : IDisposable
         {
             context.Reset(view, fonts);
         }
+        context.IsFullSize = isOffScreen;
         return context;
     }
 
@@ -248,10 +271,12 @@ public sealed class SceneRenderer : IDisposable
         try
         {
             device.SetRenderTarget(target);
+            isOffScreen = true;
             RenderCamera(camera, new Point(target.Width, target.Height), false);
         }
         finally
         {
+            isOffScreen = false;
             device.SetRenderTargets(previous.Length == 0 ? null : previous);
         }
     }

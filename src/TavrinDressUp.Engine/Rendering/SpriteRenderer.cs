@@ -51,9 +51,12 @@ public sealed class SpriteRenderer : Renderer
     public override void Draw(DrawContext context)
     {
         Sprite sprite = Sprite!;
-        Texture2D texture = sprite.Texture.GetTexture(context.Device);
         Vector3 scale = GameObject.LossyScale;
         float pixelScale = context.PixelsPerUnit / Sprite.PIXELS_PER_UNIT;
+        // A picture the window shows at half its size needs only a texture of half its size:
+        // software GL keeps every texture in the process's own memory.
+        int wanted = context.IsFullSize ? 1 : TextureData.ReductionFor(Math.Max(Math.Abs(scale.X), Math.Abs(scale.Y)) * pixelScale);
+        Texture2D texture = sprite.Texture.GetTexture(context.Device, wanted);
         SpriteEffects effects = SpriteEffects.None;
         if (FlipX ^ (scale.X < 0))
         {
@@ -72,8 +75,18 @@ public sealed class SpriteRenderer : Renderer
         {
             return;
         }
+        var centre = new Vector2(region.X + region.Width / 2f, region.Y + region.Height / 2f);
+        int r = sprite.Texture.TextureReduction;
+        if (r > 1)
+        {
+            // The drawn part in the smaller texture's texels, rounded outwards.
+            int left = drawn.X / r, top = drawn.Y / r;
+            drawn = new Rectangle(left, top, (drawn.Right + r - 1) / r - left, (drawn.Bottom + r - 1) / r - top);
+            centre /= r;
+            pixelScale *= r;
+        }
         // The origin keeps the region's centre at the object's place; a flipped quad mirrors it.
-        var origin = new Vector2(region.X + region.Width / 2f - drawn.X, region.Y + region.Height / 2f - drawn.Y);
+        var origin = new Vector2(centre.X - drawn.X, centre.Y - drawn.Y);
         if ((effects & SpriteEffects.FlipHorizontally) != 0)
         {
             origin.X = drawn.Width - origin.X;

@@ -12,6 +12,7 @@ public sealed class PictureBudget
 {
     private readonly List<TextureData> tracked = new();
     private readonly List<TextureData> candidates = new();
+    private readonly List<Microsoft.Xna.Framework.Graphics.Texture2D> retired = new();
     private long uses;
 
     /// <summary>The bytes the counted pictures may take before the least recently used go; no limit until the game sets one.</summary>
@@ -37,6 +38,23 @@ public sealed class PictureBudget
                 }
             }
             return held;
+        }
+    }
+
+    /// <summary>
+    /// What the textures of the counted pictures take on the device now. The budget counts every
+    /// picture at its full size, so this is less where the window shows pictures smaller.
+    /// </summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (TextureData picture in tracked)
+            {
+                bytes += picture.TextureBytes;
+            }
+            return bytes;
         }
     }
 
@@ -86,6 +104,9 @@ public sealed class PictureBudget
         Touch(picture);
     }
 
+    /// <summary>A texture replaced by one of another size: disposed at the end of the frame, once every batch that drew it has ended.</summary>
+    internal void Retire(Microsoft.Xna.Framework.Graphics.Texture2D texture) => retired.Add(texture);
+
     internal void Forget(TextureData picture)
     {
         tracked.Remove(picture);
@@ -95,6 +116,11 @@ public sealed class PictureBudget
     /// <summary>Ends a frame: releases what is over the budget, least recently used first. The runtime calls it after drawing.</summary>
     public void EndFrame()
     {
+        foreach (Microsoft.Xna.Framework.Graphics.Texture2D texture in retired)
+        {
+            texture.Dispose();
+        }
+        retired.Clear();
         if (ResidentBytes > Bytes)
         {
             Trim();

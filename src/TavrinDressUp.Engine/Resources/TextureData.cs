@@ -28,10 +28,6 @@ public sealed class TextureData : IDisposable
     // Decoded from the picture's file.
     private NativePixels? nativePixels;
     private Task<Decoded>? pending;
-
-    // A texture being put on the device a band at a time (MakeTextureUntil), and the rows it has.
-    private Texture2D? making;
-    private int madeRows;
     private readonly object pendingGate = new();
     private Texture2D? texture;
 
@@ -41,6 +37,16 @@ public sealed class TextureData : IDisposable
     private readonly Func<Decoded>? remake;
 
     private readonly Dictionary<Rectangle, Rectangle> opaqueBounds = new();
+
+    // The texture on the device may stand for the picture at a fraction of its size: each of its
+    // texels for a square of this many pixels a side. The finest asked for lately decides it; a
+    // texture finer than that is made again coarser on a worker once nothing asked for more for
+    // a while (a capture draws at full size, the window then goes back to what it shows).
+    private int reduction = 1;
+    private int finestAsked = 1;
+    private long finestAskedAt;
+    private Task<Decoded>? rereading;
+    private long rereadAt;
 
     private readonly record struct Decoded(NativePixels Pixels, Rectangle Drawn);
 
@@ -202,11 +208,9 @@ public sealed class TextureData : IDisposable
     private void DropContent()
     {
         pending = null;
+        DropReread();
         texture?.Dispose();
         texture = null;
-        making?.Dispose();
-        making = null;
-        madeRows = 0;
         managedPixels = null;
         nativePixels?.Dispose();
         nativePixels = null;
@@ -466,10 +470,67 @@ public sealed class TextureData : IDisposable
         }
     }
 
-    /// <summary>The texture on the device, made on first use; a released picture is read again first.</summary>
-    public Texture2D GetTexture(GraphicsDevice device)
+    /// <summary>The texture on the device at the picture's full size, made on first use; a released picture is read again first.</summary>
+    public Texture2D GetTexture(GraphicsDevice device) => GetTexture(device, 1);
+
+    /// <summary>The most a texture is reduced: a quarter of the picture's size a side.</summary>
+    public const int MAX_REDUCTION = 4;
+
+    // How long a texture finer than what is asked for now stays, for the next capture.
+    private const long SETTLE_MILLISECONDS = 2000;
+
+    /// <summary>
+    /// How many of the picture's pixels a side one texel may stand for when the picture is drawn
+    /// at this many target pixels a picture pixel: 2 for a picture shown at half its size. A
+    /// texel may be stretched over up to 1.25 target pixels, so a part that swells a little as it
+    /// pops on keeps its texture.
+    /// </summary>
+    public static int ReductionFor(float targetPixelsPerPixel)
+    {
+        int r = 1;
+        while (r < MAX_REDUCTION && targetPixelsPerPixel * r * 2 <= 1.25f)
+        {
+            r *= 2;
+        }
+        return r;
+    }
+
+    /// <summary>
+    /// A picture that can be read again from its file and lives under the budget may have its
+    /// texture at a fraction of its size; any other is always full size.
+    /// </summary>
+    public bool IsReducible => remake != null && Budget != null;
+
+    /// <summary>How many of the picture's pixels a side each texel of its texture stands for now (1: full size).</summary>
+    public int TextureReduction => reduction;
+
+    /// <summary>What its texture takes on the device now: none before it is made or after a release.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            Texture2D? made = texture;
+            return made == null || made.IsDisposed ? 0 : 4L * made.Width * made.Height;
+        }
+    }
+
+    /// <summary>
+    /// The texture on the device, at most <paramref name="wanted"/> times smaller a side than the
+    /// picture (<see cref="ReductionFor"/>): a texture coarser than asked is made again finer at
+    /// once, from pixels in memory or read again; one finer than needed stays a while and is then
+    /// made coarser on a worker, drawn as it is meanwhile. Regions of the picture are in its own
+    /// pixels; divide them by <see cref="TextureReduction"/> for the texture's.
+    /// </summary>
+    public Texture2D GetTexture(GraphicsDevice device, int wanted)
     {
         Budget?.Touch(this);
+        wanted = IsReducible ? Math.Clamp(wanted, 1, MAX_REDUCTION) : 1;
+        long now = Environment.TickCount64;
+        if (wanted <= finestAsked || now - finestAskedAt > SETTLE_MILLISECONDS)
+        {
+            finestAsked = wanted;
+            finestAskedAt = now;
+        }
         if (texture == null || texture.IsDisposed)
         {
             WaitForPixels();
@@ -477,120 +538,244 @@ public sealed class TextureData : IDisposable
             OpaqueBounds(new Rectangle(0, 0, Width, Height));
             lock (pendingGate)
             {
-                if (making != null && nativePixels != null)
-                {
-                    // Begun ahead: the rest of the rows now.
-                    FinishMaking(long.MaxValue);
-                    return texture!;
-                }
-                var made = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
+                DropReread();
                 if (managedPixels != null)
                 {
+                    var made = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
                     made.SetData(managedPixels);
                     // Once on the device the copy in memory is no longer needed.
                     managedPixels = null;
+                    texture = made;
+                    reduction = 1;
                 }
                 else if (nativePixels != null)
                 {
-                    Upload(made, nativePixels.Span);
-                    nativePixels.Dispose();
-                    nativePixels = null;
+                    TakeNative(device, wanted);
                 }
                 else
                 {
-                    made.Dispose();
                     throw new InvalidOperationException("The picture's pixels were already released.");
                 }
-                texture = made;
             }
         }
-        return texture;
+        else if (wanted < reduction)
+        {
+            MakeFiner(device, wanted);
+        }
+        else if (reduction < finestAsked)
+        {
+            MakeCoarser(device);
+        }
+        else if (rereading != null && now - rereadAt > SETTLE_MILLISECONDS)
+        {
+            // Read ahead for a capture that did not come or did not draw it: not needed after all.
+            lock (pendingGate)
+            {
+                DropReread();
+            }
+        }
+        return texture!;
     }
 
-    /// <summary>
-    /// Puts the picture on the device ahead of its use, a band of rows at a time until the
-    /// deadline (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), so that a large picture
-    /// spreads over several frames instead of stalling one; true once it is on the device. A
-    /// picture still being decoded is left for a later call; <see cref="GetTexture"/> finishes
-    /// at once what was begun.
-    /// </summary>
-    public bool MakeTextureUntil(GraphicsDevice device, long deadline)
+    // Under the gate: the pixels in memory go to the device at the reduction asked, and are let go.
+    private void TakeNative(GraphicsDevice device, int wanted)
     {
-        ArgumentNullException.ThrowIfNull(device);
-        if (texture is { IsDisposed: false })
+        Texture2D made = MakeTexture(device, nativePixels!.Span, wanted);
+        nativePixels.Dispose();
+        nativePixels = null;
+        if (texture != null)
         {
-            return true;
+            // A batch may still hold the old one for a draw it has not made yet.
+            if (Budget != null)
+            {
+                Budget.Retire(texture);
+            }
+            else
+            {
+                texture.Dispose();
+            }
         }
-        Task<Decoded>? decoding = Volatile.Read(ref pending);
-        if (decoding is { IsCompleted: false })
-        {
-            return false;
-        }
-        if (decoding == null && managedPixels == null && nativePixels == null)
-        {
-            // Released: read again on a worker first.
-            ReadAhead();
-            return false;
-        }
-        WaitForPixels();
-        OpaqueBounds(new Rectangle(0, 0, Width, Height));
+        texture = made;
+        reduction = wanted;
+    }
+
+    // A capture at full size, say, after the window drew it smaller: read again now, as the
+    // picture must be exact in this very draw. One that can no longer be read stays as it was.
+    private void MakeFiner(GraphicsDevice device, int wanted)
+    {
         lock (pendingGate)
         {
             if (nativePixels == null)
             {
-                // A picture made in code, or one whose pixels are gone: nothing to spread.
-                return GetTexture(device) != null;
+                Decoded? decoded = TakeReread();
+                try
+                {
+                    decoded ??= remake!();
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    Diagnostics.Log.Info($"A picture could not be read again: {e.Message}");
+                    return;
+                }
+                nativePixels = decoded.Value.Pixels;
             }
-            making ??= new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
-            return FinishMaking(deadline);
+            TakeNative(device, wanted);
         }
     }
 
-    // Under the gate: more rows of the texture being made, until the deadline; the texture is
-    // the picture's once every row is there.
-    private bool FinishMaking(long deadline)
+    // Nothing asked for this much for a while: read it again on a worker, and once it is read
+    // put the coarser texture in the finer one's place.
+    private void MakeCoarser(GraphicsDevice device)
     {
-        madeRows = Upload(making!, nativePixels!.Span, madeRows, deadline);
-        if (madeRows < Height)
+        lock (pendingGate)
         {
-            return false;
+            if (rereading == null)
+            {
+                rereading = Task.Run(remake!);
+                rereadAt = Environment.TickCount64;
+                return;
+            }
+            if (!rereading.IsCompleted)
+            {
+                return;
+            }
+            if (TakeReread() is { } decoded)
+            {
+                nativePixels = decoded.Pixels;
+                TakeNative(device, finestAsked);
+            }
         }
-        texture = making;
-        making = null;
-        madeRows = 0;
-        nativePixels.Dispose();
-        nativePixels = null;
-        return true;
+    }
+
+    /// <summary>
+    /// Starts reading the picture again on a worker when its texture is smaller than the picture,
+    /// so that a full-size draw soon after (a capture) finds it read: a capture asks for every
+    /// picture it draws at once, and they are read side by side instead of one after another.
+    /// </summary>
+    public void ReadFullSizeAhead()
+    {
+        lock (pendingGate)
+        {
+            if (reduction > 1 && texture != null && nativePixels == null && rereading == null && remake != null)
+            {
+                rereading = Task.Run(remake);
+                rereadAt = Environment.TickCount64;
+            }
+        }
+    }
+
+    // Under the gate: a finished read again of the picture, or none (not begun, or failed).
+    private Decoded? TakeReread()
+    {
+        Task<Decoded>? task = rereading;
+        rereading = null;
+        if (task == null)
+        {
+            return null;
+        }
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Diagnostics.Log.Info($"A picture could not be read again: {e.Message}");
+            return null;
+        }
+    }
+
+    // Under the gate. A read still under way frees its pixels when it ends.
+    private void DropReread()
+    {
+        Task<Decoded>? task = rereading;
+        rereading = null;
+        if (task == null)
+        {
+            return;
+        }
+        if (task.IsCompletedSuccessfully)
+        {
+            task.Result.Pixels.Dispose();
+        }
+        else
+        {
+            task.ContinueWith(static t => t.Result.Pixels.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
+    }
+
+    private Texture2D MakeTexture(GraphicsDevice device, ReadOnlySpan<byte> pixels, int r)
+    {
+        if (r == 1)
+        {
+            var full = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
+            Upload(full, pixels, Width, Height);
+            return full;
+        }
+        int width = (Width + r - 1) / r;
+        int height = (Height + r - 1) / r;
+        using var smaller = new NativePixels(width * height * 4);
+        Reduce(pixels, Width, Height, r, smaller.Span, width, height);
+        var made = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        Upload(made, smaller.Span, width, height);
+        return made;
+    }
+
+    /// <summary>
+    /// Each texel the mean of the square of r×r pixels it stands for (those inside the picture at
+    /// its right and bottom edges). The pixels are premultiplied, so a plain mean of each channel
+    /// is the right mix of colour and coverage.
+    /// </summary>
+    internal static void Reduce(ReadOnlySpan<byte> pixels, int width, int height, int r, Span<byte> into, int intoWidth, int intoHeight)
+    {
+        for (int y = 0; y < intoHeight; y++)
+        {
+            int y0 = y * r;
+            int y1 = Math.Min(height, y0 + r);
+            for (int x = 0; x < intoWidth; x++)
+            {
+                int x0 = x * r;
+                int x1 = Math.Min(width, x0 + r);
+                int red = 0, green = 0, blue = 0, alpha = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int at = (sy * width + x0) * 4;
+                    for (int sx = x0; sx < x1; sx++, at += 4)
+                    {
+                        red += pixels[at];
+                        green += pixels[at + 1];
+                        blue += pixels[at + 2];
+                        alpha += pixels[at + 3];
+                    }
+                }
+                int count = (y1 - y0) * (x1 - x0);
+                int half = count / 2;
+                int to = (y * intoWidth + x) * 4;
+                into[to] = (byte)((red + half) / count);
+                into[to + 1] = (byte)((green + half) / count);
+                into[to + 2] = (byte)((blue + half) / count);
+                into[to + 3] = (byte)((alpha + half) / count);
+            }
+        }
     }
 
     // The device takes pixels from managed arrays only: the rows go through a small buffer
     // that stays, a band at a time.
-    private void Upload(Texture2D target, ReadOnlySpan<byte> pixels) => Upload(target, pixels, 0, long.MaxValue);
-
-    // From row `from` on, until every row is there or the deadline has passed; the rows done.
-    private int Upload(Texture2D target, ReadOnlySpan<byte> pixels, int from, long deadline)
+    private static void Upload(Texture2D target, ReadOnlySpan<byte> pixels, int width, int height)
     {
         byte[] buffer = uploadBuffer ??= new byte[UPLOAD_BYTES];
-        int rowBytes = Width * 4;
-        int rowsAtOnce = Math.Max(1, buffer.Length / rowBytes);
+        int rowBytes = width * 4;
         if (rowBytes > buffer.Length)
         {
             buffer = uploadBuffer = new byte[rowBytes];
         }
-        int y = from;
-        while (y < Height)
+        int rowsAtOnce = Math.Max(1, buffer.Length / rowBytes);
+        for (int y = 0; y < height; y += rowsAtOnce)
         {
-            int rows = Math.Min(rowsAtOnce, Height - y);
+            int rows = Math.Min(rowsAtOnce, height - y);
             int bytes = rows * rowBytes;
             pixels.Slice(y * rowBytes, bytes).CopyTo(buffer);
-            target.SetData(0, new Rectangle(0, y, Width, rows), buffer, 0, bytes);
-            y += rows;
-            if (deadline != long.MaxValue && System.Diagnostics.Stopwatch.GetTimestamp() >= deadline)
-            {
-                break;
-            }
+            target.SetData(0, new Rectangle(0, y, width, rows), buffer, 0, bytes);
         }
-        return y;
     }
 
     /// <summary>

@@ -77,6 +77,7 @@ public static class MainSceneLayout
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
         GameObject openOther = MainScreenLayouts.ToolColumn(openMenu, "OtherTools", aboveBottom, true, OtherTools(() => main));
         CaptureLayouts.DressGifButton(openOther);
+        ReadyCaptures(openOther, () => main);
         OutfitFileTools(openMenu, aboveBottom, () => main);
         GameObject closeMenu = UiStyle.Fill(mainLayer, "RightCloseMenu").GameObject;
         MainScreenLayouts.ToolColumn(closeMenu, "StageTools", MainScreenLayouts.TOOL_MARGIN, false,
@@ -84,6 +85,7 @@ public static class MainSceneLayout
             (TOOL_SETTINGS, "Settings", () => main?.ShowSettingView()));
         GameObject closeOther = MainScreenLayouts.ToolColumn(closeMenu, "OtherTools", MainScreenLayouts.TOOL_MARGIN, true, OtherTools(() => main));
         CaptureLayouts.DressGifButton(closeOther);
+        ReadyCaptures(closeOther, () => main);
         OutfitFileTools(closeMenu, MainScreenLayouts.TOOL_MARGIN, () => main);
         closeMenu.SetActive(false);
         MainScreenLayouts.OutfitTools outfitTools = MainScreenLayouts.OutfitToolRow(mainLayer, TOOL_RANDOM, TOOL_UNDO, TOOL_REDO,
@@ -187,6 +189,17 @@ public static class MainSceneLayout
         MainScreenLayouts.SideTools(menu, "OutfitFileTools", bottom,
             (TOOL_EXPORT_OUTFIT, "ExportOutfit", 1, () => main()?.ExportOutfit()),
             (TOOL_IMPORT_OUTFIT, "ImportOutfit", 0, () => main()?.ImportOutfit()));
+
+    // A picture taken of the stage is drawn from the pictures at their full size, where the window
+    // shows them smaller: they start being read again while the finger is down on a capture tool,
+    // so the capture at its release does not wait for them.
+    private static void ReadyCaptures(GameObject column, Func<MainCanvas?> main)
+    {
+        foreach (string tool in new[] { "Share", "SavePicture", CaptureLayouts.GIF_TOOL_NAME })
+        {
+            column.Children.First(c => c.Name == tool).AddComponent(new ToolPress { pressed = () => main()?.mainCamera?.ReadFullSizeAhead() });
+        }
+    }
 
     // The left-hand column of both menus, from the bottom up: taking the picture out, then more games.
     private static (string, string, Action)[] OtherTools(Func<MainCanvas?> main) =>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TavrinDressUp.Catalog;
+using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Stage;
 using TavrinDressUp.Wearing;
@@ -136,15 +137,11 @@ public sealed partial class MainCanvas
             // No window, no textures to make: the pictures read are all there is.
             ready.ToMake.Clear();
         }
-        long deadline = start + (long)(readyWorkPerFrame.TotalSeconds * Stopwatch.Frequency);
-        // A large picture (a background) goes on the device a band at a time over several frames.
-        while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetTimestamp() < deadline)
+        // At the size the stage shows its parts now, as the window will draw them.
+        int reduction = StageTextureReduction();
+        while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
         {
-            if (!ready.ToMake.Peek().Texture.MakeTextureUntil(device, deadline))
-            {
-                break;
-            }
-            ready.ToMake.Dequeue();
+            ready.ToMake.Dequeue().Texture.GetTexture(device, reduction);
         }
         var read = new List<Sprite>();
         while (ready.ToRead.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
@@ -161,6 +158,20 @@ public sealed partial class MainCanvas
         {
             ready.ToMake.Enqueue(sprite);
         }
+    }
+
+    // How much smaller than their pictures the stage's textures are now (the window shows the stage at its own scale).
+    private int StageTextureReduction()
+    {
+        int reduction = 1;
+        foreach (SpriteRenderer part in cat?.GameObject.GetComponentsInChildren<SpriteRenderer>() ?? [])
+        {
+            if (part.Sprite is { } sprite && sprite.Texture.TextureReduction > reduction)
+            {
+                reduction = sprite.Texture.TextureReduction;
+            }
+        }
+        return reduction;
     }
 
     // The outfit dressed for the tap, when it still fits what is worn; a dressing under way is

@@ -8,9 +8,10 @@ namespace TavrinDressUp.Shell;
 /// budget only says how much else may stay around for a quick return. It is counted in screens
 /// of the 1080×1920 design canvas: the largest background is one screen, and a whole outfit at
 /// its largest (every layer's biggest picture) is under three more. So four screens hold the
-/// outfit on the stage at its largest and leave the room of a screen for the items just tried,
-/// besides the four pictures used last, whatever their size: four, not more, as four of them
-/// may be backgrounds of a screen each.
+/// outfit on the stage at its largest and leave the room of a screen for the items just tried.
+/// The pictures used last stay only inside those bytes, never besides them: four backgrounds
+/// tried in a row are four screens, and once the stage fills the budget a quick return needs no
+/// picture kept, as a press on an item's cell reads its pictures again before the tap ends.
 /// </summary>
 public static class PictureMemory
 {
@@ -18,7 +19,7 @@ public static class PictureMemory
 
     public const long BUDGET_BYTES = 4 * SCREEN_BYTES;
 
-    public const int KEPT_RECENT = 4;
+    public const int KEPT_RECENT = 0;
 
     public static void Apply(Runtime runtime)
     {

@@ -61,6 +61,27 @@ public sealed class PictureMemoryTests
     }
 
     [Fact]
+    public void PicturesTakenOffStayOnlyInsideTheBudgetWhateverTheirSize()
+    {
+        using var rig = new MainScreenRig();
+        PictureBudget budget = rig.Host.Runtime.Resources.Pictures;
+        // Backgrounds are a screen each: tried one after another, the last few taken off would
+        // take more than the budget if they were kept besides it.
+        foreach (KindType type in new[] { KindType.Bg, KindType.Hat })
+        {
+            foreach (CatPartsItem item in rig.Db.GetListCatPartsItem(rig.ListedKinds.Single(k => k.catPartsKindType == type)))
+            {
+                rig.Items.ClickItem(item);
+                rig.Host.Step(2);
+                rig.CloseAlerts();
+            }
+            rig.Host.Step(3);
+            Assert.True(budget.ResidentBytes <= Math.Max(budget.Bytes, budget.HeldBytes),
+                $"after the {type} items {budget.ResidentBytes / 1048576.0:F1} MB of pictures stay, {budget.HeldBytes / 1048576.0:F1} MB of them shown, against a budget of {budget.Bytes / 1048576.0:F1} MB");
+        }
+    }
+
+    [Fact]
     public void APressOnAnItemsCellBringsItsPictureBackBeforeTheTapEnds()
     {
         using var rig = new MainScreenRig();
