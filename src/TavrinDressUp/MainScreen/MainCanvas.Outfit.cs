@@ -49,15 +49,9 @@ public sealed partial class MainCanvas
         {
             return;
         }
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool hadReady = readyRandom != null;
-        bool wasDone = readyRandom?.Dressing.IsCompleted == true;
-        int left = (readyRandom?.ToRead?.Count ?? -1) + (readyRandom?.ToMake.Count ?? 0);
         if (TakeReadyRandom() is { } ready)
         {
-            double tk = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             cat.WearRandomOutfit(ready);
-            Console.Error.WriteLine($"TIMING random ready had={hadReady} done={wasDone} left={left} take {tk:F1} wear {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1}");
         }
         else
         {
@@ -69,7 +63,6 @@ public sealed partial class MainCanvas
                 return;
             }
             cat.WearRandomOutfit(Dresser, listed, locked);
-            Console.Error.WriteLine($"TIMING random anew had={hadReady} done={wasDone} {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1}");
         }
         // A player who rolls once mostly rolls again: the next outfit is dressed and its
         // pictures made while this one is looked at (a tap on anything else drops it, and its
