@@ -160,6 +160,64 @@ public sealed partial class MainCanvas
         }
     }
 
+    private List<Sprite>? historyAhead;
+
+    /// <summary>
+    /// A finger came down on undo or redo: the pictures of what its tap will put back are read
+    /// again on workers now (the budget may have let them go once they left the stage), and
+    /// kept until the tap, so the tap's frame does not wait for their files.
+    /// </summary>
+    public void ReadyHistoryOutfit(bool isUndo)
+    {
+        DropHistoryAhead();
+        if (cat == null || !IsOutfitToolFree)
+        {
+            return;
+        }
+        Outfit current = cat.Wardrobe.Outfit;
+        if ((isUndo ? cat.Wardrobe.History.NextUndo : cat.Wardrobe.History.NextRedo) is not { } target)
+        {
+            return;
+        }
+        historyAhead = new List<Sprite>();
+        foreach (WornItem item in target.Items.Where(i => !current.Items.Contains(i)))
+        {
+            foreach (CatPartsSubItem layer in Cat.LayersOf(item, cat.Wardrobe.Catalog))
+            {
+                string path = CatParts.SpritePath(layer.seq, layer.folderName, layer.catPartsItem.itemNumber);
+                if (Recolouring.Picture(Runtime, path, item.KindSeq == (int)KindType.Bg ? null : item.Colour) is { } sprite)
+                {
+                    sprite.Texture.Hold();
+                    sprite.Texture.ReadAhead();
+                    historyAhead.Add(sprite);
+                }
+            }
+        }
+    }
+
+    /// <summary>Each frame of a press on undo or redo: once the finger is up (a tap or a slide off) the pictures are no longer kept for it.</summary>
+    public void StepHistoryAhead()
+    {
+        if (historyAhead != null && !Runtime.Input.IsPointerDown)
+        {
+            DropHistoryAhead();
+        }
+    }
+
+    private void DropHistoryAhead()
+    {
+        if (historyAhead == null)
+        {
+            return;
+        }
+        // What the tap put on holds its own pictures now; the rest may go when the budget needs room.
+        foreach (Sprite sprite in historyAhead)
+        {
+            sprite.Texture.Unhold();
+        }
+        historyAhead = null;
+    }
+
     // How much smaller than their pictures the stage's textures are now (the window shows the stage at its own scale).
     private int StageTextureReduction()
     {

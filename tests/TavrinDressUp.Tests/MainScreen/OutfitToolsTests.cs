@@ -402,6 +402,39 @@ public sealed class OutfitToolsTests
         Assert.Null(main.NextRandomOutfit);
     }
 
+    /// <summary>
+    /// A finger on undo reads what its tap will put back and holds it against the budget until
+    /// the finger is up; the tap then wears it.
+    /// </summary>
+    [Fact]
+    public void APressOnUndoHoldsThePicturesItWillPutBackUntilTheFingerIsUp()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        Outfit start = main.cat!.Wardrobe.Outfit;
+        main.RandomOutfit();
+        rig.Host.Step();
+        var back = start.Items.Where(i => !main.cat.Wardrobe.Outfit.Items.Contains(i))
+            .SelectMany(i => Cat.LayersOf(i, main.cat.Wardrobe.Catalog))
+            .Select(l => rig.Host.Runtime.Resources.LoadSprite(CatParts.SpritePath(l.seq, l.folderName, l.catPartsItem.itemNumber))!.Texture)
+            .ToList();
+        Assert.NotEmpty(back);
+        var heldBefore = back.Select(t => t.Holders).ToList();
+
+        GameObject undo = main.goOutfitTools!.Children.Single(c => c.Name == "Undo");
+        Vector2 at = CentreOf(rig, undo);
+        rig.Host.PointerDown(at.X, at.Y);
+        rig.Host.Step();
+        Assert.All(back.Zip(heldBefore), p => Assert.True(p.First.Holders > p.Second, "a picture to put back is not held"));
+        Assert.All(back, t => Assert.True(t.IsResident, "a picture to put back is not being read"));
+
+        rig.Host.PointerUp(at.X, at.Y);
+        rig.Host.Step();
+        Assert.Equal(start, main.cat.Wardrobe.Outfit);
+        // Held now by the parts that show them, no longer for the press.
+        Assert.Equal(heldBefore.Select(h => h + 1), back.Select(t => t.Holders));
+    }
+
     private static Outfit WaitForNextRandom(MainScreenRig rig)
     {
         var limit = System.Diagnostics.Stopwatch.StartNew();
