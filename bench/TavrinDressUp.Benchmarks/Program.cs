@@ -46,6 +46,10 @@ public static class Program
         {
             return IdleBenchmark.RunWindow();
         }
+        if (args.Length == 1 && args[0] == IdleBenchmark.DECORATIONS_CHILD)
+        {
+            return IdleBenchmark.RunWindow(hasMoreDecorations: true);
+        }
         if (args.Length == 1 && args[0] == MemoryBenchmark.BARE_CHILD)
         {
             return MemoryBenchmark.RunBareWindow();
