@@ -46,6 +46,8 @@ public static class StillScene
         public int Worst { get; set; }
 
         public int WorstAt { get; set; }
+
+        public int Made { get; set; }
     }
 
     public static int Run(string output, string data)
@@ -74,8 +76,10 @@ public static class StillScene
         string? window = null;
         // The last frame drawn: what the window shows once it rests.
         var last = new Tally();
+        int madeBefore = 0;
         void Next(Phase next, WindowHost h)
         {
+            madeBefore = h.StillLayers?.Made ?? 0;
             phase = next;
             phaseClock.Restart();
             drawnAtMark = h.DrawnFrames;
@@ -157,7 +161,7 @@ public static class StillScene
                     {
                         Tally t = Of(tallies, p);
                         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"phase {p.ToString().ToLowerInvariant()}: {t.Frames} frames, {t.FromPictures} from the still pictures, worst difference {t.Worst} at pixel {t.WorstAt % WIDTH},{t.WorstAt / WIDTH}"));
+                            $"phase {p.ToString().ToLowerInvariant()}: {t.Frames} frames, {t.FromPictures} from the still pictures, worst difference {t.Worst} at pixel {t.WorstAt % WIDTH},{t.WorstAt / WIDTH}, pictures made {t.Made} times"));
                     }
                     phase = Phase.Done;
                     h.Exit();
@@ -183,6 +187,7 @@ public static class StillScene
             Tally tally = Of(tallies, counted);
             tally.Frames++;
             tally.FromPictures += isFromPictures ? 1 : 0;
+            tally.Made = h.StillLayers!.Made - madeBefore;
             if (worst >= tally.Worst)
             {
                 (tally.Worst, tally.WorstAt) = (worst, at);

@@ -35,7 +35,7 @@ public sealed class StillLayersWindowTests : IDisposable
     public void FramesDrawnFromTheStillPicturesShowWhatTheWholeFrameShows(string phase)
     {
         string output = Said();
-        Match line = Regex.Match(output, $@"phase {phase}: (\d+) frames, (\d+) from the still pictures, worst difference (\d+)");
+        Match line = Regex.Match(output, $@"phase {phase}: (\d+) frames, (\d+) from the still pictures, worst difference (\d+) at pixel \d+,\d+, pictures made (\d+) times");
         Assert.True(line.Success, output);
         int frames = int.Parse(line.Groups[1].Value);
         int fromPictures = int.Parse(line.Groups[2].Value);
@@ -45,6 +45,8 @@ public sealed class StillLayersWindowTests : IDisposable
         {
             // Only the first frames of a sway, before the same calls have moved twice, are drawn otherwise.
             Assert.True(fromPictures >= frames - 2, line.Value);
+            // Made once the same calls move twice (and once more when fewer settle into moving), not every frame.
+            Assert.True(int.Parse(line.Groups[4].Value) <= 3, "the still pictures were made again and again: " + line.Value);
         }
         Assert.True(int.Parse(line.Groups[3].Value) <= TOLERANCE, "a frame from the still pictures differs from the whole frame: " + line.Value);
     }
