@@ -34,8 +34,8 @@ public sealed class CatPartsView : Behaviour
     public const float POP_FROM_SCALE = 0.8f;
 
     /// <summary>
-    /// The sway takes a step this often, not every frame: the head's top moves about a pixel a
-    /// step at thirty a second, which looks as smooth as at sixty, and the frames between draw nothing.
+    /// The sway takes a step this often, not every frame: at thirty a second the head's top moves
+    /// a pixel or two a step, slow enough to read as smooth, and the frames between draw nothing.
     /// </summary>
     public const float SWAY_STEP_SECONDS = 1f / 30f;
     public const float POP_SECONDS = 0.24f;
