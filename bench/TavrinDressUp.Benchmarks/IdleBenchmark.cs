@@ -22,6 +22,13 @@ namespace TavrinDressUp.Benchmarks;
 public sealed class IdleBenchmark
 {
     public const string CHILD = "idle-child";
+
+    /// <summary>The game's child over a test catalog with more decorations than the shipped one.</summary>
+    public const string DECORATIONS_CHILD = "idle-decorations-child";
+
+    // Copies of each decoration kind's shipped items added to the test catalog: with the
+    // shipped 18 that makes 60 decorations to wear at once.
+    private const int COPIES_PER_KIND = 21;
     private const int WIDTH = 540;
     private const int HEIGHT = 960;
     private const int DECORATIONS = 20;
@@ -89,6 +96,41 @@ public sealed class IdleBenchmark
         }
         game.Send("quit");
         game.WaitForExit();
+        RunDecorations(output, bare);
+    }
+
+    // The sway's frames as the decorations grow: whatever stands still should cost the same
+    // however much of it there is, so the p99 with 60 is set beside the p99 with none.
+    private void RunDecorations(TextWriter output, double bare)
+    {
+        output.WriteLine($"sway on, start outfit and 0, 20 and 60 decorations (a test catalog: the shipped 18 and {COPIES_PER_KIND} copies of each decoration kind's items), load {Machine.LoadAverage()}:");
+        using var game = new MemoryBenchmark.Child(DECORATIONS_CHILD);
+        game.WaitFor("start-screen", TimeSpan.FromMinutes(1));
+        foreach (string command in new[] { "main", "sway-on" })
+        {
+            game.Send(command);
+            game.WaitFor("done", TimeSpan.FromMinutes(2));
+        }
+        double? noneP99 = null;
+        foreach ((int total, int added) in new[] { (0, 0), (20, 20), (60, 40) })
+        {
+            if (added > 0)
+            {
+                game.Send("decorate " + N(added));
+                string said = game.WaitFor("done", TimeSpan.FromMinutes(2));
+                output.WriteLine("  " + said);
+            }
+            double cores = Cores(game, out string frames, out string[] probed);
+            string ratio = "";
+            if (probed[0] != "0" && double.TryParse(probed[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double p99))
+            {
+                noneP99 ??= p99;
+                ratio = string.Create(CultureInfo.InvariantCulture, $"; p99 = {p99 / noneP99.Value:F2} x the p99 with none");
+            }
+            Report(output, $"{total} decorations, sway on", cores, bare, frames + ratio);
+        }
+        game.Send("quit");
+        game.WaitForExit();
     }
 
     private const string TITLE = "Tavrin Dress Up (idle benchmark)";
@@ -120,7 +162,9 @@ public sealed class IdleBenchmark
     // Settled first: what was just asked for (a scene, a pop of new parts, a button's pulse)
     // ends, or goes on for good (the sway), before the CPU is read. The frames the game drew and updated meanwhile are asked for before and after; asking
     // wakes the loop once each time, which the figure includes.
-    private double Cores(MemoryBenchmark.Child game, out string frames)
+    private double Cores(MemoryBenchmark.Child game, out string frames) => Cores(game, out frames, out _);
+
+    private double Cores(MemoryBenchmark.Child game, out string frames, out string[] probed)
     {
         game.Send("settle");
         game.WaitFor("settled", TimeSpan.FromMinutes(1));
@@ -133,7 +177,7 @@ public sealed class IdleBenchmark
         long after = Machine.CpuTicks(game.Pid);
         double seconds = clock.Elapsed.TotalSeconds;
         game.Send("probe-stop");
-        string[] probed = game.WaitFor("probed", TimeSpan.FromMinutes(1)).Split(' ');
+        probed = game.WaitFor("probed", TimeSpan.FromMinutes(1)).Split(' ');
         (long drawnAfter, long updatedAfter) = Counts(game);
         frames = string.Create(CultureInfo.InvariantCulture, $"{(drawnAfter - drawn) / seconds:F1} drawn and {(updatedAfter - updated) / seconds:F1} updated frames a second")
             + (probed[0] == "0" ? "" : $"; drawn frames p50 {probed[1]}, p99 {probed[2]}, max {probed[3]} ms");
@@ -158,9 +202,17 @@ public sealed class IdleBenchmark
     }
 
     /// <summary>The game's child: the real game in its window, moved between the measured states by lines on its input.</summary>
-    public static int RunWindow()
+    public static int RunWindow(bool hasMoreDecorations = false)
     {
         using var folder = new GameFolder();
+        if (hasMoreDecorations)
+        {
+            string shipped = Path.Combine(folder.Folders.AssetsFolder, DBManager.FILE_NAME);
+            string fronts = folder.DatabasePath + ".fronts";
+            LargeCatalog.LargeCatalogMaker.Make(shipped, fronts, COPIES_PER_KIND, (int)CatPartsKind.CatPartsKindType.Front);
+            LargeCatalog.LargeCatalogMaker.Make(fronts, folder.DatabasePath, COPIES_PER_KIND, (int)CatPartsKind.CatPartsKindType.Rear);
+            File.Delete(fronts);
+        }
         var options = new WindowHostOptions
         {
             Title = TITLE, Width = WIDTH, Height = HEIGHT,
@@ -228,6 +280,14 @@ public sealed class IdleBenchmark
                     prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
                     runtime.FindBehaviours<IntroCanvas>().Single().InitCatInfo();
                 }
+            }
+            if (pending != null && pending.StartsWith("decorate ", StringComparison.Ordinal))
+            {
+                MainCanvas decorated = MainOf(runtime);
+                int asked = int.Parse(pending["decorate ".Length..], CultureInfo.InvariantCulture);
+                int worn = WearDecorations(decorated, DBManager.Instance!, asked);
+                Done(decorated, $"{worn} more decorations worn, {runtime.Renderers.Count} renderers");
+                return;
             }
             switch (pending)
             {

@@ -11,7 +11,7 @@ public static class Program
           frames [FRAMES [WxH,...]]      frame times with a full outfit and during panel slides (needs a display);
                                          the window sizes default to 540x960,1080x1920
           steps [ROUNDS]                 wear, drag and keep-in-slot end to end against their bare statements
-          idle [SECONDS]                 CPU from outside while nobody touches the game: start screen, main screen with the sway off and on, the fullest outfit (needs a display)
+          idle [SECONDS]                 CPU from outside while nobody touches the game: start screen, main screen with the sway off and on, the fullest outfit, the sway with 0, 20 and 60 decorations (needs a display)
           memory [MINUTES]               resident size in the window: after start, after wearing every item, over MINUTES of random input (needs a display)
           colours [ROUNDS]               colour choices from the band: release to on screen, and the frames meanwhile (needs a display)
           lists [TAPS]                   the large test catalog: taps on its long kind and scrolling its list against the usual frames (needs a display)
@@ -45,6 +45,10 @@ public static class Program
         if (args.Length == 1 && args[0] == IdleBenchmark.CHILD)
         {
             return IdleBenchmark.RunWindow();
+        }
+        if (args.Length == 1 && args[0] == IdleBenchmark.DECORATIONS_CHILD)
+        {
+            return IdleBenchmark.RunWindow(hasMoreDecorations: true);
         }
         if (args.Length == 1 && args[0] == MemoryBenchmark.BARE_CHILD)
         {

@@ -97,11 +97,13 @@ public partial class WindowRestTests
         Assert.Equal(frames, part);
         Assert.InRange(int.Parse(sway.Groups[3].Value), 1, int.Parse(sway.Groups[4].Value) / 4);
         Assert.True(int.Parse(sway.Groups[5].Value) <= 8, "a frame drawn in part differs from the whole frame: " + sway.Value);
+        // The same calls move every frame: after the first, the still ones around them are drawn from pictures.
+        Assert.InRange(int.Parse(sway.Groups[6].Value), frames - 2, frames);
     }
 
     [GeneratedRegex(@"rest: (\d+) drawn, (\d+) updated in ([\d.]+) s")]
     private static partial Regex RestLine();
 
-    [GeneratedRegex(@"sway: (\d+) of (\d+) frames drawn in part, largest part (\d+) pixels of (\d+), worst difference (\d+)")]
+    [GeneratedRegex(@"sway: (\d+) of (\d+) frames drawn in part, largest part (\d+) pixels of (\d+), worst difference (\d+) at pixel \d+,\d+, (\d+) drawn from the still pictures")]
     private static partial Regex SwayLine();
 }

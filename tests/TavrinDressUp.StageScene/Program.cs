@@ -16,6 +16,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "still")
+        {
+            return StillScene.Run(Path.GetFullPath(args[1]), Path.GetFullPath(args[2]));
+        }
         if (args.Length != 2)
         {
             Console.Error.WriteLine("Usage: TavrinDressUp.StageScene OUTPUT_DIR DATA_DIR");

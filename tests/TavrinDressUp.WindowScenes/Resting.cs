@@ -76,6 +76,7 @@ public static class Resting
         int swayFrames = 0;
         int swayStep = 1;
         int partFrames = 0;
+        int stillFrames = 0;
         int regionPixels = 0;
         int worstDifference = 0;
         int worstAt = 0;
@@ -169,6 +170,7 @@ public static class Resting
                 {
                     partFrames++;
                     regionPixels = Math.Max(regionPixels, region.Width * region.Height);
+                    stillFrames += h.StillLayers is { WasUsed: true } ? 1 : 0;
                 }
                 if (worst > worstDifference)
                 {
@@ -178,7 +180,7 @@ public static class Resting
                 }
                 if (++swayFrames >= SWAY_FRAMES)
                 {
-                    Console.Out.WriteLine($"sway: {partFrames} of {swayFrames} frames drawn in part, largest part {regionPixels} pixels of {width * height}, worst difference {worstDifference} at pixel {worstAt % width},{worstAt / width}");
+                    Console.Out.WriteLine($"sway: {partFrames} of {swayFrames} frames drawn in part, largest part {regionPixels} pixels of {width * height}, worst difference {worstDifference} at pixel {worstAt % width},{worstAt / width}, {stillFrames} drawn from the still pictures");
                     phase = Phase.Done;
                     h.Exit();
                 }

@@ -49,6 +49,11 @@ public sealed class WindowHost : Game, IFullScreenWindow
     private RenderTarget2D? shown;
     private SpriteBatch? copyBatch;
     private Rectangle? changedRegion;
+    private (int First, int Last)? changedCalls;
+    private int drawingCalls;
+
+    // The still calls around what moves, kept as pictures while the same calls keep moving.
+    private StillLayers? stillLayers;
     private readonly Stopwatch sinceUpdate = new();
 
     private readonly WindowHostOptions options;
@@ -351,6 +356,9 @@ public sealed class WindowHost : Game, IFullScreenWindow
     /// <summary>Where the last drawn frame was drawn again (the rest kept the picture before it); none when it was drawn whole.</summary>
     public Rectangle? LastDrawnRegion { get; private set; }
 
+    /// <summary>The still pictures around what moves, once the window has drawn; none before.</summary>
+    public StillLayers? StillLayers => stillLayers;
+
     /// <summary>Frames drawn into the window so far.</summary>
     public long DrawnFrames { get; private set; }
 
@@ -410,6 +418,8 @@ public sealed class WindowHost : Game, IFullScreenWindow
             frameSignature = SceneRenderer.SignFrame(r.ScreenSize, signature);
             isChanged = isRedrawForced || !hasShown || frameSignature != shownSignature;
             changedRegion = isRedrawForced || !hasShown ? null : signature.ChangedRegion();
+            changedCalls = changedRegion == null ? null : signature.ChangedCalls;
+            drawingCalls = signature.DrawingCalls;
         }
         stillFrames = isChanged ? 0 : stillFrames + 1;
         isDrawWanted = isChanged;
@@ -526,15 +536,17 @@ public sealed class WindowHost : Game, IFullScreenWindow
         }
         device.SetRenderTarget(shown);
         LastDrawnRegion = isNew ? null : changedRegion;
+        stillLayers ??= new StillLayers(device);
         if (!isNew && changedRegion is { } region)
         {
-            if (!region.IsEmpty)
+            if (!region.IsEmpty && !(options.KeepsStillLayers && stillLayers.TryDraw(SceneRenderer, shown!, region, changedCalls, drawingCalls)))
             {
                 SceneRenderer.RenderFramePart(size, region);
             }
         }
         else
         {
+            stillLayers.Forget();
             SceneRenderer.RenderFrame(size);
         }
         device.SetRenderTarget(null);
@@ -560,6 +572,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
         {
             SdlEventWatch.Uninstall();
             shown?.Dispose();
+            stillLayers?.Dispose();
             copyBatch?.Dispose();
             sceneRenderer?.Dispose();
             runtime?.Services.Get<FontLibrary>()?.Dispose();

@@ -39,5 +39,11 @@ public sealed record WindowHostOptions
     /// </summary>
     public bool DrawsOnlyChanges { get; init; }
 
+    /// <summary>
+    /// With <see cref="DrawsOnlyChanges"/>: whether the still drawing around what keeps moving is
+    /// kept as pictures, so that a moving frame draws only what moves (<see cref="Rendering.StillLayers"/>).
+    /// </summary>
+    public bool KeepsStillLayers { get; init; } = true;
+
     public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 }

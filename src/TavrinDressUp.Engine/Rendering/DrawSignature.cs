@@ -31,7 +31,13 @@ public sealed class DrawSignature
     /// <summary>Bounds of a call that sets state for the calls after it (a clear, a clip): a change there changes everything.</summary>
     public static readonly Rectangle everywhere = new(int.MinValue, int.MinValue, 0, 0);
 
-    private readonly record struct DrawnCall(ulong Hash, Rectangle Bounds);
+    private int callKind;
+
+    private readonly record struct DrawnCall(ulong Hash, Rectangle Bounds, int Kind);
+
+    // The kinds of the calls that clear the target (no camera, or a camera's own clear); every
+    // kind above them either draws or sets state for what follows.
+    private const int LAST_CLEAR_KIND = 2;
 
     /// <summary>The fingerprint being taken on this thread, or none while the frame really draws.</summary>
     public static DrawSignature? Current => current;
@@ -56,7 +62,7 @@ public sealed class DrawSignature
     {
         if (isInCall)
         {
-            calls.Add(new DrawnCall(callHash, callBounds));
+            calls.Add(new DrawnCall(callHash, callBounds, callKind));
             isInCall = false;
         }
     }
@@ -77,18 +83,35 @@ public sealed class DrawSignature
     public Rectangle? ChangedRegion()
     {
         EndCall();
+        ChangedCalls = null;
+        DrawingCalls = 0;
         if (calls.Count != shownCalls.Count)
         {
             return null;
         }
         Rectangle region = Rectangle.Empty;
+        int drawing = 0;
+        int first = -1;
+        int last = -1;
+        bool isClearedAfterFirst = false;
         for (int i = 0; i < calls.Count; i++)
         {
             DrawnCall now = calls[i];
             DrawnCall before = shownCalls[i];
+            bool isDrawing = now.Bounds != everywhere;
+            if (!isDrawing && now.Kind <= LAST_CLEAR_KIND && first >= 0)
+            {
+                isClearedAfterFirst = true;
+            }
+            drawing += isDrawing ? 1 : 0;
             if (now.Hash == before.Hash)
             {
                 continue;
+            }
+            if (isDrawing)
+            {
+                first = first < 0 ? drawing - 1 : first;
+                last = drawing - 1;
             }
             if (now.Bounds == everywhere || before.Bounds == everywhere)
             {
@@ -97,8 +120,20 @@ public sealed class DrawSignature
             region = region.IsEmpty ? now.Bounds : Rectangle.Union(region, now.Bounds);
             region = Rectangle.Union(region, before.Bounds);
         }
+        DrawingCalls = drawing;
+        ChangedCalls = first < 0 || isClearedAfterFirst ? null : (first, last);
         return region;
     }
+
+    /// <summary>
+    /// Found with <see cref="ChangedRegion"/>: the first and last changed call counted among the
+    /// calls that draw (clears and clips not counted), when the picture changed in part and no
+    /// clear follows the first of them; otherwise none.
+    /// </summary>
+    public (int First, int Last)? ChangedCalls { get; private set; }
+
+    /// <summary>Found with <see cref="ChangedRegion"/>: how many of the fingerprint's calls draw, when it changed in part.</summary>
+    public int DrawingCalls { get; private set; }
 
     internal readonly struct Scope : IDisposable
     {
@@ -125,6 +160,7 @@ public sealed class DrawSignature
         isInCall = true;
         callHash = 14695981039346656037UL;
         callBounds = bounds;
+        callKind = kind;
         Add(kind);
     }
 

@@ -48,6 +48,57 @@ public sealed class SceneRenderer : IDisposable
 
     internal static bool IsDrawingPart => damage != null;
 
+    // While a frame is drawn by its calls (the still pictures and what moves between them):
+    // the drawing calls kept, counted in drawing order as the fingerprint counts them, from the
+    // first kept up to but not including the end; the others are passed over. Clears are kept
+    // only with the first calls: the pictures drawn over them start from nothing.
+    [ThreadStatic]
+    private static bool isKeepingCalls;
+    [ThreadStatic]
+    private static int keptFrom;
+    [ThreadStatic]
+    private static int keptTo;
+    [ThreadStatic]
+    private static int callsSeen;
+
+    /// <summary>
+    /// Called by every drawing call where it would draw, in the order the fingerprint counts them:
+    /// whether this one is passed over, the frame being drawn only in part by its calls.
+    /// </summary>
+    internal static bool SkipsCall()
+    {
+        if (!isKeepingCalls)
+        {
+            return false;
+        }
+        int call = callsSeen++;
+        return call < keptFrom || call >= keptTo;
+    }
+
+    private static bool SkipsClears => isKeepingCalls && keptFrom > 0;
+
+    /// <summary>
+    /// Draws only the frame's drawing calls from <paramref name="from"/> up to but not including
+    /// <paramref name="to"/> (counted as <see cref="DrawSignature.ChangedCalls"/> counts them),
+    /// with clips and state as the whole frame has them, into the current target: all of it, or
+    /// only a region of it.
+    /// </summary>
+    internal void RenderCalls(Point size, int from, int to, Rectangle? region)
+    {
+        Rectangle? previous = damage;
+        damage = region is { } r ? Rectangle.Intersect(r, new Rectangle(0, 0, size.X, size.Y)) : null;
+        (isKeepingCalls, keptFrom, keptTo, callsSeen) = (true, from, to, 0);
+        try
+        {
+            RenderFrame(size);
+        }
+        finally
+        {
+            isKeepingCalls = false;
+            damage = previous;
+        }
+    }
+
     /// <summary>
     /// Draws the frame again only inside a region of a target that holds the previous frame: the
     /// cameras' clears become fills of the region, and every draw call keeps inside it.
@@ -127,12 +178,12 @@ public sealed class SceneRenderer : IDisposable
                 signature.Call(1, DrawSignature.everywhere);
                 signature.Add(Color.Black);
             }
-            else if (damage is { } region)
+            else if (damage is { } region && !SkipsClears)
             {
                 using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
                 ClearRegion(region, Color.Black);
             }
-            else
+            else if (!SkipsClears)
             {
                 using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
                 device.Clear(Color.Black);
@@ -167,12 +218,12 @@ public sealed class SceneRenderer : IDisposable
             signature.Add(camera.ClearsWithColor);
             signature.Add(camera.BackgroundColor);
         }
-        else if (camera.ClearsWithColor && damage is { } region)
+        else if (camera.ClearsWithColor && damage is { } region && !SkipsClears)
         {
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             ClearRegion(region, camera.BackgroundColor);
         }
-        else if (camera.ClearsWithColor)
+        else if (camera.ClearsWithColor && !SkipsClears)
         {
             using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, camera.BackgroundColor, 1f, 0);

@@ -108,6 +108,10 @@ public sealed class SpriteRenderer : Renderer
             signature.Add((int)effects);
             return;
         }
+        if (SceneRenderer.SkipsCall())
+        {
+            return;
+        }
         if (FrameProbe.Active != null)
         {
             CountPixels(context, drawn, origin, new Vector2(Math.Abs(scale.X) * pixelScale, Math.Abs(scale.Y) * pixelScale));

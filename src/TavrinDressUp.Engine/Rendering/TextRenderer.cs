@@ -68,6 +68,10 @@ public sealed class TextRenderer : Renderer, ITextTarget
             signature.Add(new Vector2(originX, size.Y / 2f));
             return;
         }
+        if (SceneRenderer.SkipsCall())
+        {
+            return;
+        }
         font.DrawText(
             context.Batch,
             text,

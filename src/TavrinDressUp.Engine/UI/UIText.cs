@@ -283,6 +283,10 @@ public sealed class UIText : Graphic, ILayoutElement, ITextTarget
                 signature.Add(rotation);
                 continue;
             }
+            if (SceneRenderer.SkipsCall())
+            {
+                continue;
+            }
             if (edgePixels > 0)
             {
                 foreach (Vector2 direction in edgeDirections)

@@ -161,6 +161,10 @@ internal sealed class UiDrawContext
             signature.Add(scale);
             return;
         }
+        if (SceneRenderer.SkipsCall())
+        {
+            return;
+        }
         if (FrameProbe.Active != null)
         {
             FrameProbe.CountQuad(o.Name, topLeft, topRight, bottomLeft, topRight + down,
@@ -192,6 +196,10 @@ internal sealed class UiDrawContext
                 signature.Add(ToTarget(o, local[i]));
                 signature.Add(uv[i]);
             }
+            return;
+        }
+        if (SceneRenderer.SkipsCall())
+        {
             return;
         }
         End();

@@ -32,6 +32,12 @@ public sealed class CatPartsView : Behaviour
 
     /// <summary>A newly worn part pops on: it grows from this share of its size, over this many seconds, a little past it and back.</summary>
     public const float POP_FROM_SCALE = 0.8f;
+
+    /// <summary>
+    /// The sway takes a step this often, not every frame: at thirty a second the head's top moves
+    /// a pixel or two a step, slow enough to read as smooth, and the frames between draw nothing.
+    /// </summary>
+    public const float SWAY_STEP_SECONDS = 1f / 30f;
     public const float POP_SECONDS = 0.24f;
 
     /// <summary>
@@ -70,6 +76,9 @@ public sealed class CatPartsView : Behaviour
     public bool isOnCatPartsAnim;
 
     public SpriteRenderer? sr;
+
+    // Time since the sway's last step.
+    private float swayWait;
 
     /// <summary>The stage's relay of the head's steps to every part.</summary>
     public Cat.SetCatPartsViewAnim? progressCatPartsViewAnim;
@@ -186,15 +195,25 @@ public sealed class CatPartsView : Behaviour
         {
             return;
         }
-        if (rotateAngle <= currentRotateAngle)
+        // Within a thousandth of a degree: steps that add up to the swing in decimals fall short of it in floats.
+        if (rotateAngle - currentRotateAngle <= 1e-3f)
         {
-            // A swing is over: the next goes the other way, from here (the overshoot is dropped).
+            // A swing is over: the next goes the other way, from here.
             currentRotateAngle = 0;
             direct = direct == 0 ? 1 : 0;
         }
-        float frame = Runtime.Clock.DeltaTime;
-        currentRotateAngle += rotateAngle * frame;
-        float step = rotateAngle * frame;
+        // A quarter of a sixtieth of a second early: two frames at sixty make a step, however they round.
+        swayWait += Runtime.Clock.DeltaTime;
+        if (swayWait < SWAY_STEP_SECONDS - 1f / 240f)
+        {
+            return;
+        }
+        float frame = swayWait;
+        swayWait = 0;
+        // The swing's last step takes only what is left of it: a step is a whole thirtieth of a
+        // second now, and going past would widen the swing.
+        float step = Math.Min(rotateAngle * frame, rotateAngle - currentRotateAngle);
+        currentRotateAngle += step;
         if (direct != 0)
         {
             step = -step;
@@ -220,6 +239,7 @@ public sealed class CatPartsView : Behaviour
         isOnCatPartsAnim = (prefs?.GetInt(SETTING_CAT_PARTS_ANIM, 1) ?? 1) == 1;
         direct = 0;
         currentRotateAngle = rotateAngle * 0.5f;
+        swayWait = 0;
         Parts.startPosition = GameObject.LocalPosition;
         startRotateAnim = true;
     }

@@ -106,6 +106,28 @@ public sealed class PartViewTests
         Assert.Equal(0, head.GameObject.LocalRotation);
     }
 
+    // Every other frame at sixty draws nothing then, and a swing keeps its width however it is stepped.
+    [Fact]
+    public void TheSwayStepsThirtyTimesASecondAndNoSwingGoesPastFive()
+    {
+        using var rig = new StageRig();
+        CatParts head = rig.Part(2, 14);
+        rig.Cat.SetCatPartsAnim(true);
+        int steps = 0;
+        float widest = 0;
+        float last = head.GameObject.LocalRotation;
+        for (int i = 0; i < 240; i++)
+        {
+            rig.Host.Step();
+            float now = head.GameObject.LocalRotation;
+            steps += now != last ? 1 : 0;
+            widest = Math.Max(widest, Math.Abs(now > 180 ? now - 360 : now));
+            last = now;
+        }
+        Assert.InRange(steps, 118, 121);
+        Assert.InRange(widest, 4.99f, 5.001f);
+    }
+
     [Fact]
     public void TheCapesCollarSwaysWithTheHeadWhileTheCapeAndItsFrontStayStill()
     {
