@@ -14,7 +14,7 @@ public sealed class CameraGrabber : IDisposable
 {
     private readonly SceneRenderer renderer;
     private readonly RenderTarget2D target;
-    private readonly Color[] pixels;
+    private Color[]? pixels;
 
     public CameraGrabber(SceneRenderer renderer, int width, int height)
     {
@@ -25,7 +25,6 @@ public sealed class CameraGrabber : IDisposable
         }
         this.renderer = renderer;
         target = new RenderTarget2D(renderer.Device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
-        pixels = new Color[width * height];
     }
 
     public int Width => target.Width;
@@ -53,8 +52,21 @@ public sealed class CameraGrabber : IDisposable
     /// <summary>The picture last drawn, rows from the top, into <paramref name="into"/> when it is a buffer of its size.</summary>
     public byte[] Read(byte[]? into = null)
     {
+        // Made on the first read: a grabber read only through ReadRgba never needs it.
+        pixels ??= new Color[Width * Height];
         target.GetData(pixels);
         return SceneRenderer.ToRgb(pixels, into);
+    }
+
+    /// <summary>
+    /// The picture last drawn as the device holds it, 8-bit RGBA rows from the top, into the first
+    /// <c>Width × Height × 4</c> bytes of <paramref name="rgba"/>: a buffer of the caller's (a pooled
+    /// one may be longer), so a large picture taken now and then leaves no array behind.
+    /// </summary>
+    public void ReadRgba(byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        target.GetData(0, null, rgba, 0, Width * Height * 4);
     }
 
     public void Dispose() => target.Dispose();

@@ -148,7 +148,8 @@ public sealed class GifRecorder : Behaviour
         }
         finally
         {
-            // The worker is done with its frames: the next recording may have them.
+            // The worker is done: its frames go back to the system, its tables wait for the next recording.
+            working.FreeFrames();
             spareEncoders.Push(working);
         }
     }
@@ -222,15 +223,16 @@ public sealed class GifRecorder : Behaviour
 
     /// <summary>
     /// One recording's worker: it maps each frame to the palette of the first as the frame
-    /// comes, keeps the newest of them, and writes the GIF when the recording is over. Its frame
-    /// buffers and writer are kept for the next recording.
+    /// comes, keeps the newest of them, and writes the GIF when the recording is over. The frames
+    /// are kept outside the managed heap and freed once the GIF is handed over (or the recording
+    /// given up); the palette tables and the file's stream are kept for the next recording.
     /// </summary>
     private sealed class Encoder
     {
         private readonly GifFile gif = new();
         private readonly MemoryStream file = new();
-        private readonly List<byte[]> frames = new();
-        private readonly Stack<byte[]> spareFrames = new();
+        private readonly List<NativeBuffer> frames = new();
+        private readonly Stack<NativeBuffer> spareFrames = new();
         private BlockingCollection<byte[]>? queue;
         private Task? work;
         private int[] delays = [];
@@ -241,11 +243,7 @@ public sealed class GifRecorder : Behaviour
 
         public void Start(int width, int height, int maxFrames, ConcurrentStack<byte[]> giveBack)
         {
-            foreach (byte[] frame in frames)
-            {
-                spareFrames.Push(frame);
-            }
-            frames.Clear();
+            FreeFrames();
             file.SetLength(0);
             isAbandoned = false;
             var incoming = new BlockingCollection<byte[]>();
@@ -267,6 +265,14 @@ public sealed class GifRecorder : Behaviour
                 catch (Exception e)
                 {
                     done.SetException(e);
+                }
+                finally
+                {
+                    if (isAbandoned)
+                    {
+                        // Nobody waits for this recording: its frames go now.
+                        FreeFrames();
+                    }
                 }
             })
             {
@@ -294,6 +300,20 @@ public sealed class GifRecorder : Behaviour
             queue?.CompleteAdding();
         }
 
+        /// <summary>Gives the frames' memory back; only when the worker is done with them.</summary>
+        public void FreeFrames()
+        {
+            foreach (NativeBuffer frame in frames)
+            {
+                frame.Dispose();
+            }
+            frames.Clear();
+            while (spareFrames.TryPop(out NativeBuffer? spare))
+            {
+                spare.Dispose();
+            }
+        }
+
         private void Map(BlockingCollection<byte[]> incoming, int width, int height, int maxFrames, ConcurrentStack<byte[]> giveBack)
         {
             bool hasPalette = false;
@@ -309,12 +329,8 @@ public sealed class GifRecorder : Behaviour
                     gif.UsePalette(gif.PaletteOf(rgb));
                     hasPalette = true;
                 }
-                byte[] indices = spareFrames.Count > 0 ? spareFrames.Pop() : new byte[width * height];
-                if (indices.Length != width * height)
-                {
-                    indices = new byte[width * height];
-                }
-                gif.Index(rgb, indices);
+                NativeBuffer indices = spareFrames.Count > 0 ? spareFrames.Pop() : new NativeBuffer(width * height);
+                gif.Index(rgb, indices.Span);
                 giveBack.Push(rgb);
                 frames.Add(indices);
                 if (frames.Count > maxFrames)

@@ -1,0 +1,124 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using TavrinDressUp.Engine.Rendering;
+
+namespace TavrinDressUp.Platform;
+
+/// <summary>
+/// A still picture of a camera's view, 8-bit RGB rows from the top, and its PNG. A picture of the
+/// design size is 6 MB of RGB read from 8 MB of RGBA, and its PNG a megabyte or two: made as new
+/// arrays on every save they were left to the collector, which kept their memory long after.
+/// So the pixels are read into a buffer borrowed from the shared pool and turned into RGB where
+/// they lie, and the PNG is written through streams kept for the next picture. Dispose gives
+/// the buffer back; the picture is read on the main thread and used before the next is taken.
+/// </summary>
+public sealed class StillPicture : IDisposable
+{
+    // Kept from one picture to the next: they grow to the size of one PNG and stay there.
+    private static readonly MemoryStream png = new();
+    private static readonly MemoryStream compressed = new();
+
+    private readonly byte[] pixels;
+    private readonly bool isPooled;
+    private bool isDisposed;
+
+    private StillPicture(byte[] pixels, bool isPooled, int width, int height)
+    {
+        this.pixels = pixels;
+        this.isPooled = isPooled;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The picture's pixels, RGB rows from the top.</summary>
+    public ReadOnlySpan<byte> Rgb
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(isDisposed, this);
+            return pixels.AsSpan(0, Width * Height * 3);
+        }
+    }
+
+    /// <summary>
+    /// What the camera sees now at this size: read from the graphics device, or drawn by the
+    /// <see cref="StageRenderer"/> of the camera's runtime where one stands in for the device.
+    /// </summary>
+    public static StillPicture Render(Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (camera.Runtime.Services.Get<StageRenderer>() is { } stand)
+        {
+            return new StillPicture(stand.Render(camera, width, height, null), false, width, height);
+        }
+        SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()
+            ?? throw new InvalidOperationException("Rendering a camera needs a graphics device; the headless host has none.");
+        byte[] rgba = ArrayPool<byte>.Shared.Rent(width * height * 4);
+        try
+        {
+            // The target is the device's memory, let go at once: a still is taken now and then.
+            using (var grabber = new CameraGrabber(renderer, width, height))
+            {
+                grabber.Draw(camera);
+                grabber.ReadRgba(rgba);
+            }
+            DropAlpha(rgba, width * height);
+            return new StillPicture(rgba, true, width, height);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(rgba);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The picture as PNG, the bytes <see cref="PngEncoder.EncodeRgb"/> makes, in a buffer that the
+    /// next picture's PNG writes over: use it (write it out, or copy it) before encoding another.
+    /// </summary>
+    public ReadOnlyMemory<byte> EncodePng()
+    {
+        png.SetLength(0);
+        PngEncoder.WriteRgb(Rgb, Width, Height, png, compressed);
+        return new ReadOnlyMemory<byte>(png.GetBuffer(), 0, (int)png.Length);
+    }
+
+    public void Dispose()
+    {
+        if (!isDisposed && isPooled)
+        {
+            ArrayPool<byte>.Shared.Return(pixels);
+        }
+        isDisposed = true;
+    }
+
+    /// <summary>
+    /// RGBA pixels turned into RGB in the same buffer, front to back: each pixel's three bytes land
+    /// at or before where its four were read, so nothing is overwritten before it is read.
+    /// </summary>
+    internal static void DropAlpha(byte[] rgba, int pixelCount)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            // Four pixels at a time: the store's sixteen bytes end before the next load begins.
+            ref byte start = ref MemoryMarshal.GetArrayDataReference(rgba);
+            Vector128<byte> dropAlpha = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0, 0, 0, 0);
+            for (; i + 6 <= pixelCount; i += 4)
+            {
+                Vector128.Shuffle(Vector128.LoadUnsafe(ref start, (nuint)(i * 4)), dropAlpha).StoreUnsafe(ref start, (nuint)(i * 3));
+            }
+        }
+        for (; i < pixelCount; i++)
+        {
+            rgba[i * 3] = rgba[i * 4];
+            rgba[i * 3 + 1] = rgba[i * 4 + 1];
+            rgba[i * 3 + 2] = rgba[i * 4 + 2];
+        }
+    }
+}
