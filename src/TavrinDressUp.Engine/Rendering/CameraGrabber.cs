@@ -59,14 +59,19 @@ public sealed class CameraGrabber : IDisposable
     }
 
     /// <summary>
-    /// The picture last drawn as the device holds it, 8-bit RGBA rows from the top, into the first
-    /// <c>Width × Height × 4</c> bytes of <paramref name="rgba"/>: a buffer of the caller's (a pooled
-    /// one may be longer), so a large picture taken now and then leaves no array behind.
+    /// The picture last drawn as the device holds it, rows from the top, into
+    /// <paramref name="pixels"/> of exactly <c>Width × Height</c> (into any other buffer the
+    /// device's read goes through a whole picture's array of its own): a caller that keeps its
+    /// buffer takes large pictures now and then without leaving arrays behind.
     /// </summary>
-    public void ReadRgba(byte[] rgba)
+    public void ReadPixels(Color[] pixels)
     {
-        ArgumentNullException.ThrowIfNull(rgba);
-        target.GetData(0, null, rgba, 0, Width * Height * 4);
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != Width * Height)
+        {
+            throw new ArgumentException($"A picture of {Width}×{Height} reads into {Width * Height} pixels, not {pixels.Length}.", nameof(pixels));
+        }
+        target.GetData(pixels);
     }
 
     public void Dispose() => target.Dispose();

@@ -49,6 +49,7 @@ public sealed class GifRecorder : Behaviour
     private readonly Stack<Encoder> spareEncoders = new();
     private readonly ConcurrentStack<byte[]> spareRgb = new();
     private Encoder? encoder;
+    private readonly List<Encoder> writing = new();
     private PendingFrame? pending;
     private Routine? recording;
     private double nextDue;
@@ -71,6 +72,12 @@ public sealed class GifRecorder : Behaviour
     public int FrameWidth => width;
 
     public int FrameHeight => height;
+
+    /// <summary>
+    /// The bytes of recorded frames the recorder holds now: those of the recording under way and
+    /// of one being written; none once its GIF is handed over.
+    /// </summary>
+    public long FrameBytesHeld => (encoder?.FrameBytes ?? 0) + spareEncoders.Sum(e => e.FrameBytes) + writing.Sum(e => e.FrameBytes);
 
     /// <summary>The longest time the frame loop spent on one frame of the recording, for the benchmark.</summary>
     public TimeSpan LongestGrab { get; private set; }
@@ -127,6 +134,7 @@ public sealed class GifRecorder : Behaviour
         times.Clear();
         State = RecorderState.Idle;
         Task work = working.Finish(delays, isLoop);
+        writing.Add(working);
         StartRoutine(HandBack(work, working, onResult, onFailed));
     }
 
@@ -150,6 +158,7 @@ public sealed class GifRecorder : Behaviour
         {
             // The worker is done: its frames go back to the system, its tables wait for the next recording.
             working.FreeFrames();
+            writing.Remove(working);
             spareEncoders.Push(working);
         }
     }
@@ -219,6 +228,12 @@ public sealed class GifRecorder : Behaviour
         times.Clear();
         spareRgb.Clear();
         spareEncoders.Clear();
+        // A GIF being written when the recorder goes is never handed over: its frames go when its worker is done.
+        foreach (Encoder left in writing)
+        {
+            left.Abandon();
+        }
+        writing.Clear();
     }
 
     /// <summary>
@@ -238,6 +253,10 @@ public sealed class GifRecorder : Behaviour
         private int[] delays = [];
         private bool loop;
         private volatile bool isAbandoned;
+        private long frameBytes;
+
+        /// <summary>The bytes of the frames it holds now, whichever thread asks.</summary>
+        public long FrameBytes => Interlocked.Read(ref frameBytes);
 
         public ReadOnlyMemory<byte> Result => new(file.GetBuffer(), 0, (int)file.Length);
 
@@ -298,20 +317,46 @@ public sealed class GifRecorder : Behaviour
         {
             isAbandoned = true;
             queue?.CompleteAdding();
+            if (work?.IsCompleted ?? true)
+            {
+                FreeFrames();
+            }
         }
 
         /// <summary>Gives the frames' memory back; only when the worker is done with them.</summary>
         public void FreeFrames()
         {
+            // The worker and the main thread may both let go of a recording given up as it ends.
+            lock (frames)
+            {
+                FreeAll();
+            }
+        }
+
+        private void FreeAll()
+        {
             foreach (NativeBuffer frame in frames)
             {
-                frame.Dispose();
+                Free(frame);
             }
             frames.Clear();
             while (spareFrames.TryPop(out NativeBuffer? spare))
             {
-                spare.Dispose();
+                Free(spare);
             }
+        }
+
+        private NativeBuffer Allocate(int length)
+        {
+            var buffer = new NativeBuffer(length);
+            Interlocked.Add(ref frameBytes, length);
+            return buffer;
+        }
+
+        private void Free(NativeBuffer buffer)
+        {
+            Interlocked.Add(ref frameBytes, -buffer.Length);
+            buffer.Dispose();
         }
 
         private void Map(BlockingCollection<byte[]> incoming, int width, int height, int maxFrames, ConcurrentStack<byte[]> giveBack)
@@ -329,7 +374,7 @@ public sealed class GifRecorder : Behaviour
                     gif.UsePalette(gif.PaletteOf(rgb));
                     hasPalette = true;
                 }
-                NativeBuffer indices = spareFrames.Count > 0 ? spareFrames.Pop() : new NativeBuffer(width * height);
+                NativeBuffer indices = spareFrames.Count > 0 ? spareFrames.Pop() : Allocate(width * height);
                 gif.Index(rgb, indices.Span);
                 giveBack.Push(rgb);
                 frames.Add(indices);

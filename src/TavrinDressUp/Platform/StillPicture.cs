@@ -1,6 +1,6 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Rendering;
 
 namespace TavrinDressUp.Platform;
@@ -9,9 +9,10 @@ namespace TavrinDressUp.Platform;
 /// A still picture of a camera's view, 8-bit RGB rows from the top, and its PNG. A picture of the
 /// design size is 6 MB of RGB read from 8 MB of RGBA, and its PNG a megabyte or two: made as new
 /// arrays on every save they were left to the collector, which kept their memory long after.
-/// So the pixels are read into a buffer borrowed from the shared pool and turned into RGB where
-/// they lie, and the PNG is written through streams kept for the next picture. Dispose gives
-/// the buffer back; the picture is read on the main thread and used before the next is taken.
+/// So the pixels are read into one buffer kept for the next picture of the size and turned into
+/// RGB where they lie, and the PNG is written through streams kept likewise. The picture is
+/// taken on the main thread and used before the next is taken; Dispose lets the next one have
+/// the buffer.
 /// </summary>
 public sealed class StillPicture : IDisposable
 {
@@ -19,14 +20,20 @@ public sealed class StillPicture : IDisposable
     private static readonly MemoryStream png = new();
     private static readonly MemoryStream compressed = new();
 
-    private readonly byte[] pixels;
-    private readonly bool isPooled;
+    // The pixels of the last picture taken from the device, for the next of the same size.
+    private static Color[]? kept;
+    private static bool isKeptInUse;
+
+    private readonly Color[]? pixels;
+    private readonly byte[]? drawn;
+    private readonly bool isKept;
     private bool isDisposed;
 
-    private StillPicture(byte[] pixels, bool isPooled, int width, int height)
+    private StillPicture(Color[]? pixels, byte[]? drawn, bool isKept, int width, int height)
     {
         this.pixels = pixels;
-        this.isPooled = isPooled;
+        this.drawn = drawn;
+        this.isKept = isKept;
         Width = width;
         Height = height;
     }
@@ -41,7 +48,8 @@ public sealed class StillPicture : IDisposable
         get
         {
             ObjectDisposedException.ThrowIf(isDisposed, this);
-            return pixels.AsSpan(0, Width * Height * 3);
+            int length = Width * Height * 3;
+            return pixels != null ? MemoryMarshal.AsBytes(pixels.AsSpan())[..length] : drawn.AsSpan(0, length);
         }
     }
 
@@ -54,27 +62,26 @@ public sealed class StillPicture : IDisposable
         ArgumentNullException.ThrowIfNull(camera);
         if (camera.Runtime.Services.Get<StageRenderer>() is { } stand)
         {
-            return new StillPicture(stand.Render(camera, width, height, null), false, width, height);
+            return new StillPicture(null, stand.Render(camera, width, height, null), false, width, height);
         }
         SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()
             ?? throw new InvalidOperationException("Rendering a camera needs a graphics device; the headless host has none.");
-        byte[] rgba = ArrayPool<byte>.Shared.Rent(width * height * 4);
-        try
+        // A picture still in use (none in the game's own flow) has its buffer; this one gets a new one.
+        bool isKeptFree = !isKeptInUse;
+        Color[] rgba = isKeptFree && kept?.Length == width * height ? kept : new Color[width * height];
+        // The target is the device's memory, let go at once: a still is taken now and then.
+        using (var grabber = new CameraGrabber(renderer, width, height))
         {
-            // The target is the device's memory, let go at once: a still is taken now and then.
-            using (var grabber = new CameraGrabber(renderer, width, height))
-            {
-                grabber.Draw(camera);
-                grabber.ReadRgba(rgba);
-            }
-            DropAlpha(rgba, width * height);
-            return new StillPicture(rgba, true, width, height);
+            grabber.Draw(camera);
+            grabber.ReadPixels(rgba);
         }
-        catch
+        DropAlpha(MemoryMarshal.AsBytes(rgba.AsSpan()), width * height);
+        if (isKeptFree)
         {
-            ArrayPool<byte>.Shared.Return(rgba);
-            throw;
+            kept = rgba;
+            isKeptInUse = true;
         }
+        return new StillPicture(rgba, null, isKeptFree, width, height);
     }
 
     /// <summary>
@@ -90,9 +97,9 @@ public sealed class StillPicture : IDisposable
 
     public void Dispose()
     {
-        if (!isDisposed && isPooled)
+        if (!isDisposed && isKept)
         {
-            ArrayPool<byte>.Shared.Return(pixels);
+            isKeptInUse = false;
         }
         isDisposed = true;
     }
@@ -101,13 +108,14 @@ public sealed class StillPicture : IDisposable
     /// RGBA pixels turned into RGB in the same buffer, front to back: each pixel's three bytes land
     /// at or before where its four were read, so nothing is overwritten before it is read.
     /// </summary>
-    internal static void DropAlpha(byte[] rgba, int pixelCount)
+    internal static void DropAlpha(Span<byte> rgba, int pixelCount)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(pixelCount, rgba.Length / 4);
         int i = 0;
         if (Vector128.IsHardwareAccelerated)
         {
             // Four pixels at a time: the store's sixteen bytes end before the next load begins.
-            ref byte start = ref MemoryMarshal.GetArrayDataReference(rgba);
+            ref byte start = ref MemoryMarshal.GetReference(rgba);
             Vector128<byte> dropAlpha = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0, 0, 0, 0);
             for (; i + 6 <= pixelCount; i += 4)
             {
