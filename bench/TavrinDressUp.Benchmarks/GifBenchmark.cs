@@ -36,6 +36,7 @@ public sealed class GifBenchmark : IDisposable
     private readonly List<(int All, int Full, double PauseMs)> collections = new();
     private readonly List<(double Recording, double Encoding)> percentiles = new();
     private bool isDone;
+    private bool hasRecorded;
     private double residentAtRest;
     private double managedAtRest;
     private string frameSize = "?";
@@ -133,6 +134,7 @@ public sealed class GifBenchmark : IDisposable
                 percentiles.Add((Stats.Percentile(recordingFrames, 99), Stats.Percentile(encodingFrames, 99)));
                 encodingFrames.Clear();
                 recordingFrames.Clear();
+                hasRecorded = false;
                 runtime.FindBehaviours<AlertViewController>().ForEach(a => a.Dismiss());
                 if (results.Count >= Rounds)
                 {
@@ -152,10 +154,16 @@ public sealed class GifBenchmark : IDisposable
         }
         if (recorder.State == GifRecorder.RecorderState.Recording)
         {
+            hasRecorded = true;
             longestGrab = recorder.LongestGrab;
             recordingFrames.Add(frame);
             frameCount = recorder.FrameCount + 1;
             frameSize = $"{recorder.FrameWidth}×{recorder.FrameHeight}";
+            return;
+        }
+        if (!hasRecorded)
+        {
+            // The tool's first frames make the recorder ready; the recording has not begun.
             return;
         }
         if (!saveClock.IsRunning)

@@ -216,6 +216,9 @@ public sealed partial class MainCanvas
         {
             GifRecorder recorder = capture ?? throw new InvalidOperationException("The main screen has no GIF recorder.");
             recorder.drawFrame = DrawGifFrame;
+            // The tap's frame shows the overlay; the next makes the recorder ready; the one after starts it.
+            yield return Wait.EndOfFrame;
+            recorder.Prepare();
             yield return Wait.EndOfFrame;
             SetCatPartsAmin(false);
             recorder.Record();

@@ -85,11 +85,37 @@ public sealed class GifRecorder : Behaviour
     private Camera RequireCamera() => GameObject.GetComponent<Camera>()
         ?? throw new InvalidOperationException("The GIF recorder sits on an object without a camera.");
 
+    /// <summary>
+    /// Makes ready what the first frame of a recording needs: the off-screen target, a frame
+    /// buffer and the worker's tables. Called a frame before <see cref="Record"/>, the frame that
+    /// starts the recording does not pay for them as well; without it, that frame does.
+    /// </summary>
+    public void Prepare()
+    {
+        if (State == RecorderState.Recording)
+        {
+            return;
+        }
+        int w = Math.Max(1, frameSize.X);
+        int h = Math.Max(1, frameSize.Y);
+        if (spareRgb.IsEmpty)
+        {
+            spareRgb.Push(new byte[w * h * 3]);
+        }
+        if (spareEncoders.Count == 0)
+        {
+            spareEncoders.Push(new Encoder());
+        }
+        StageCapture.Prepare(RequireCamera(), w, h);
+    }
+
     /// <summary>Drops what was kept, takes the first frame now and goes on at the capture rate.</summary>
     public void Record()
     {
         StopRoutine(recording);
         Abandon();
+        // The closing frame of a GIF still being handed over is in the target this recording draws into.
+        ReadClosingFrame();
         times.Clear();
         LongestGrab = TimeSpan.Zero;
         width = Math.Max(1, frameSize.X);
@@ -103,7 +129,11 @@ public sealed class GifRecorder : Behaviour
         recording = StartRoutine(Recording());
     }
 
-    /// <summary>Stops taking frames; the picture of this moment closes the recording.</summary>
+    /// <summary>
+    /// Stops taking frames; the picture of this moment closes the recording. It is drawn now and
+    /// read when the GIF is made, a frame later: read at once, the frame loop would wait for the
+    /// device to finish drawing it.
+    /// </summary>
     public void Pause()
     {
         if (State != RecorderState.Recording)
@@ -113,7 +143,6 @@ public sealed class GifRecorder : Behaviour
         StopRoutine(recording);
         recording = null;
         Grab();
-        ReadPending();
         State = RecorderState.Paused;
     }
 
@@ -133,13 +162,35 @@ public sealed class GifRecorder : Behaviour
         int[] delays = GifFile.Delays(times.ToArray(), captureFrameRate, playbackFrameRate);
         times.Clear();
         State = RecorderState.Idle;
-        Task work = working.Finish(delays, isLoop);
         writing.Add(working);
-        StartRoutine(HandBack(work, working, onResult, onFailed));
+        if (pending is { } last)
+        {
+            pending = null;
+            closing = (working, last);
+        }
+        StartRoutine(HandBack(working, delays, onResult, onFailed));
     }
 
-    private IEnumerator HandBack(Task work, Encoder working, Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
+    // The frame that closed a recording, drawn and not yet read, with the recording it closes.
+    private (Encoder Encoder, PendingFrame Frame)? closing;
+
+    private void ReadClosingFrame()
     {
+        if (closing is { } last)
+        {
+            closing = null;
+            last.Encoder.Add(last.Frame.Read());
+        }
+    }
+
+    private IEnumerator HandBack(Encoder working, int[] delays, Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
+    {
+        if (closing?.Encoder == working)
+        {
+            yield return Wait.EndOfFrame;
+            ReadClosingFrame();
+        }
+        Task work = working.Finish(delays, isLoop);
         yield return Wait.For(work);
         try
         {
@@ -225,6 +276,7 @@ public sealed class GifRecorder : Behaviour
     {
         StopRoutine(recording);
         Abandon();
+        closing = null;
         times.Clear();
         spareRgb.Clear();
         spareEncoders.Clear();
