@@ -16,12 +16,18 @@ namespace TavrinDressUp.Platform;
 /// </summary>
 public sealed class StillPicture : IDisposable
 {
-    // Kept from one picture to the next: they grow to the size of one PNG and stay there.
-    private static readonly MemoryStream png = new();
-    private static readonly MemoryStream compressed = new();
+    // Kept from one picture to the next: they grow to the size of one PNG and stay there. One
+    // set a thread: the game takes its pictures on its main thread, and test runs on threads of
+    // their own side by side.
+    [ThreadStatic]
+    private static MemoryStream? png;
+    [ThreadStatic]
+    private static MemoryStream? compressed;
 
     // The pixels of the last picture taken from the device, for the next of the same size.
+    [ThreadStatic]
     private static Color[]? kept;
+    [ThreadStatic]
     private static bool isKeptInUse;
 
     private readonly Color[]? pixels;
@@ -90,9 +96,10 @@ public sealed class StillPicture : IDisposable
     /// </summary>
     public ReadOnlyMemory<byte> EncodePng()
     {
-        png.SetLength(0);
-        PngEncoder.WriteRgb(Rgb, Width, Height, png, compressed);
-        return new ReadOnlyMemory<byte>(png.GetBuffer(), 0, (int)png.Length);
+        MemoryStream output = png ??= new MemoryStream();
+        output.SetLength(0);
+        PngEncoder.WriteRgb(Rgb, Width, Height, output, compressed ??= new MemoryStream());
+        return new ReadOnlyMemory<byte>(output.GetBuffer(), 0, (int)output.Length);
     }
 
     public void Dispose()
