@@ -10,19 +10,13 @@ namespace TavrinDressUp.Platform;
 /// </summary>
 internal sealed unsafe class NativeBuffer : SafeHandle
 {
-    private static long bytesInUse;
-
     public NativeBuffer(int length)
         : base(IntPtr.Zero, ownsHandle: true)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         Length = length;
         SetHandle((IntPtr)NativeMemory.Alloc((nuint)length));
-        Interlocked.Add(ref bytesInUse, length);
     }
-
-    /// <summary>The bytes of every buffer not yet disposed, of the whole process.</summary>
-    public static long BytesInUse => Interlocked.Read(ref bytesInUse);
 
     public int Length { get; }
 
@@ -40,7 +34,6 @@ internal sealed unsafe class NativeBuffer : SafeHandle
     protected override bool ReleaseHandle()
     {
         NativeMemory.Free((void*)handle);
-        Interlocked.Add(ref bytesInUse, -Length);
         return true;
     }
 }
