@@ -36,6 +36,7 @@ public sealed class GifBenchmark : IDisposable
     private readonly List<(int All, int Full, double PauseMs)> collections = new();
     private readonly List<(double Recording, double Encoding)> percentiles = new();
     private bool isDone;
+    private bool hasRecorded;
     private double residentAtRest;
     private double managedAtRest;
     private string frameSize = "?";
@@ -133,6 +134,7 @@ public sealed class GifBenchmark : IDisposable
                 percentiles.Add((Stats.Percentile(recordingFrames, 99), Stats.Percentile(encodingFrames, 99)));
                 encodingFrames.Clear();
                 recordingFrames.Clear();
+                hasRecorded = false;
                 runtime.FindBehaviours<AlertViewController>().ForEach(a => a.Dismiss());
                 if (results.Count >= Rounds)
                 {
@@ -152,10 +154,16 @@ public sealed class GifBenchmark : IDisposable
         }
         if (recorder.State == GifRecorder.RecorderState.Recording)
         {
+            hasRecorded = true;
             longestGrab = recorder.LongestGrab;
             recordingFrames.Add(frame);
             frameCount = recorder.FrameCount + 1;
             frameSize = $"{recorder.FrameWidth}×{recorder.FrameHeight}";
+            return;
+        }
+        if (!hasRecorded)
+        {
+            // The tool's first frames make the recorder ready; the recording has not begun.
             return;
         }
         if (!saveClock.IsRunning)
@@ -171,6 +179,134 @@ public sealed class GifBenchmark : IDisposable
     {
         double[] sorted = values.Order().ToArray();
         return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // The temp folder is cleaned by the system in the end.
+        }
+    }
+}
+
+/// <summary>
+/// What repeated exports leave behind in the real game window: resident memory (VmRSS of this
+/// process) and the managed heap after each of a row of picture saves and then of GIF saves,
+/// through the tools' own routines, with nothing collected by force. A save that leaves its
+/// buffers to the collector shows as a step per save; buffers that are kept show once.
+/// </summary>
+public sealed class CaptureMemoryBenchmark : IDisposable
+{
+    private const int SETTLE_FRAMES = 120;
+    private const int FRAMES_AFTER = 30;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-capture-memory-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(string What, double Resident, double Managed, int Collections)> readings = new();
+    private MainCanvas? main;
+    private int mainFrames;
+    private int done;
+    private int quietFrames = -1;
+    private bool isUnderWay;
+
+    public int Pictures { get; init; } = 6;
+
+    public int Gifs { get; init; } = 4;
+
+    public void Run(TextWriter output)
+    {
+        var folders = new AppFolders(Path.Combine(folder, "data"), Path.Combine(folder, "pictures"), Path.Combine(AppContext.BaseDirectory, AppFolders.ASSETS_FOLDER_NAME));
+        folders.EnsureDataFolder();
+        var preferences = new Preferences(folders.PreferencesPath);
+        using (var host = new WindowHost(new WindowHostOptions { Title = "Tavrin Dress Up (capture memory benchmark)", Width = 540, Height = 960, AssetsRoot = folders.AssetsFolder, DrawsOnlyChanges = true },
+            runtime => TavrinDressUp.Program.Start(runtime, folders, preferences)))
+        {
+            host.FrameDrawn += OnFrame;
+            host.Run();
+        }
+        output.WriteLine($"{Pictures} picture saves, then {Gifs} GIF saves, in a 540×960 window; each reading {FRAMES_AFTER} frames after the save's message; load {Machine.LoadAverage()}");
+        output.WriteLine($"{"after",-16} {"resident",10} {"× at rest",10} {"managed heap",13} {"full GCs",9}");
+        double rest = readings.Count > 0 ? readings[0].Resident : double.NaN;
+        foreach ((string what, double resident, double managed, int collections) in readings)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-16} {resident,7:F1} MB {resident / rest,10:F3} {managed,10:F1} MB {collections,9}"));
+        }
+    }
+
+    private static double ResidentMegabytes()
+    {
+        foreach (string line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            {
+                return double.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        return double.NaN;
+    }
+
+    private void Read(string what) =>
+        readings.Add((what, ResidentMegabytes(), GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(2)));
+
+    private void OnFrame(WindowHost host)
+    {
+        Runtime runtime = host.Runtime;
+        if (runtime.Scenes.ActiveScene.Name != IntroCanvas.MAIN_SCENE)
+        {
+            runtime.FindBehaviours<IntroCanvas>().FirstOrDefault()?.InitCatInfo();
+            return;
+        }
+        main ??= runtime.FindBehaviours<MainCanvas>().Single();
+        if (++mainFrames < SETTLE_FRAMES)
+        {
+            return;
+        }
+        if (mainFrames == SETTLE_FRAMES)
+        {
+            Read("rest");
+        }
+        if (isUnderWay)
+        {
+            // A save is over when its message is up.
+            List<AlertViewController> alerts = runtime.FindBehaviours<AlertViewController>();
+            if (alerts.Count == 0 || main.progressTakeGIF)
+            {
+                return;
+            }
+            alerts.ForEach(a => a.Dismiss());
+            isUnderWay = false;
+            done++;
+            quietFrames = 0;
+            return;
+        }
+        if (quietFrames >= 0 && ++quietFrames < FRAMES_AFTER)
+        {
+            return;
+        }
+        if (quietFrames >= 0)
+        {
+            Read(done <= Pictures ? $"picture {done}" : $"GIF {done - Pictures}");
+            quietFrames = -1;
+        }
+        if (done >= Pictures + Gifs)
+        {
+            runtime.RequestQuit();
+            return;
+        }
+        main.localNow = () => DateTime.Now.AddMinutes(done);
+        isUnderWay = true;
+        if (done < Pictures)
+        {
+            main.TakeScreenshotWithGallery();
+        }
+        else
+        {
+            main.TakeGIF();
+        }
     }
 
     public void Dispose()

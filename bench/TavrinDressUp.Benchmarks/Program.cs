@@ -16,6 +16,7 @@ public static class Program
           colours [ROUNDS]               colour choices from the band: release to on screen, and the frames meanwhile (needs a display)
           lists [TAPS]                   the large test catalog: taps on its long kind and scrolling its list against the usual frames (needs a display)
           outfit-tools [ROUNDS]          random outfits and undo by their buttons: time to the outfit on screen, frames against the usual (needs a display)
+          captures [PICTURES [GIFS]]     resident size and managed heap after each of a row of picture saves, then GIF saves (needs a display)
           gif [ROUNDS [WIDTH]]           end of recording to the GIF stored, the longest frames while it records and encodes, memory (needs a display);
                                          WIDTH 540 (default), 1080 or 1600 picks a 540×960, 1080×1920 or 1600×900 window
         """;
@@ -102,6 +103,12 @@ public static class Program
                 using (var gif = new GifBenchmark { Rounds = count > 0 ? count : 5, WindowWidth = width, WindowHeight = height })
                 {
                     gif.Run(Console.Out);
+                }
+                return 0;
+            case "captures":
+                using (var captures = new CaptureMemoryBenchmark { Pictures = count > 0 ? count : 6, Gifs = rounds > 0 ? rounds : 4 })
+                {
+                    captures.Run(Console.Out);
                 }
                 return 0;
             case "colours":

@@ -42,6 +42,21 @@ public sealed class PngEncoderTests
     }
 
     [Fact]
+    public void PicturesWrittenOneAfterAnotherThroughKeptStreamsAreTheBytesOfEachOnItsOwn()
+    {
+        // Larger first, so a stream that kept an earlier picture's length or bytes would show.
+        var output = new MemoryStream();
+        var scratch = new MemoryStream();
+        foreach ((int width, int height) in new[] { (40, 30), (7, 5), (1, 1), (33, 17) })
+        {
+            byte[] rgb = TestPictures.GradientsAndNoise(width, height, 3);
+            output.SetLength(0);
+            PngEncoder.WriteRgb(rgb, width, height, output, scratch);
+            Assert.Equal(PngEncoder.EncodeRgb(rgb, width, height), output.ToArray());
+        }
+    }
+
+    [Fact]
     public void ChunksAreInOrderWithValidChecksums()
     {
         byte[] pixels = TestPictures.GradientsAndNoise(6, 4, 3);

@@ -38,6 +38,17 @@ public class WindowRenderTests
     }
 
     [Fact]
+    public void ACaptureReadIntoTheCallersBufferIsTheSamePictureAndMakesNoPictureSizedArrayOfItsOwn()
+    {
+        string output = WindowScene.Output(display, "layers");
+        var pictures = WindowScene.Pictures(output);
+        Assert.Equal(pictures["capture"].Rgb, pictures["capture-kept"].Rgb);
+        // A picture of 270×480 is 518 KB: a grabber or a read that made its own would show it here.
+        long allocated = long.Parse(File.ReadAllText(Path.Combine(output, "kept-allocated.txt")), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(allocated, 0, 64 * 1024);
+    }
+
+    [Fact]
     public void NothingIsDrawnUnderACoveringPanelNotEvenAfterAWorldCanvasYetTheCamerasPictureIsWhole()
     {
         var pictures = WindowScene.Run(display, "covered");

@@ -51,6 +51,10 @@ public static class Program
             if (isLayers || isCovered)
             {
                 PngEncoder.SaveRgb(Path.Combine(output, "capture.png"), h.Runtime.MainCamera!.RenderToRgb(270, 480), 270, 480);
+                if (isLayers)
+                {
+                    SaveReadAsRgba(h, output);
+                }
             }
             else
             {
@@ -60,5 +64,29 @@ public static class Program
         };
         host.Run();
         return 0;
+    }
+
+    // The same capture read into a buffer of the caller's, and the managed bytes
+    // that making the grabber, drawing and reading took: the reader's own buffer is the only big one.
+    private static void SaveReadAsRgba(WindowHost host, string output)
+    {
+        var pixels = new Color[270 * 480];
+        Camera camera = host.Runtime.MainCamera!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using (var grabber = new CameraGrabber(host.SceneRenderer, 270, 480))
+        {
+            grabber.Draw(camera);
+            grabber.ReadPixels(pixels);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        byte[] rgb = new byte[270 * 480 * 3];
+        for (int i = 0; i < 270 * 480; i++)
+        {
+            rgb[i * 3] = pixels[i].R;
+            rgb[i * 3 + 1] = pixels[i].G;
+            rgb[i * 3 + 2] = pixels[i].B;
+        }
+        PngEncoder.SaveRgb(Path.Combine(output, "capture-kept.png"), rgb, 270, 480);
+        File.WriteAllText(Path.Combine(output, "kept-allocated.txt"), allocated.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

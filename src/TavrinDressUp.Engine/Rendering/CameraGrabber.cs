@@ -14,7 +14,7 @@ public sealed class CameraGrabber : IDisposable
 {
     private readonly SceneRenderer renderer;
     private readonly RenderTarget2D target;
-    private readonly Color[] pixels;
+    private Color[]? pixels;
 
     public CameraGrabber(SceneRenderer renderer, int width, int height)
     {
@@ -25,7 +25,6 @@ public sealed class CameraGrabber : IDisposable
         }
         this.renderer = renderer;
         target = new RenderTarget2D(renderer.Device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24);
-        pixels = new Color[width * height];
     }
 
     public int Width => target.Width;
@@ -53,8 +52,26 @@ public sealed class CameraGrabber : IDisposable
     /// <summary>The picture last drawn, rows from the top, into <paramref name="into"/> when it is a buffer of its size.</summary>
     public byte[] Read(byte[]? into = null)
     {
+        // Made on the first read: a grabber read only through ReadRgba never needs it.
+        pixels ??= new Color[Width * Height];
         target.GetData(pixels);
         return SceneRenderer.ToRgb(pixels, into);
+    }
+
+    /// <summary>
+    /// The picture last drawn as the device holds it, rows from the top, into
+    /// <paramref name="pixels"/> of exactly <c>Width × Height</c> (into any other buffer the
+    /// device's read goes through a whole picture's array of its own): a caller that keeps its
+    /// buffer takes large pictures now and then without leaving arrays behind.
+    /// </summary>
+    public void ReadPixels(Color[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != Width * Height)
+        {
+            throw new ArgumentException($"A picture of {Width}×{Height} reads into {Width * Height} pixels, not {pixels.Length}.", nameof(pixels));
+        }
+        target.GetData(pixels);
     }
 
     public void Dispose() => target.Dispose();

@@ -41,20 +41,39 @@ public static class PngEncoder
     public static void SaveRgba(string path, byte[] rgba, int width, int height) =>
         AtomicFile.WriteAllBytes(path, EncodeRgba(rgba, width, height));
 
+    /// <summary>
+    /// Writes an RGB picture (<c>width × height × 3</c> bytes, rows from the top) as PNG into <paramref name="output"/>, the same bytes as <see cref="EncodeRgb"/>. The image data
+    /// is compressed into <paramref name="scratch"/> first (its length goes before it): a caller that
+    /// keeps both streams encodes picture after picture without leaving megabytes behind.
+    /// </summary>
+    public static void WriteRgb(ReadOnlySpan<byte> rgb, int width, int height, Stream output, MemoryStream scratch)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(scratch);
+        Write(rgb, width, height, 3, RowFilter.Adaptive, output, scratch);
+    }
+
     internal static byte[] Encode(byte[] pixels, int width, int height, int bytesPerPixel, RowFilter filter)
     {
         ArgumentNullException.ThrowIfNull(pixels);
+        using var output = new MemoryStream();
+        using var compressed = new MemoryStream();
+        Write(pixels, width, height, bytesPerPixel, filter, output, compressed);
+        return output.ToArray();
+    }
+
+    private static void Write(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, RowFilter filter, Stream output, MemoryStream compressed)
+    {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         long expected = (long)width * height * bytesPerPixel;
-        if (pixels.LongLength != expected)
+        if (pixels.Length != expected)
         {
             throw new ArgumentException(
-                $"A {width}x{height} picture with {bytesPerPixel} bytes per pixel needs {expected} bytes, not {pixels.LongLength}.",
+                $"A {width}x{height} picture with {bytesPerPixel} bytes per pixel needs {expected} bytes, not {pixels.Length}.",
                 nameof(pixels));
         }
 
-        using var output = new MemoryStream();
         output.Write(Resources.PngDecoder.Signature);
 
         Span<byte> header = stackalloc byte[13];
@@ -67,15 +86,15 @@ public static class PngEncoder
         header[12] = 0; // no interlace
         WriteChunk(output, "IHDR", header);
 
-        WriteChunk(output, "IDAT", Compress(pixels, width, height, bytesPerPixel, filter));
+        compressed.SetLength(0);
+        Compress(pixels, width, height, bytesPerPixel, filter, compressed);
+        WriteChunk(output, "IDAT", new ReadOnlySpan<byte>(compressed.GetBuffer(), 0, (int)compressed.Length));
         WriteChunk(output, "IEND", ReadOnlySpan<byte>.Empty);
-        return output.ToArray();
     }
 
-    private static byte[] Compress(byte[] pixels, int width, int height, int bytesPerPixel, RowFilter filter)
+    private static void Compress(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, RowFilter filter, MemoryStream compressed)
     {
         int stride = width * bytesPerPixel;
-        using var compressed = new MemoryStream();
         using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
         {
             byte[] zeroRow = new byte[stride];
@@ -83,8 +102,8 @@ public static class PngEncoder
             byte[] best = new byte[stride + 1];
             for (int y = 0; y < height; y++)
             {
-                ReadOnlySpan<byte> row = pixels.AsSpan(y * stride, stride);
-                ReadOnlySpan<byte> above = y == 0 ? zeroRow : pixels.AsSpan((y - 1) * stride, stride);
+                ReadOnlySpan<byte> row = pixels.Slice(y * stride, stride);
+                ReadOnlySpan<byte> above = y == 0 ? zeroRow : pixels.Slice((y - 1) * stride, stride);
                 if (filter != RowFilter.Adaptive)
                 {
                     FilterRow(filter, row, above, bytesPerPixel, best);
@@ -106,7 +125,6 @@ public static class PngEncoder
                 zlib.Write(best);
             }
         }
-        return compressed.ToArray();
     }
 
     /// <summary>Writes the filter type byte and the filtered row into <paramref name="target"/>.</summary>

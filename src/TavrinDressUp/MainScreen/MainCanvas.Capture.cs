@@ -4,6 +4,7 @@ using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Diagnostics;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Routines;
+using TavrinDressUp.Engine.Storage;
 using TavrinDressUp.Engine.Text;
 using TavrinDressUp.Engine.UI;
 using TavrinDressUp.Platform;
@@ -84,9 +85,11 @@ public sealed partial class MainCanvas
         {
             string folder = Path.Combine(Folders.DataFolder, SHARE_FOLDER);
             string path = Path.Combine(folder, SHARE_FILE_NAME);
-            (byte[] rgb, int width, int height) = StillRender();
-            Directory.CreateDirectory(folder);
-            PngEncoder.SaveRgb(path, rgb, width, height);
+            using (StillPicture picture = StillRender())
+            {
+                Directory.CreateDirectory(folder);
+                AtomicFile.WriteAllBytes(path, picture.EncodePng().Span);
+            }
             StartRoutine(Share(folder, path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -131,8 +134,8 @@ public sealed partial class MainCanvas
         Action say;
         try
         {
-            (byte[] rgb, int width, int height) = StillRender();
-            say = SaveToGallery(g => g.SavePicture(rgb, width, height, localNow()));
+            using StillPicture picture = StillRender();
+            say = SaveToGallery(g => g.SavePicture(picture, localNow()));
         }
         finally
         {
@@ -156,9 +159,14 @@ public sealed partial class MainCanvas
         {
             return;
         }
-        (byte[] rgb, int width, int height) = StillRender();
+        byte[] png;
+        using (StillPicture picture = StillRender())
+        {
+            // The clipboard's tool reads it on a worker while the next picture may be encoded.
+            png = picture.EncodePng().ToArray();
+        }
         isCopyUnderWay = true;
-        StartRoutine(CopyToClipboard(PngEncoder.EncodeRgb(rgb, width, height)));
+        StartRoutine(CopyToClipboard(png));
     }
 
     private IEnumerator CopyToClipboard(byte[] png)
@@ -208,6 +216,9 @@ public sealed partial class MainCanvas
         {
             GifRecorder recorder = capture ?? throw new InvalidOperationException("The main screen has no GIF recorder.");
             recorder.drawFrame = DrawGifFrame;
+            // The tap's frame shows the overlay; the next makes the recorder ready; the one after starts it.
+            yield return Wait.EndOfFrame;
+            recorder.Prepare();
             yield return Wait.EndOfFrame;
             SetCatPartsAmin(false);
             recorder.Record();
@@ -347,12 +358,12 @@ public sealed partial class MainCanvas
         }
     }
 
-    /// <summary>The stage at rest in its full-screen place, at the picture's size, 8-bit RGB.</summary>
-    private (byte[] Rgb, int Width, int Height) StillRender()
+    /// <summary>The stage at rest in its full-screen place, at the picture's size.</summary>
+    private StillPicture StillRender()
     {
         Camera camera = mainCamera ?? throw new InvalidOperationException("The main screen has no camera.");
         using PicturePose pose = cat?.PoseForPicture(isAtRest: true) ?? default;
-        return (StageCapture.Render(camera, pictureSize.X, pictureSize.Y), pictureSize.X, pictureSize.Y);
+        return StillPicture.Render(camera, pictureSize.X, pictureSize.Y);
     }
 
     // A GIF frame frames the stage as the still does, with the head still swaying. The pose

@@ -89,6 +89,13 @@ public sealed partial class Gallery
     public string SavePicture(byte[] rgb, int width, int height, DateTime localTime) =>
         SaveFile(PngEncoder.EncodeRgb(rgb, width, height), PNG_EXTENSION, localTime);
 
+    /// <summary>Stores a still picture as PNG, through its kept buffers; answers the file name it got.</summary>
+    public string SavePicture(StillPicture picture, DateTime localTime)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return SaveFile(picture.EncodePng(), PNG_EXTENSION, localTime);
+    }
+
     /// <summary>
     /// Stores the bytes under the time stamp and the extension. A name already taken (two saves
     /// in one second) gets "-1", "-2" … before the extension; no earlier file is ever replaced.

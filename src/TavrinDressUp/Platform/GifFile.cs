@@ -87,10 +87,8 @@ public sealed class GifFile
     }
 
     /// <summary>Each pixel's nearest entry of the palette in use.</summary>
-    public void Index(byte[] rgb, byte[] indices)
+    public void Index(ReadOnlySpan<byte> rgb, Span<byte> indices)
     {
-        ArgumentNullException.ThrowIfNull(rgb);
-        ArgumentNullException.ThrowIfNull(indices);
         if (rgb.Length != indices.Length * 3)
         {
             throw new ArgumentException($"{indices.Length} pixels need {indices.Length * 3} bytes of RGB, not {rgb.Length}.", nameof(rgb));
@@ -99,12 +97,12 @@ public sealed class GifFile
     }
 
     /// <summary>Writes frames already mapped to the palette in use, with their delays, into <paramref name="output"/>.</summary>
-    public void WriteIndexed(IReadOnlyList<byte[]> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output)
+    internal void WriteIndexed(IReadOnlyList<NativeBuffer> frames, int width, int height, IReadOnlyList<int> delays, bool loop, Stream output)
     {
         ArgumentNullException.ThrowIfNull(frames);
         Check(frames.Count, width, height, delays, output);
         byte[] palette = usedPalette ?? throw new InvalidOperationException("No palette is in use.");
-        foreach (byte[] frame in frames)
+        foreach (NativeBuffer frame in frames)
         {
             if (frame.Length != width * height)
             {
@@ -114,7 +112,7 @@ public sealed class GifFile
         WriteHead(width, height, loop, output, palette);
         for (int f = 0; f < frames.Count; f++)
         {
-            WriteFrame(frames[f], width, height, delays[f], output);
+            WriteFrame(frames[f].Span, width, height, delays[f], output);
         }
         output.WriteByte(0x3B);
     }
@@ -156,7 +154,7 @@ public sealed class GifFile
         }
     }
 
-    private void WriteFrame(byte[] frame, int width, int height, int delay, Stream output)
+    private void WriteFrame(ReadOnlySpan<byte> frame, int width, int height, int delay, Stream output)
     {
         Span<byte> head = stackalloc byte[19];
         // Graphic control: keep the frame when the next comes, no transparency, the delay.
@@ -361,7 +359,7 @@ public sealed class GifFile
             filled = 0;
         }
 
-        public void ToIndices(byte[] rgb, byte[] indices)
+        public void ToIndices(ReadOnlySpan<byte> rgb, Span<byte> indices)
         {
             for (int p = 0, i = 0; p < indices.Length; p++, i += 3)
             {

@@ -49,6 +49,7 @@ public sealed class GifRecorder : Behaviour
     private readonly Stack<Encoder> spareEncoders = new();
     private readonly ConcurrentStack<byte[]> spareRgb = new();
     private Encoder? encoder;
+    private readonly List<Encoder> writing = new();
     private PendingFrame? pending;
     private Routine? recording;
     private double nextDue;
@@ -72,17 +73,49 @@ public sealed class GifRecorder : Behaviour
 
     public int FrameHeight => height;
 
+    /// <summary>
+    /// The bytes of recorded frames the recorder holds now: those of the recording under way and
+    /// of one being written; none once its GIF is handed over.
+    /// </summary>
+    public long FrameBytesHeld => (encoder?.FrameBytes ?? 0) + spareEncoders.Sum(e => e.FrameBytes) + writing.Sum(e => e.FrameBytes);
+
     /// <summary>The longest time the frame loop spent on one frame of the recording, for the benchmark.</summary>
     public TimeSpan LongestGrab { get; private set; }
 
     private Camera RequireCamera() => GameObject.GetComponent<Camera>()
         ?? throw new InvalidOperationException("The GIF recorder sits on an object without a camera.");
 
+    /// <summary>
+    /// Makes ready what the first frame of a recording needs: the off-screen target, a frame
+    /// buffer and the worker's tables. Called a frame before <see cref="Record"/>, the frame that
+    /// starts the recording does not pay for them as well; without it, that frame does.
+    /// </summary>
+    public void Prepare()
+    {
+        if (State == RecorderState.Recording)
+        {
+            return;
+        }
+        int w = Math.Max(1, frameSize.X);
+        int h = Math.Max(1, frameSize.Y);
+        if (spareRgb.IsEmpty)
+        {
+            spareRgb.Push(new byte[w * h * 3]);
+        }
+        if (spareEncoders.Count == 0)
+        {
+            spareEncoders.Push(new Encoder());
+        }
+        StageCapture.Prepare(RequireCamera(), w, h);
+    }
+
     /// <summary>Drops what was kept, takes the first frame now and goes on at the capture rate.</summary>
     public void Record()
     {
         StopRoutine(recording);
         Abandon();
+        // The closing frame of a GIF still being handed over is in the target this recording draws into.
+        ReadClosingFrame();
         times.Clear();
         LongestGrab = TimeSpan.Zero;
         width = Math.Max(1, frameSize.X);
@@ -96,7 +129,11 @@ public sealed class GifRecorder : Behaviour
         recording = StartRoutine(Recording());
     }
 
-    /// <summary>Stops taking frames; the picture of this moment closes the recording.</summary>
+    /// <summary>
+    /// Stops taking frames; the picture of this moment closes the recording. It is drawn now and
+    /// read when the GIF is made, a frame later: read at once, the frame loop would wait for the
+    /// device to finish drawing it.
+    /// </summary>
     public void Pause()
     {
         if (State != RecorderState.Recording)
@@ -106,7 +143,6 @@ public sealed class GifRecorder : Behaviour
         StopRoutine(recording);
         recording = null;
         Grab();
-        ReadPending();
         State = RecorderState.Paused;
     }
 
@@ -126,12 +162,35 @@ public sealed class GifRecorder : Behaviour
         int[] delays = GifFile.Delays(times.ToArray(), captureFrameRate, playbackFrameRate);
         times.Clear();
         State = RecorderState.Idle;
-        Task work = working.Finish(delays, isLoop);
-        StartRoutine(HandBack(work, working, onResult, onFailed));
+        writing.Add(working);
+        if (pending is { } last)
+        {
+            pending = null;
+            closing = (working, last);
+        }
+        StartRoutine(HandBack(working, delays, onResult, onFailed));
     }
 
-    private IEnumerator HandBack(Task work, Encoder working, Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
+    // The frame that closed a recording, drawn and not yet read, with the recording it closes.
+    private (Encoder Encoder, PendingFrame Frame)? closing;
+
+    private void ReadClosingFrame()
     {
+        if (closing is { } last)
+        {
+            closing = null;
+            last.Encoder.Add(last.Frame.Read());
+        }
+    }
+
+    private IEnumerator HandBack(Encoder working, int[] delays, Action<ReadOnlyMemory<byte>> onResult, Action<Exception> onFailed)
+    {
+        if (closing?.Encoder == working)
+        {
+            yield return Wait.EndOfFrame;
+            ReadClosingFrame();
+        }
+        Task work = working.Finish(delays, isLoop);
         yield return Wait.For(work);
         try
         {
@@ -148,7 +207,9 @@ public sealed class GifRecorder : Behaviour
         }
         finally
         {
-            // The worker is done with its frames: the next recording may have them.
+            // The worker is done: its frames go back to the system, its tables wait for the next recording.
+            working.FreeFrames();
+            writing.Remove(working);
             spareEncoders.Push(working);
         }
     }
@@ -215,37 +276,45 @@ public sealed class GifRecorder : Behaviour
     {
         StopRoutine(recording);
         Abandon();
+        closing = null;
         times.Clear();
         spareRgb.Clear();
         spareEncoders.Clear();
+        // A GIF being written when the recorder goes is never handed over: its frames go when its worker is done.
+        foreach (Encoder left in writing)
+        {
+            left.Abandon();
+        }
+        writing.Clear();
     }
 
     /// <summary>
     /// One recording's worker: it maps each frame to the palette of the first as the frame
-    /// comes, keeps the newest of them, and writes the GIF when the recording is over. Its frame
-    /// buffers and writer are kept for the next recording.
+    /// comes, keeps the newest of them, and writes the GIF when the recording is over. The frames
+    /// are kept outside the managed heap and freed once the GIF is handed over (or the recording
+    /// given up); the palette tables and the file's stream are kept for the next recording.
     /// </summary>
     private sealed class Encoder
     {
         private readonly GifFile gif = new();
         private readonly MemoryStream file = new();
-        private readonly List<byte[]> frames = new();
-        private readonly Stack<byte[]> spareFrames = new();
+        private readonly List<NativeBuffer> frames = new();
+        private readonly Stack<NativeBuffer> spareFrames = new();
         private BlockingCollection<byte[]>? queue;
         private Task? work;
         private int[] delays = [];
         private bool loop;
         private volatile bool isAbandoned;
+        private long frameBytes;
+
+        /// <summary>The bytes of the frames it holds now, whichever thread asks.</summary>
+        public long FrameBytes => Interlocked.Read(ref frameBytes);
 
         public ReadOnlyMemory<byte> Result => new(file.GetBuffer(), 0, (int)file.Length);
 
         public void Start(int width, int height, int maxFrames, ConcurrentStack<byte[]> giveBack)
         {
-            foreach (byte[] frame in frames)
-            {
-                spareFrames.Push(frame);
-            }
-            frames.Clear();
+            FreeFrames();
             file.SetLength(0);
             isAbandoned = false;
             var incoming = new BlockingCollection<byte[]>();
@@ -267,6 +336,14 @@ public sealed class GifRecorder : Behaviour
                 catch (Exception e)
                 {
                     done.SetException(e);
+                }
+                finally
+                {
+                    if (isAbandoned)
+                    {
+                        // Nobody waits for this recording: its frames go now.
+                        FreeFrames();
+                    }
                 }
             })
             {
@@ -292,6 +369,46 @@ public sealed class GifRecorder : Behaviour
         {
             isAbandoned = true;
             queue?.CompleteAdding();
+            if (work?.IsCompleted ?? true)
+            {
+                FreeFrames();
+            }
+        }
+
+        /// <summary>Gives the frames' memory back; only when the worker is done with them.</summary>
+        public void FreeFrames()
+        {
+            // The worker and the main thread may both let go of a recording given up as it ends.
+            lock (frames)
+            {
+                FreeAll();
+            }
+        }
+
+        private void FreeAll()
+        {
+            foreach (NativeBuffer frame in frames)
+            {
+                Free(frame);
+            }
+            frames.Clear();
+            while (spareFrames.TryPop(out NativeBuffer? spare))
+            {
+                Free(spare);
+            }
+        }
+
+        private NativeBuffer Allocate(int length)
+        {
+            var buffer = new NativeBuffer(length);
+            Interlocked.Add(ref frameBytes, length);
+            return buffer;
+        }
+
+        private void Free(NativeBuffer buffer)
+        {
+            Interlocked.Add(ref frameBytes, -buffer.Length);
+            buffer.Dispose();
         }
 
         private void Map(BlockingCollection<byte[]> incoming, int width, int height, int maxFrames, ConcurrentStack<byte[]> giveBack)
@@ -309,12 +426,8 @@ public sealed class GifRecorder : Behaviour
                     gif.UsePalette(gif.PaletteOf(rgb));
                     hasPalette = true;
                 }
-                byte[] indices = spareFrames.Count > 0 ? spareFrames.Pop() : new byte[width * height];
-                if (indices.Length != width * height)
-                {
-                    indices = new byte[width * height];
-                }
-                gif.Index(rgb, indices);
+                NativeBuffer indices = spareFrames.Count > 0 ? spareFrames.Pop() : Allocate(width * height);
+                gif.Index(rgb, indices.Span);
                 giveBack.Push(rgb);
                 frames.Add(indices);
                 if (frames.Count > maxFrames)

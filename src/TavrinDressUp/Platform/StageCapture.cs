@@ -56,6 +56,19 @@ public static class StageCapture
         return new PendingFrame(grabber, into);
     }
 
+    /// <summary>
+    /// Makes the off-screen target for frames of this size now, so that the first frame drawn
+    /// does not also pay for making it; nothing where no device draws.
+    /// </summary>
+    public static void Prepare(Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        if (ReferenceEquals(RenderFor(camera), onDevice) && camera.Runtime.Services.Get<SceneRenderer>() != null)
+        {
+            KeptGrabber(camera, width, height);
+        }
+    }
+
     private static byte[] RenderOnDevice(Camera camera, int width, int height, byte[]? reuse)
     {
         SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()

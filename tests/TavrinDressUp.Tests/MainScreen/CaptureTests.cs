@@ -290,6 +290,35 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
+    public void AGifIsItsDrawnFramesEncodedAsOneAndItsFramesAreLetGoOnceItIsStored()
+    {
+        var drawn = new List<byte[]>();
+        Render((camera, width, height, reuse) =>
+        {
+            byte[] rgb = PoseOfTheHead(camera, width, height, reuse);
+            drawn.Add((byte[])rgb.Clone());
+            return rgb;
+        });
+        GifRecorder recorder = Main.capture!;
+        Main.TakeGIF();
+        RunUntil(() => recorder.FrameBytesHeld > 0);
+        RunUntil(() => rig.Alerts().Count > 0);
+
+        Assert.Equal(0, recorder.FrameBytesHeld);
+        string path = Path.Combine(GalleryFolder, "20240305140709.gif");
+        int[] delays;
+        using (Image<Rgb24> gif = Image.Load<Rgb24>(path))
+        {
+            delays = Enumerable.Range(0, gif.Frames.Count).Select(i => gif.Frames[i].Metadata.GetGifMetadata().FrameDelay).ToArray();
+        }
+        Assert.Equal(drawn.Count, delays.Length);
+        // The whole frames through the writer in one go: what the recorder must make of them.
+        using var expected = new MemoryStream();
+        new GifFile().Encode(drawn, 540, 960, delays, loop: true, expected);
+        Assert.Equal(expected.ToArray(), File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void ARecorderThatKeepsFewerFramesKeepsTheNewestWithTheirOwnDelays()
     {
         Main.capture!.maxFrames = 10;
