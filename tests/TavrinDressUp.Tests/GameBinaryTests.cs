@@ -77,6 +77,7 @@ public sealed class GameBinaryTests : IDisposable
     [InlineData("INT")]
     public void ATerminationSignalClosesTheGameAsItsWindowDoesAndEndsWithStatusZero(string signal)
     {
+        TerminalInterrupt.AsFromATerminal();
         string data = temp.Combine("data");
         using GameProcess game = GameProcess.Start(env => env["DISPLAY"] = xvfb.Display,
             "--data-dir", data, "--pictures-dir", temp.Combine("pictures"));
