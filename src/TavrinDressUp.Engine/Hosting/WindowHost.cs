@@ -54,14 +54,6 @@ public sealed class WindowHost : Game, IFullScreenWindow
 
     // The still calls around what moves, kept as pictures while the same calls keep moving.
     private StillLayers? stillLayers;
-
-    // Where the graphics are drawn in software: only the changed place goes to the window, and
-    // the back buffer stays the picture shown (it is never swapped).
-    private RegionPresenter? presenter;
-    private bool isPresenterAsked;
-    private bool isBackBufferShown;
-    private bool hasSwapped;
-    private Rectangle? toPresent;
     private readonly Stopwatch sinceUpdate = new();
 
     private readonly WindowHostOptions options;
@@ -109,9 +101,6 @@ public sealed class WindowHost : Game, IFullScreenWindow
             PreferredDepthStencilFormat = DepthFormat.Depth24,
             SynchronizeWithVerticalRetrace = false,
         };
-        // The back buffer is not cleared when drawing comes back to it from a picture: where
-        // only a changed place is copied into it, the rest must stay the picture shown.
-        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, options.FramesPerSecond));
         IsMouseVisible = true;
@@ -561,28 +550,10 @@ public sealed class WindowHost : Game, IFullScreenWindow
             SceneRenderer.RenderFrame(size);
         }
         device.SetRenderTarget(null);
-        if (!isPresenterAsked)
-        {
-            isPresenterAsked = true;
-            presenter = RegionPresenter.ForCurrentContext();
-        }
-        PresentationParameters presentation = device.PresentationParameters;
-        bool isPresentable = presenter != null && presentation.BackBufferWidth == size.X && presentation.BackBufferHeight == size.Y;
-        // With the back buffer still the picture shown, only the changed place is copied into it.
-        Rectangle? part = isPresentable && isBackBufferShown && !isNew ? LastDrawnRegion : null;
-        toPresent = isPresentable ? part ?? new Rectangle(0, 0, size.X, size.Y) : null;
         copyBatch ??= new SpriteBatch(device);
         using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
         copyBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        if (part is { } changed)
-        {
-            Rectangle inside = Rectangle.Intersect(changed, new Rectangle(0, 0, size.X, size.Y));
-            copyBatch.Draw(shown, inside, inside, Color.White);
-        }
-        else
-        {
-            copyBatch.Draw(shown, Vector2.Zero, Color.White);
-        }
+        copyBatch.Draw(shown, Vector2.Zero, Color.White);
         copyBatch.End();
     }
 
@@ -591,20 +562,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
 
     protected override void EndDraw()
     {
-        // Mesa makes the window's image at the first swap: a copy before it has nothing to copy into.
-        if (toPresent is { } region && presenter != null && hasSwapped)
-        {
-            toPresent = null;
-            presenter.Present(region, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-            isBackBufferShown = true;
-        }
-        else
-        {
-            // A swap leaves the back buffer undefined: the next frame copies the whole picture.
-            base.EndDraw();
-            isBackBufferShown = false;
-            hasSwapped = true;
-        }
+        base.EndDraw();
         FrameProbe.Active?.EndPresent();
     }
 
