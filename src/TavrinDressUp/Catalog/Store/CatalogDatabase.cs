@@ -160,9 +160,6 @@ public sealed class CatalogDatabase
         }
     }
 
-    /// <summary>How many times the log has been folded into the file since the connection was kept.</summary>
-    internal int CheckpointCount => checkpoints?.Count ?? 0;
-
     /// <summary>Keeps one connection open for every operation (the benchmark replays steps on it); none to go back.</summary>
     internal void Hold(SqliteConnection? connection) => heldForBenchmark = connection;
 

@@ -28,9 +28,6 @@ internal sealed class LogCheckpoints : IDisposable
         thread.Start();
     }
 
-    /// <summary>How many folds have run (for tests and the benchmark).</summary>
-    public int Count { get; private set; }
-
     /// <summary>A step was committed: the log is folded in a moment from now.</summary>
     public void Due()
     {
@@ -86,7 +83,6 @@ internal sealed class LogCheckpoints : IDisposable
                     // Passive: never waits for the loop's connection, which may be in a step.
                     command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
                     command.ExecuteNonQuery();
-                    Count++;
                 }
                 catch (SqliteException e)
                 {
