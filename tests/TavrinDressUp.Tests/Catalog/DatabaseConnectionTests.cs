@@ -32,20 +32,6 @@ public sealed class DatabaseConnectionTests : IDisposable
         return (long)command.ExecuteScalar()!;
     }
 
-    private static bool WaitFor(Func<bool> condition)
-    {
-        var limit = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (limit.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                return false;
-            }
-            Thread.Sleep(20);
-        }
-        return true;
-    }
-
     // A worker's call, waited for without leaving this thread (a step belongs to the thread that began it).
     internal static T OnAnotherThread<T>(Func<T> work)
     {
@@ -93,7 +79,7 @@ public sealed class DatabaseConnectionTests : IDisposable
         Assert.True(workspace.Count("SELECT COUNT(*) FROM TB_WEAR_CAT_PARTS WHERE CAT_SLOT_SEQ = 3") > 0);
         Assert.True(File.Exists(Db.WritableCopyPath + "-wal"));
         // A moment later the step is in the file itself, not only in its log: a copy of the file alone holds it.
-        Assert.True(WaitFor(() => SlotRowsInTheFileAlone(3) > 0), "the step never reached the file beside its log");
+        Assert.True(WindowGame.WaitFor(() => SlotRowsInTheFileAlone(3) > 0, TimeSpan.FromSeconds(10)), "the step never reached the file beside its log");
 
         Db.Database.ReleaseConnection();
         Assert.False(Db.Database.IsConnectionKept);
