@@ -51,6 +51,9 @@ public sealed partial class MainCanvas
             ? ready.Dressing.Result?.After
             : null;
 
+    /// <summary>Whether a next random outfit is being dressed or kept for the next roll.</summary>
+    internal bool IsReadyingRandom => readyRandom != null;
+
     /// <summary>A finger came down on the dice: the outfit its tap will put on is dressed now, off the main thread.</summary>
     public void ReadyRandomOutfit()
     {

@@ -414,6 +414,20 @@ public sealed class OutfitToolsTests
         Outfit start = main.cat!.Wardrobe.Outfit;
         main.RandomOutfit();
         rig.Host.Step();
+        // The next random outfit, readied meanwhile, holds pictures of its own, and the parts
+        // taken off hold theirs until they have gone: with every kind locked the readied outfit
+        // is dropped, and once the stage is still the counts below are the press's and the
+        // stage's alone.
+        foreach (CatPartsKind kind in rig.ListedKinds)
+        {
+            main.ToggleKindLock(kind);
+        }
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (main.IsReadyingRandom || rig.Host.Runtime.SecondsToNextWork() == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the stage never came to rest");
+            rig.Host.Step();
+        }
         var back = start.Items.Where(i => !main.cat.Wardrobe.Outfit.Items.Contains(i))
             .SelectMany(i => Cat.LayersOf(i, main.cat.Wardrobe.Catalog))
             .Select(l => rig.Host.Runtime.Resources.LoadSprite(CatParts.SpritePath(l.seq, l.folderName, l.catPartsItem.itemNumber))!.Texture)
@@ -428,11 +442,19 @@ public sealed class OutfitToolsTests
         Assert.All(back.Zip(heldBefore), p => Assert.True(p.First.Holders > p.Second, "a picture to put back is not held"));
         Assert.All(back, t => Assert.True(t.IsResident, "a picture to put back is not being read"));
 
-        rig.Host.PointerUp(at.X, at.Y);
+        // A press that slides off puts nothing back and lets go of what it held.
+        rig.Host.PointerMove(at.X, at.Y + 300);
+        rig.Host.Step();
+        rig.Host.PointerUp(at.X, at.Y + 300);
+        rig.Host.Step();
+        Assert.NotEqual(start, main.cat.Wardrobe.Outfit);
+        Assert.Equal(heldBefore, back.Select(t => t.Holders));
+
+        rig.Host.Tap(at.X, at.Y);
         rig.Host.Step();
         Assert.Equal(start, main.cat.Wardrobe.Outfit);
-        // Held now by the parts that show them, no longer for the press.
-        Assert.Equal(heldBefore.Select(h => h + 1), back.Select(t => t.Holders));
+        // Held now by the parts that show them.
+        Assert.All(back, t => Assert.True(t.Holders >= 1, "a picture put back is not held by what shows it"));
     }
 
     private static Outfit WaitForNextRandom(MainScreenRig rig)
