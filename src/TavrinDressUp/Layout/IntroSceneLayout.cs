@@ -106,12 +106,17 @@ public static class IntroSceneLayout
         moreLabel.Text = "+";
         moreLabel.GameObject.SetActive(UiStyle.Sprite(runtime, MORE_GAMES_NORMAL) == null);
         more.GameObject.AddComponent<ButtonNormalEffect>();
+        more.GameObject.AddComponent<Engine.UI.Focus.RoundFocus>();
         more.OnClick.AddListener(intro.ShowMoreGameView);
 
         canvasObject.AddComponent(intro);
         // The start screen's popups are played from the keyboard as the main screen's are; on
         // the screen itself the keys start at the start button, so Enter always starts.
         canvasObject.AddComponent(new Engine.UI.Focus.FocusArea { First = start.GameObject });
-        canvasObject.AddComponent(new Engine.UI.Focus.KeyboardFocus { RingSprite = UiStyle.Sprite(runtime, MainSceneLayout.FOCUS_RING) });
+        canvasObject.AddComponent(new Engine.UI.Focus.KeyboardFocus
+        {
+            RingSprite = UiStyle.Sprite(runtime, MainSceneLayout.FOCUS_RING),
+            RoundRingSprite = UiStyle.Sprite(runtime, MainSceneLayout.FOCUS_RING_ROUND),
+        });
     }
 }

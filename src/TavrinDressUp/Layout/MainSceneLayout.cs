@@ -33,6 +33,7 @@ public static class MainSceneLayout
     public const string TOOL_UNDO = "UI/tool_undo";
     public const string TOOL_REDO = "UI/tool_redo";
     public const string FOCUS_RING = "UI/focus_ring";
+    public const string FOCUS_RING_ROUND = "UI/focus_ring_round";
 
     public static void Build(Scene scene)
     {
@@ -139,7 +140,11 @@ public static class MainSceneLayout
         {
             area.AddComponent<FocusArea>();
         }
-        canvasObject.AddComponent(new KeyboardFocus { RingSprite = UiStyle.Sprite(runtime, FOCUS_RING) });
+        canvasObject.AddComponent(new KeyboardFocus
+        {
+            RingSprite = UiStyle.Sprite(runtime, FOCUS_RING),
+            RoundRingSprite = UiStyle.Sprite(runtime, FOCUS_RING_ROUND),
+        });
         stage.Cat.mainCanvas = main;
         browsers.KindScrollContent.mainCanvas = main;
     }

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Localization;
 using TavrinDressUp.Engine.UI;
+using TavrinDressUp.Engine.UI.Focus;
 using TavrinDressUp.Engine.UI.Layout;
 using TavrinDressUp.MainScreen;
 using TavrinDressUp.Shell;
@@ -389,6 +390,11 @@ public static class MainScreenLayouts
         Button button = go.AddComponent<Button>();
         button.SetSprites(image.Sprite, UiStyle.Sprite(go.Runtime, picture + "_p"));
         go.AddComponent<ButtonNormalEffect>();
+        // Every tool is round but the panel's tab, whose box ring fits its squared foot.
+        if (picture != MainSceneLayout.TOOL_PANEL_UP && picture != MainSceneLayout.TOOL_PANEL_DOWN)
+        {
+            go.AddComponent<RoundFocus>();
+        }
         return button;
     }
 }

@@ -90,6 +90,7 @@ public static class SecretLayouts
         Button button = buttonRect.GameObject.AddComponent<Button>();
         button.SetSprites(widget.spriteSecretN, widget.spriteSecretP);
         buttonRect.GameObject.AddComponent<Shell.ButtonNormalEffect>();
+        buttonRect.GameObject.AddComponent<Engine.UI.Focus.RoundFocus>();
         button.OnClick.AddListener(() => main()?.ShowSecretView(widget));
         widget.imageSecret = buttonImage;
         widget.buttonSecret = button;
@@ -172,7 +173,7 @@ public static class SecretLayouts
         SettingLayouts.LocalizedLabel(UiStyle.Fill(title.GameObject, "Label"), "Texts.SecretGallery", SettingLayouts.TITLE_SIZE, TextAnchor.MiddleCenter).IsBold = true;
 
         RectTransform close = UiStyle.Rect(content.GameObject, "CloseButton", new Vector2(1, 1), new Vector2(-100, -145), new Vector2(110, 110));
-        SettingLayouts.PressButton(close.GameObject, SettingLayouts.CLOSE_NORMAL, SettingLayouts.CLOSE_PRESSED).OnClick.AddListener(controller.Dismiss);
+        SettingLayouts.CloseButton(close.GameObject).OnClick.AddListener(controller.Dismiss);
         return root;
     }
 
@@ -228,7 +229,7 @@ public static class SecretLayouts
     private static void CloseButton(GameObject parent, Action close, Vector2 fromCorner)
     {
         RectTransform rect = UiStyle.Rect(parent, "CloseButton", new Vector2(1, 1), fromCorner, new Vector2(110, 110));
-        SettingLayouts.PressButton(rect.GameObject, SettingLayouts.CLOSE_NORMAL, SettingLayouts.CLOSE_PRESSED).OnClick.AddListener(close);
+        SettingLayouts.CloseButton(rect.GameObject).OnClick.AddListener(close);
     }
 
     // A picture that keeps its shape in its box and lets taps through to what holds it.

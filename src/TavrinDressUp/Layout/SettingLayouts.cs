@@ -170,7 +170,7 @@ public static class SettingLayouts
         LocalizedLabel(title, titleKey, TITLE_SIZE, TextAnchor.MiddleCenter).IsBold = true;
 
         RectTransform closeRect = UiStyle.Rect(panel.GameObject, "CloseButton", new Vector2(1, 1), new Vector2(-80, -80), new Vector2(110, 110));
-        PressButton(closeRect.GameObject, CLOSE_NORMAL, CLOSE_PRESSED).OnClick.AddListener(close);
+        CloseButton(closeRect.GameObject).OnClick.AddListener(close);
         return panel.GameObject;
     }
 
@@ -222,6 +222,14 @@ public static class SettingLayouts
         Button button = go.AddComponent<Button>();
         button.SetSprites(image.Sprite, UiStyle.Sprite(go.Runtime, pressed));
         go.AddComponent<ButtonNormalEffect>();
+        return button;
+    }
+
+    /// <summary>A popup's round close button.</summary>
+    public static Button CloseButton(GameObject go)
+    {
+        Button button = PressButton(go, CLOSE_NORMAL, CLOSE_PRESSED);
+        go.AddComponent<Engine.UI.Focus.RoundFocus>();
         return button;
     }
 

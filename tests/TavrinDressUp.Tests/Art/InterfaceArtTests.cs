@@ -71,6 +71,7 @@ public sealed class InterfaceArtTests
         ("UI/badge_new", 88, 50, "", true),
         ("UI/item_cell_worn", 120, 120, "", true),
         ("UI/focus_ring", 120, 120, "", true),
+        ("UI/focus_ring_round", 120, 120, "", false),
         ("UI/tooltip_bg", 80, 80, "", true),
         ("UI/badge_worn", 64, 64, "", false),
         .. States("UI/secret_button", "np", 160, 160),

@@ -136,6 +136,28 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void TheRingFollowsTheShapeOfWhatItIsOn()
+    {
+        using var rig = new MainScreenRig();
+        KeyboardFocus focus = Focus(rig);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Host.PressKey(i % 3 == 0 ? Keys.Tab : Keys.Down);
+            GameObject holder = RingHolder(rig)!;
+            Image ring = holder.Children.Single(c => c.Name == "FocusRing").GetComponent<Image>()!;
+            bool isRound = holder.GetComponent<RoundFocus>() != null;
+            Assert.Equal(isRound ? MainSceneLayout.FOCUS_RING_ROUND : MainSceneLayout.FOCUS_RING, "UI/" + ring.Sprite?.Name);
+            // A box ring stretches by its middle; the circle is drawn whole, or it would be a box again.
+            Assert.Equal(isRound ? ImageType.Simple : ImageType.Sliced, ring.Type);
+            seen.Add(ring.Sprite!.Name);
+        }
+        Assert.Equal(2, seen.Count);
+        // The tools are round; a cell of the kind strip is not.
+        Assert.NotNull(rig.Main.GameObject.SelfAndDescendants().First(o => o.Name == "Reset").GetComponent<RoundFocus>());
+    }
+
+    [Fact]
     public void ArrowsAndScrollKeysWalkALongGridAndKeepTheFocusedCellInView()
     {
         using var rig = new MainScreenRig();

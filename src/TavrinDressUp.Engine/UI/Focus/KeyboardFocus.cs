@@ -32,6 +32,9 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>The ring's picture, stretched by its middle over the focused control.</summary>
     public Sprite? RingSprite { get; set; }
 
+    /// <summary>The ring's picture for a round control (<see cref="RoundFocus"/>), drawn whole over it; the box ring when not set.</summary>
+    public Sprite? RoundRingSprite { get; set; }
+
     /// <summary>The control the keys act on now, or none.</summary>
     public GameObject? Focused => IsLive(focused) ? focused : null;
 
@@ -488,9 +491,29 @@ public sealed class KeyboardFocus : Behaviour
         {
             ring.SiblingIndex = on.ChildCount - 1;
         }
+        FitRing(ring, isRound: RoundRingSprite != null && on.GetComponent<RoundFocus>() != null);
         if (!ring.ActiveSelf)
         {
             ring.SetActive(true);
+        }
+    }
+
+    private void FitRing(GameObject go, bool isRound)
+    {
+        Image? image = go.GetComponent<Image>();
+        if (image == null || RingSprite == null)
+        {
+            return;
+        }
+        Sprite? sprite = isRound ? RoundRingSprite : RingSprite;
+        ImageType type = isRound ? ImageType.Simple : ImageType.Sliced;
+        if (image.Sprite != sprite)
+        {
+            image.Sprite = sprite;
+        }
+        if (image.Type != type)
+        {
+            image.Type = type;
         }
     }
 
