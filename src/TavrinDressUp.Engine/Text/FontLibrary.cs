@@ -69,7 +69,32 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Which language font of the chain is tried first (an index into the language fonts, 0 by default).</summary>
     public int Primary => primary;
 
-    public void SetPrimary(int index) => primary = Math.Clamp(index, 0, regularData.Length - 1);
+    /// <summary>
+    /// Puts another language font first. The weights built for the font that was first go: each
+    /// holds its glyph atlas (a 2048×2048 texture, 16 MB), and a player trying the languages
+    /// would otherwise keep two of them for every font that was ever first. A language chosen
+    /// again builds its weights again from the parsed faces and draws its glyphs anew.
+    /// </summary>
+    public void SetPrimary(int index)
+    {
+        int chosen = Math.Clamp(index, 0, regularData.Length - 1);
+        if (chosen == primary)
+        {
+            return;
+        }
+        primary = chosen;
+        foreach ((int Primary, bool IsBold) key in systems.Keys.Where(k => k.Primary != chosen).ToList())
+        {
+            systems[key].Dispose();
+            systems.Remove(key);
+        }
+    }
+
+    /// <summary>How many weights are built now, for every font that went first.</summary>
+    internal int BuiltWeights => systems.Count;
+
+    /// <summary>What the built weights' glyph atlases take on the graphics device (none without one).</summary>
+    public long AtlasBytes => systems.Values.Sum(s => s.Atlases.Sum(a => a.Texture is Microsoft.Xna.Framework.Graphics.Texture2D t && !t.IsDisposed ? 4L * t.Width * t.Height : 0));
 
     private FontSystem System(bool isBold)
     {
