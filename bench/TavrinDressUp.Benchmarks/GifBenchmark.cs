@@ -250,7 +250,7 @@ public sealed class CaptureMemoryBenchmark : IDisposable
     }
 
     private void Read(string what) =>
-        readings.Add((what, ResidentMegabytes(), GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(2), MallocFigures.Describe()));
+        readings.Add((what, ResidentMegabytes(), GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(2), MallocFigures.Describe() + $"; {Engine.Resources.NativeHeap.Trims} trims"));
 
     private void OnFrame(WindowHost host)
     {
