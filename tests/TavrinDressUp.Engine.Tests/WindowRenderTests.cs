@@ -38,12 +38,13 @@ public class WindowRenderTests
     }
 
     [Fact]
-    public void TextSpreadOverSeveralSmallAtlasPagesDrawsExactlyAsFromOneLargePage()
+    public void TextSpreadOverSeveralSmallAtlasPagesDrawsExactlyAsFromOneLargePageAndPagesOfAFontNoLongerFirstLeaveTheDevice()
     {
         string output = WindowScene.Output(display, "glyphs");
         var pictures = WindowScene.Pictures(output);
         int pages = int.Parse(File.ReadAllText(Path.Combine(output, "pages.txt")), System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(pages > 2, $"the lines fit in {pages} pages: they should have filled more than one a weight");
+        Assert.Equal("0", File.ReadAllText(Path.Combine(output, "left-on-device.txt")));
         foreach (string picture in new[] { "frame", "capture" })
         {
             (byte[] small, int width, int height) = pictures["small-" + picture];

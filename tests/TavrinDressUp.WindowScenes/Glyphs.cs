@@ -12,7 +12,8 @@ namespace TavrinDressUp.WindowScenes;
 /// Lines of Hangul, kana, Chinese and Latin in both weights at many sizes, more glyphs than one
 /// atlas page of the game's holds, drawn in the window and captured at the design size: first
 /// with the game's font library, then again with one whose pages are 2048 texels a side, which
-/// hold them all in one page each. Saves the four pictures and the first library's page count.
+/// hold them all in one page each. Saves the four pictures, the first library's page count, and how many of its pages stayed on
+/// the device after another language font went first.
 /// </summary>
 public static class Glyphs
 {
@@ -31,6 +32,10 @@ public static class Glyphs
                 Save(h, output, "small");
                 FontLibrary game = h.Runtime.Services.Require<FontLibrary>();
                 pages = game.AtlasPages;
+                // Another language font first: the pages of the weights that go must leave the device.
+                List<Microsoft.Xna.Framework.Graphics.Texture2D> before = game.AtlasTextures.ToList();
+                game.SetPrimary(game.Primary == 0 ? 1 : 0);
+                File.WriteAllText(Path.Combine(output, "left-on-device.txt"), before.Count(t => !t.IsDisposed).ToString(CultureInfo.InvariantCulture));
                 h.Runtime.Services.Set(FontLibrary.LoadFolder(h.Runtime.Resources.FullPath("fonts"), 2048).PrepareWeights());
                 game.Dispose();
             }

@@ -98,7 +98,7 @@ public sealed class FontLibrary : IDisposable
         primary = chosen;
         foreach ((int Primary, bool IsBold) key in systems.Keys.Where(k => k.Primary != chosen).ToList())
         {
-            systems[key].Dispose();
+            Release(systems[key]);
             systems.Remove(key);
         }
     }
@@ -106,11 +106,15 @@ public sealed class FontLibrary : IDisposable
     /// <summary>How many weights are built now, for every font that went first.</summary>
     internal int BuiltWeights => systems.Count;
 
+    /// <summary>The built weights' glyph atlas pages on the graphics device (none without one).</summary>
+    public IEnumerable<Microsoft.Xna.Framework.Graphics.Texture2D> AtlasTextures =>
+        systems.Values.SelectMany(s => s.Atlases).Select(a => a.Texture).OfType<Microsoft.Xna.Framework.Graphics.Texture2D>();
+
     /// <summary>How many glyph atlas pages the built weights have on the graphics device (none without one).</summary>
     public int AtlasPages => systems.Values.Sum(s => s.Atlases.Count);
 
     /// <summary>What the built weights' glyph atlases take on the graphics device (none without one).</summary>
-    public long AtlasBytes => systems.Values.Sum(s => s.Atlases.Sum(a => a.Texture is Microsoft.Xna.Framework.Graphics.Texture2D t && !t.IsDisposed ? 4L * t.Width * t.Height : 0));
+    public long AtlasBytes => AtlasTextures.Where(t => !t.IsDisposed).Sum(t => 4L * t.Width * t.Height);
 
     private FontSystem System(bool isBold)
     {
@@ -210,8 +214,19 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (FontSystem s in systems.Values)
         {
-            s.Dispose();
+            Release(s);
         }
         systems.Clear();
+    }
+
+    // A font system's own Dispose leaves its atlas pages to the collector; on the device they are
+    // megabytes each, so they go now.
+    private static void Release(FontSystem system)
+    {
+        foreach (FontAtlas atlas in system.Atlases)
+        {
+            (atlas.Texture as IDisposable)?.Dispose();
+        }
+        system.Dispose();
     }
 }
