@@ -1,15 +1,15 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
 using TavrinDressUp.Engine.Resources;
 
 namespace TavrinDressUp.Engine.Tests;
 
-public class NativeHeapTests
+public partial class NativeHeapTests
 {
     private const int BLOCK = 4000;
     private const int BLOCKS = 32768; // 128 MB of small blocks
     private const int KEPT_EVERY = 32;
+    private const int PAGE = 4096;
 
     [Fact]
     public unsafe void FreePagesInsideTheHeapGoBackToTheSystemSoonAfterTheyAreAskedFor()
@@ -26,6 +26,23 @@ public class NativeHeapTests
             blocks[i] = (nint)NativeMemory.Alloc(BLOCK);
             new Span<byte>((void*)blocks[i], BLOCK).Fill(0x5A);
         }
+        // The pages wholly inside each run of freed blocks that lie one after another. Asked of
+        // these pages alone, the answer does not depend on what other tests allocate meanwhile.
+        var runs = new List<(nint Start, nint End)>();
+        for (int k = 0; k + KEPT_EVERY <= BLOCKS; k += KEPT_EVERY)
+        {
+            nint first = blocks[k + 1];
+            nint last = blocks[k + KEPT_EVERY - 1];
+            if (last > first && last - first < 2 * KEPT_EVERY * BLOCK)
+            {
+                nint start = (first + PAGE - 1) / PAGE * PAGE;
+                nint end = (last + BLOCK) / PAGE * PAGE;
+                if (end > start)
+                {
+                    runs.Add((start, end));
+                }
+            }
+        }
         try
         {
             for (int i = 0; i < BLOCKS; i++)
@@ -36,7 +53,9 @@ public class NativeHeapTests
                     blocks[i] = 0;
                 }
             }
-            long before = Resident();
+            (long resident, long pages) = Residency(runs);
+            Assert.True(pages > 16384, $"the blocks lay in {pages} whole pages only");
+            Assert.True(resident > pages * 9 / 10, $"{resident} of {pages} freed pages resident before the trim");
             int trims = NativeHeap.Trims;
             NativeHeap.GiveBackFreePages();
             var clock = Stopwatch.StartNew();
@@ -45,9 +64,8 @@ public class NativeHeapTests
                 Thread.Sleep(20);
             }
             Assert.True(NativeHeap.Trims > trims, "no trim came within 20 s");
-            long given = before - Resident();
-            // About 124 MB were free; other tests may take some meanwhile.
-            Assert.True(given > 64L << 20, $"only {given >> 20} MB went back to the system");
+            (resident, pages) = Residency(runs);
+            Assert.True(resident < pages / 10, $"{resident} of {pages} freed pages still resident after the trim");
         }
         finally
         {
@@ -58,9 +76,27 @@ public class NativeHeapTests
         }
     }
 
-    private static long Resident()
+    private static unsafe (long Resident, long Pages) Residency(List<(nint Start, nint End)> runs)
     {
-        string line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        long resident = 0;
+        long pages = 0;
+        byte[] vector = new byte[2 * KEPT_EVERY * BLOCK / PAGE + 2];
+        foreach ((nint start, nint end) in runs)
+        {
+            int count = (int)((end - start) / PAGE);
+            fixed (byte* v = vector)
+            {
+                Assert.Equal(0, Mincore((void*)start, (nuint)(end - start), v));
+            }
+            for (int i = 0; i < count; i++)
+            {
+                resident += vector[i] & 1;
+            }
+            pages += count;
+        }
+        return (resident, pages);
     }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mincore")]
+    private static unsafe partial int Mincore(void* address, nuint length, byte* vector);
 }
