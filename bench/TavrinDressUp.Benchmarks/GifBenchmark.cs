@@ -206,7 +206,7 @@ public sealed class CaptureMemoryBenchmark : IDisposable
     private const int FRAMES_AFTER = 30;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tavrin-capture-memory-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(string What, double Resident, double Managed, int Collections)> readings = new();
+    private readonly List<(string What, double Resident, double Managed, int Collections, string Malloc)> readings = new();
     private MainCanvas? main;
     private int mainFrames;
     private int done;
@@ -229,11 +229,11 @@ public sealed class CaptureMemoryBenchmark : IDisposable
             host.Run();
         }
         output.WriteLine($"{Pictures} picture saves, then {Gifs} GIF saves, in a 540×960 window; each reading {FRAMES_AFTER} frames after the save's message; load {Machine.LoadAverage()}");
-        output.WriteLine($"{"after",-16} {"resident",10} {"× at rest",10} {"managed heap",13} {"full GCs",9}");
+        output.WriteLine($"{"after",-16} {"resident",10} {"× at rest",10} {"managed heap",13} {"full GCs",9}  C library's allocator");
         double rest = readings.Count > 0 ? readings[0].Resident : double.NaN;
-        foreach ((string what, double resident, double managed, int collections) in readings)
+        foreach ((string what, double resident, double managed, int collections, string malloc) in readings)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-16} {resident,7:F1} MB {resident / rest,10:F3} {managed,10:F1} MB {collections,9}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-16} {resident,7:F1} MB {resident / rest,10:F3} {managed,10:F1} MB {collections,9}  {malloc}"));
         }
     }
 
@@ -250,7 +250,7 @@ public sealed class CaptureMemoryBenchmark : IDisposable
     }
 
     private void Read(string what) =>
-        readings.Add((what, ResidentMegabytes(), GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(2)));
+        readings.Add((what, ResidentMegabytes(), GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(2), MallocFigures.Describe() + $"; {Engine.Resources.NativeHeap.Trims} trims"));
 
     private void OnFrame(WindowHost host)
     {

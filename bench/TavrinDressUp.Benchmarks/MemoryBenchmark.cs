@@ -549,7 +549,7 @@ public sealed class MemoryBenchmark
             GCMemoryInfo gc = GC.GetGCMemoryInfo();
             Engine.Resources.PictureBudget pictures = runtime.Resources.Pictures;
             return string.Create(CultureInfo.InvariantCulture,
-                $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.FragmentedBytes / 1048576.0:F1} free in it, {gc.TotalCommittedBytes / 1048576.0:F1} committed, {GC.CollectionCount(2)} full collections so far); pictures {pictures.ResidentBytes / 1048576.0:F1} MB in memory, {pictures.HeldBytes / 1048576.0:F1} MB of them shown (at full size; their textures {pictures.TextureBytes / 1048576.0:F1} MB), {pictures.Count} known, {pictures.ReleaseCount} releases so far");
+                $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.FragmentedBytes / 1048576.0:F1} free in it, {gc.TotalCommittedBytes / 1048576.0:F1} committed, {GC.CollectionCount(2)} full collections so far); pictures {pictures.ResidentBytes / 1048576.0:F1} MB in memory, {pictures.HeldBytes / 1048576.0:F1} MB of them shown (at full size; their textures {pictures.TextureBytes / 1048576.0:F1} MB), {pictures.Count} known, {pictures.ReleaseCount} releases so far; font atlases {(runtime.Services.Get<Engine.Text.FontLibrary>()?.AtlasBytes ?? 0) / 1048576.0:F1} MB; ") + MallocFigures.Describe() + string.Create(CultureInfo.InvariantCulture, $"; {Engine.Resources.NativeHeap.Trims} trims, the longest {Engine.Resources.NativeHeap.LongestTrim.TotalMilliseconds:F1} ms");
         }
 
         private static void ClosePopups(Engine.Core.Runtime runtime)

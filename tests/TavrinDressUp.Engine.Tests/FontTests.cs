@@ -48,6 +48,23 @@ public class FontTests
     }
 
     [Fact]
+    public void AFontThatNoLongerGoesFirstLetsItsWeightsGoAndComesBackMeasuringAsBefore()
+    {
+        using FontLibrary library = FontLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")).PrepareWeights();
+        const string text = "한국어 日本語 戻 嗎 Hello";
+        float[] before = [library.Measure(text, 40, false).X, library.Measure(text, 40, true).X];
+        foreach (int primary in new[] { 1, 2, 0, 2, 1, 0 })
+        {
+            library.SetPrimary(primary);
+            library.Measure(text, 40, false);
+            library.Measure(text, 40, true);
+            // Each weight of the first font only: the fonts that went first before kept none.
+            Assert.Equal(2, library.BuiltWeights);
+        }
+        Assert.Equal(before, new[] { library.Measure(text, 40, false).X, library.Measure(text, 40, true).X });
+    }
+
+    [Fact]
     public void WeightsBuiltAheadMeasureAsWeightsBuiltOnFirstUse()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");

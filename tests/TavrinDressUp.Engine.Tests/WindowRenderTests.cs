@@ -38,6 +38,22 @@ public class WindowRenderTests
     }
 
     [Fact]
+    public void TextSpreadOverSeveralSmallAtlasPagesDrawsExactlyAsFromOneLargePageAndPagesOfAFontNoLongerFirstLeaveTheDevice()
+    {
+        string output = WindowScene.Output(display, "glyphs");
+        var pictures = WindowScene.Pictures(output);
+        int pages = int.Parse(File.ReadAllText(Path.Combine(output, "pages.txt")), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(pages > 2, $"the lines fit in {pages} pages: they should have filled more than one a weight");
+        Assert.Equal("0", File.ReadAllText(Path.Combine(output, "left-on-device.txt")));
+        foreach (string picture in new[] { "frame", "capture" })
+        {
+            (byte[] small, int width, int height) = pictures["small-" + picture];
+            Assert.True(Pixels.Count(small, width, new Rectangle(0, 0, width, height), (r, g, b) => r > 200 && g > 200 && b > 200) > width * height / 50, $"the {picture} shows no text");
+            Assert.True(small.AsSpan().SequenceEqual(pictures["large-" + picture].Rgb), $"the {picture} differs between the atlas sizes");
+        }
+    }
+
+    [Fact]
     public void ACaptureReadIntoTheCallersBufferIsTheSamePictureAndMakesNoPictureSizedArrayOfItsOwn()
     {
         string output = WindowScene.Output(display, "layers");

@@ -116,6 +116,7 @@ public sealed class PictureBudget
     /// <summary>Ends a frame: releases what is over the budget, least recently used first. The runtime calls it after drawing.</summary>
     public void EndFrame()
     {
+        bool isAnyLetGo = retired.Count > 0;
         foreach (Microsoft.Xna.Framework.Graphics.Texture2D texture in retired)
         {
             texture.Dispose();
@@ -123,7 +124,14 @@ public sealed class PictureBudget
         retired.Clear();
         if (ResidentBytes > Bytes)
         {
+            int released = ReleaseCount;
             Trim();
+            isAnyLetGo |= ReleaseCount != released;
+        }
+        if (isAnyLetGo)
+        {
+            // Textures and pixels let go free small blocks of the driver's inside the C heaps too.
+            NativeHeap.GiveBackFreePages();
         }
         Frame++;
     }

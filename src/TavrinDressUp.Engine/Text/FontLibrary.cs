@@ -22,6 +22,9 @@ public sealed class FontLibrary : IDisposable
     public static readonly string[] regularScriptFiles = { "NotoSansHebrew_400Regular.ttf", "NotoSansArabic_400Regular.ttf", "NotoEmoji_400Regular.ttf" };
     public static readonly string[] boldScriptFiles = { "NotoSansHebrew_700Bold.ttf", "NotoSansArabic_700Bold.ttf", "NotoEmoji_700Bold.ttf" };
 
+    /// <summary>The side of a glyph atlas page in texels.</summary>
+    public const int ATLAS_SIDE = 1024;
+
     private readonly byte[][] regularData;
     private readonly byte[][] boldData;
     private readonly byte[][] regularScriptData;
@@ -58,18 +61,60 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>Loads the fonts that ship in the assets' fonts folder; a missing fallback file is skipped.</summary>
-    public static FontLibrary LoadFolder(string fontsFolder)
+    /// <summary>
+    /// Loads the fonts that ship in the assets' fonts folder; a missing fallback file is skipped.
+    /// <paramref name="atlasSide"/> is the side of the glyph atlas pages.
+    /// </summary>
+    public static FontLibrary LoadFolder(string fontsFolder, int atlasSide = ATLAS_SIDE)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(atlasSide, 64);
         static IEnumerable<byte[]> Read(string folder, string[] names) =>
             names.Select(n => Path.Combine(folder, n)).Where(File.Exists).Select(File.ReadAllBytes);
-        return new FontLibrary(Read(fontsFolder, regularFiles), Read(fontsFolder, boldFiles), Read(fontsFolder, regularScriptFiles), Read(fontsFolder, boldScriptFiles));
+        return new FontLibrary(Read(fontsFolder, regularFiles), Read(fontsFolder, boldFiles), Read(fontsFolder, regularScriptFiles), Read(fontsFolder, boldScriptFiles))
+        {
+            atlasSide = atlasSide,
+        };
     }
+
+    private int atlasSide = ATLAS_SIDE;
 
     /// <summary>Which language font of the chain is tried first (an index into the language fonts, 0 by default).</summary>
     public int Primary => primary;
 
-    public void SetPrimary(int index) => primary = Math.Clamp(index, 0, regularData.Length - 1);
+    /// <summary>
+    /// Puts another language font first. The weights built for the font that was first go: each
+    /// holds its glyph atlas pages on the device, and a player trying the languages would
+    /// otherwise keep them for every font that was ever first (two pages of 16 MB a language,
+    /// before the pages were made smaller). A language chosen again builds its weights again
+    /// from the parsed faces and draws its glyphs anew.
+    /// </summary>
+    public void SetPrimary(int index)
+    {
+        int chosen = Math.Clamp(index, 0, regularData.Length - 1);
+        if (chosen == primary)
+        {
+            return;
+        }
+        primary = chosen;
+        foreach ((int Primary, bool IsBold) key in systems.Keys.Where(k => k.Primary != chosen).ToList())
+        {
+            Release(systems[key]);
+            systems.Remove(key);
+        }
+    }
+
+    /// <summary>How many weights are built now, for every font that went first.</summary>
+    internal int BuiltWeights => systems.Count;
+
+    /// <summary>The built weights' glyph atlas pages on the graphics device (none without one).</summary>
+    public IEnumerable<Microsoft.Xna.Framework.Graphics.Texture2D> AtlasTextures =>
+        systems.Values.SelectMany(s => s.Atlases).Select(a => a.Texture).OfType<Microsoft.Xna.Framework.Graphics.Texture2D>();
+
+    /// <summary>How many glyph atlas pages the built weights have on the graphics device (none without one).</summary>
+    public int AtlasPages => systems.Values.Sum(s => s.Atlases.Count);
+
+    /// <summary>What the built weights' glyph atlases take on the graphics device (none without one).</summary>
+    public long AtlasBytes => AtlasTextures.Where(t => !t.IsDisposed).Sum(t => 4L * t.Width * t.Height);
 
     private FontSystem System(bool isBold)
     {
@@ -85,9 +130,13 @@ public sealed class FontLibrary : IDisposable
     {
         var system = new FontSystem(new FontSystemSettings
         {
-            // Glyphs are cached per pixel size; a big atlas keeps many sizes of Hangul in one page.
-            TextureWidth = 2048,
-            TextureHeight = 2048,
+            // Glyphs are cached per pixel size, and a full page is followed by another. A page of
+            // 2048×2048 (16 MB) was mostly empty for the whole game: the interface's texts in
+            // both weights take a strip of one, and each weight had a page of its own from its
+            // first text. Pages of 1024×1024 (4 MB) still hold a glyph of the largest text on
+            // the stage drawn at full size.
+            TextureWidth = atlasSide,
+            TextureHeight = atlasSide,
             FontLoader = new ChainFontLoader(faces),
         });
         foreach (byte[] file in Chain(isBold))
@@ -165,8 +214,19 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (FontSystem s in systems.Values)
         {
-            s.Dispose();
+            Release(s);
         }
         systems.Clear();
+    }
+
+    // A font system's own Dispose leaves its atlas pages to the collector; on the device they are
+    // megabytes each, so they go now.
+    private static void Release(FontSystem system)
+    {
+        foreach (FontAtlas atlas in system.Atlases)
+        {
+            (atlas.Texture as IDisposable)?.Dispose();
+        }
+        system.Dispose();
     }
 }

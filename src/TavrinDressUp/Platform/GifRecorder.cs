@@ -387,6 +387,7 @@ public sealed class GifRecorder : Behaviour
 
         private void FreeAll()
         {
+            bool isAnyFreed = frames.Count > 0 || spareFrames.Count > 0;
             foreach (NativeBuffer frame in frames)
             {
                 Free(frame);
@@ -395,6 +396,11 @@ public sealed class GifRecorder : Behaviour
             while (spareFrames.TryPop(out NativeBuffer? spare))
             {
                 Free(spare);
+            }
+            if (isAnyFreed)
+            {
+                // The encoder's own small blocks, and the full-size pictures read for the frames.
+                Engine.Resources.NativeHeap.GiveBackFreePages();
             }
         }
 

@@ -108,6 +108,11 @@ public sealed class StillPicture : IDisposable
         {
             isKeptInUse = false;
         }
+        if (!isDisposed && pixels != null)
+        {
+            // The device's target and the compressor's state are let go by now.
+            Engine.Resources.NativeHeap.GiveBackFreePages();
+        }
         isDisposed = true;
     }
 
