@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Resources;
@@ -133,7 +134,6 @@ public sealed partial class MainCanvas
             return;
         }
         long start = Stopwatch.GetTimestamp();
-        // Textures first, from pictures read a frame or more ago (their decoding had time on the workers).
         var device = Runtime.GraphicsDevice;
         if (device == null)
         {
@@ -142,28 +142,39 @@ public sealed partial class MainCanvas
         }
         // At the size the stage shows its parts now, as the window will draw them.
         int reduction = StageTextureReduction();
-        while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
+        if (device != null)
         {
-            ready.ToMake.Dequeue().Texture.GetTexture(device, reduction);
+            UploadReady(ready.ToMake, device, reduction, start);
         }
-        var read = new List<Sprite>();
         while (ready.ToRead.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
         {
             (string path, string? colour) = ready.ToRead.Dequeue();
             if (Recolouring.Picture(Runtime, path, colour) is { } sprite)
             {
                 sprite.Texture.Hold();
+                // Decoded and averaged down on the workers: the frames that follow only upload it.
+                sprite.Texture.ReadAhead(reduction);
                 ready.Held.Add(sprite);
-                read.Add(sprite);
+                ready.ToMake.Enqueue(sprite);
             }
         }
-        foreach (Sprite sprite in read)
+    }
+
+    // Textures of pictures the workers have finished with, within this frame's share; a picture
+    // still on a worker waits for a later frame, so no frame waits for a worker. A texture is
+    // made whole or not at all: what the stage draws is never half there.
+    private static void UploadReady(Queue<Sprite> toMake, GraphicsDevice device, int reduction, long start)
+    {
+        while (toMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame && toMake.Peek().Texture.IsReadyToUpload)
         {
-            ready.ToMake.Enqueue(sprite);
+            toMake.Dequeue().Texture.GetTexture(device, reduction);
         }
     }
 
     private List<Sprite>? historyAhead;
+
+    // Of those, the ones whose textures are not made yet.
+    private readonly Queue<Sprite> historyToMake = new();
 
     /// <summary>
     /// A finger came down on undo or redo: the pictures of what its tap will put back are read
@@ -183,6 +194,7 @@ public sealed partial class MainCanvas
             return;
         }
         historyAhead = new List<Sprite>();
+        int reduction = StageTextureReduction();
         foreach (WornItem item in target.Items.Where(i => !current.Items.Contains(i)))
         {
             foreach (CatPartsSubItem layer in Cat.LayersOf(item, cat.Wardrobe.Catalog))
@@ -191,19 +203,34 @@ public sealed partial class MainCanvas
                 if (Recolouring.Picture(Runtime, path, item.KindSeq == (int)KindType.Bg ? null : item.Colour) is { } sprite)
                 {
                     sprite.Texture.Hold();
-                    sprite.Texture.ReadAhead();
+                    sprite.Texture.ReadAhead(reduction);
                     historyAhead.Add(sprite);
+                    historyToMake.Enqueue(sprite);
                 }
             }
         }
     }
 
-    /// <summary>Each frame of a press on undo or redo: once the finger is up (a tap or a slide off) the pictures are no longer kept for it.</summary>
+    /// <summary>
+    /// Each frame of a press on undo or redo: the textures of the pictures read are made, a
+    /// share of the frame at a time; once the finger is up (a tap or a slide off) the pictures
+    /// are no longer kept for it.
+    /// </summary>
     public void StepHistoryAhead()
     {
-        if (historyAhead != null && !Runtime.Input.IsPointerDown)
+        if (historyAhead == null)
+        {
+            return;
+        }
+        if (!Runtime.Input.IsPointerDown)
         {
             DropHistoryAhead();
+            return;
+        }
+        if (Runtime.GraphicsDevice is { } device && historyToMake.Count > 0)
+        {
+            Runtime.KeepAwake();
+            UploadReady(historyToMake, device, StageTextureReduction(), Stopwatch.GetTimestamp());
         }
     }
 
@@ -219,6 +246,7 @@ public sealed partial class MainCanvas
             sprite.Texture.Unhold();
         }
         historyAhead = null;
+        historyToMake.Clear();
     }
 
     // How much smaller than their pictures the stage's textures are now (the window shows the stage at its own scale).
