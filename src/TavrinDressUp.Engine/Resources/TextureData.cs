@@ -32,6 +32,11 @@ public sealed class TextureData : IDisposable
     // them, so that making that texture here is only its upload.
     private NativePixels? reducedPixels;
     private int reducedBy;
+
+    // The texture of the reduced copy being put on the device a band of rows at a time, ahead of
+    // its first draw; nothing draws it before its last row is in.
+    private Texture2D? building;
+    private int buildingRows;
     private Task<Decoded>? pending;
     private readonly object pendingGate = new();
     private Texture2D? texture;
@@ -234,6 +239,9 @@ public sealed class TextureData : IDisposable
         reducedPixels?.Dispose();
         reducedPixels = null;
         reducedBy = 1;
+        building?.Dispose();
+        building = null;
+        buildingRows = 0;
     }
 
     // Under the gate: pixels read on a worker become the picture's, with their reduced copy if one was made.
@@ -318,6 +326,58 @@ public sealed class TextureData : IDisposable
         {
             Budget?.Reloaded(this);
         }
+    }
+
+    /// <summary>
+    /// Puts the texture on the device ahead of its first draw, about <paramref name="maxBytes"/>
+    /// of it in this call, from the copy a worker averaged down (<see cref="ReadAhead(int)"/>):
+    /// true once it is made. Nothing draws the part uploaded so far; a draw that comes first
+    /// makes the texture whole at once. Pixels still on a worker: false, and nothing done. A
+    /// picture with no such copy has its texture made whole here.
+    /// </summary>
+    public bool MakeTextureAhead(GraphicsDevice device, int wanted, int maxBytes)
+    {
+        wanted = IsReducible ? Math.Clamp(wanted, 1, MAX_REDUCTION) : 1;
+        if (texture is { IsDisposed: false })
+        {
+            return true;
+        }
+        if (!IsReadyToUpload)
+        {
+            return false;
+        }
+        WaitForPixels();
+        // Touch areas fit what is drawn; keep that answer before the pixels go.
+        OpaqueBounds(new Rectangle(0, 0, Width, Height));
+        lock (pendingGate)
+        {
+            if (reducedPixels != null && reducedBy == wanted && texture == null)
+            {
+                int width = (Width + wanted - 1) / wanted;
+                int height = (Height + wanted - 1) / wanted;
+                if (building == null)
+                {
+                    building = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+                    buildingRows = 0;
+                }
+                buildingRows += UploadRows(building, reducedPixels.Span, width, height, buildingRows, maxBytes);
+                if (buildingRows < height)
+                {
+                    return false;
+                }
+                Texture2D made = building;
+                building = null;
+                nativePixels?.Dispose();
+                nativePixels = null;
+                DropReduced();
+                texture = made;
+                reduction = wanted;
+                Budget?.Touch(this);
+                return true;
+            }
+        }
+        GetTexture(device, wanted);
+        return true;
     }
 
     /// <summary>Its pixels are read, or there is nothing to read: making its texture now waits for no worker.</summary>
@@ -899,21 +959,33 @@ public sealed class TextureData : IDisposable
     private static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> pixels, int width, int height)
     {
         var target = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        UploadRows(target, pixels, width, height, 0, int.MaxValue);
+        return target;
+    }
+
+    // Rows from the one given, a band at a time, as many as fit in this many bytes (one band at
+    // the least) or up to the last row: how many rows went.
+    private static int UploadRows(Texture2D target, ReadOnlySpan<byte> pixels, int width, int height, int fromRow, int maxBytes)
+    {
         byte[] buffer = uploadBuffer ??= new byte[UPLOAD_BYTES];
         int rowBytes = width * 4;
         if (rowBytes > buffer.Length)
         {
             buffer = uploadBuffer = new byte[rowBytes];
         }
-        int rowsAtOnce = Math.Max(1, buffer.Length / rowBytes);
-        for (int y = 0; y < height; y += rowsAtOnce)
+        int rowsAtOnce = Math.Max(1, Math.Min(buffer.Length, maxBytes) / rowBytes);
+        long sent = 0;
+        int y = fromRow;
+        while (y < height && (y == fromRow || sent + (long)Math.Min(rowsAtOnce, height - y) * rowBytes <= maxBytes))
         {
             int rows = Math.Min(rowsAtOnce, height - y);
             int bytes = rows * rowBytes;
             pixels.Slice(y * rowBytes, bytes).CopyTo(buffer);
             target.SetData(0, new Rectangle(0, y, width, rows), buffer, 0, bytes);
+            sent += bytes;
+            y += rows;
         }
-        return target;
+        return y - fromRow;
     }
 
     /// <summary>

@@ -21,6 +21,9 @@ public sealed partial class MainCanvas
     // The share of a frame given to the pictures of an outfit made ready.
     private static readonly TimeSpan readyWorkPerFrame = TimeSpan.FromMilliseconds(4);
 
+    // What of it goes to the device in one frame: a background's texture is sent over a few frames.
+    private const int UPLOAD_BYTES_PER_FRAME = 768 * 1024;
+
     private ReadyRandom? readyRandom;
 
     private sealed class ReadyRandom
@@ -161,13 +164,22 @@ public sealed partial class MainCanvas
     }
 
     // Textures of pictures the workers have finished with, within this frame's share; a picture
-    // still on a worker waits for a later frame, so no frame waits for a worker. A texture is
-    // made whole or not at all: what the stage draws is never half there.
+    // still on a worker waits for a later frame, so no frame waits for a worker. A large texture
+    // goes over a few frames, and is drawn only once it is whole.
     private static void UploadReady(Queue<Sprite> toMake, GraphicsDevice device, int reduction, long start)
     {
-        while (toMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame && toMake.Peek().Texture.IsReadyToUpload)
+        int bytesLeft = UPLOAD_BYTES_PER_FRAME;
+        while (toMake.Count > 0 && bytesLeft > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
         {
-            toMake.Dequeue().Texture.GetTexture(device, reduction);
+            TextureData picture = toMake.Peek().Texture;
+            long before = picture.TextureBytes;
+            if (!picture.MakeTextureAhead(device, reduction, bytesLeft))
+            {
+                // Still on a worker, or only partly sent: the rest in a later frame.
+                return;
+            }
+            toMake.Dequeue();
+            bytesLeft -= (int)Math.Max(0, picture.TextureBytes - before);
         }
     }
 
