@@ -188,6 +188,9 @@ public sealed partial class MainCanvas
     // Of those, the ones whose textures are not made yet.
     private readonly Queue<Sprite> historyToMake = new();
 
+    // Undo and redo both step it each frame: one share a frame between them.
+    private long historyMadeFrame = -1;
+
     /// <summary>
     /// A finger came down on undo or redo: the pictures of what its tap will put back are read
     /// again on workers now (the budget may have let them go once they left the stage), and
@@ -239,8 +242,9 @@ public sealed partial class MainCanvas
             DropHistoryAhead();
             return;
         }
-        if (Runtime.GraphicsDevice is { } device && historyToMake.Count > 0)
+        if (Runtime.GraphicsDevice is { } device && historyToMake.Count > 0 && historyMadeFrame != Runtime.Clock.FrameCount)
         {
+            historyMadeFrame = Runtime.Clock.FrameCount;
             Runtime.KeepAwake();
             UploadReady(historyToMake, device, StageTextureReduction(), Stopwatch.GetTimestamp());
         }
