@@ -403,6 +403,29 @@ public sealed class OutfitToolsTests
     }
 
     /// <summary>
+    /// The mouse coming onto the dice readies the first roll before any press, and the tap puts
+    /// exactly that outfit on, in one step.
+    /// </summary>
+    [Fact]
+    public void AMouseOnTheDiceReadiesTheRollBeforeItIsPressed()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        GameObject dice = main.goOutfitTools!.Children.Single(c => c.Name == "Random");
+        Vector2 at = CentreOf(rig, dice);
+        Assert.False(main.IsReadyingRandom);
+        rig.Host.PointerMove(at.X, at.Y);
+        rig.Host.Step();
+        Outfit next = WaitForNextRandom(rig);
+
+        rig.Host.Tap(at.X, at.Y);
+        rig.Host.Step();
+        Assert.Equal(next.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)), main.cat!.Wardrobe.Outfit.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)));
+        Assert.Equal(1, main.cat.Wardrobe.History.UndoCount);
+        AssertStoreIsStage(rig, "the roll readied by the mouse");
+    }
+
+    /// <summary>
     /// Undo and redo ready the next random outfit as a roll does, from the outfit they put
     /// back: the roll after them puts exactly that on, in one step, and the store holds what
     /// the stage shows.
