@@ -285,6 +285,10 @@ public sealed class OutfitToolsBenchmark
             List<double> times = taps.Select(t => t.OnScreenMs).ToList();
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"result {name,-30} on screen after the release, ms: p50 {Stats.Median(times):F1} p90 {Stats.Percentile(times, 90):F1} max {times.Max():F1} (of the goal: {times.Max() / 100:F2}); frames from the release to it: {string.Join(",", taps.Select(t => t.FramesToShow).Distinct().Order())}"));
+            // Each tap's longest frame: one slow tap (the run's first, with nothing readied before it) is told apart from all of them being slow.
+            List<double> longest = taps.Select(t => t.Frames.Count == 0 ? 0 : t.Frames.Max(f => f.Whole)).ToList();
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"result {name,-30} longest frame of each tap, ms: p50 {Stats.Median(longest):F1} p90 {Stats.Percentile(longest, 90):F1} max {longest.Max():F1} (x usual p99: {Stats.Median(longest) / usualWhole:F2} / {Stats.Percentile(longest, 90) / usualWhole:F2} / {longest.Max() / usualWhole:F2}); the first tap's {longest[0]:F1}; taps over 1.5 x: {longest.Count(l => l > 1.5 * usualWhole)} of {longest.Count}"));
             Print(name + ", every frame", taps.SelectMany(t => t.Frames).ToList(), usualWhole);
         }
 

@@ -144,6 +144,61 @@ public sealed class PictureBudgetTests : IDisposable
         Assert.Equal(expected.SelectMany(c => new[] { c, c, c, c }), into);
     }
 
+    public enum ReadAheadFrom { Decoding, Decoded, Released }
+
+    /// <summary>
+    /// A picture read ahead for a smaller texture is averaged down on the worker, texel for
+    /// texel what the main thread would make of its pixels, whether it was still being decoded,
+    /// decoded and waiting for its texture, or let go and read again; its pixels stay whole.
+    /// </summary>
+    [Theory]
+    [InlineData(ReadAheadFrom.Decoding, 2)]
+    [InlineData(ReadAheadFrom.Decoded, 2)]
+    [InlineData(ReadAheadFrom.Released, 2)]
+    [InlineData(ReadAheadFrom.Released, 4)]
+    public void APictureReadAheadForASmallerTextureIsReducedOnAWorkerAsTheMainThreadWouldReduceIt(ReadAheadFrom from, int r)
+    {
+        // Odd sizes: the last column and row of texels stand for fewer pixels.
+        const int width = 37, height = 23;
+        var rgba = new byte[width * height * 4];
+        for (int p = 0; p < rgba.Length; p += 4)
+        {
+            (rgba[p], rgba[p + 1], rgba[p + 2], rgba[p + 3]) = ((byte)(p * 7 % 256), (byte)(p % 253), (byte)(p / 4 % width * 6), (byte)(p % 5 == 0 ? 255 : p % 199));
+        }
+        File.WriteAllBytes(Path.Combine(assets, "odd.png"), PngEncoder.EncodeRgba(rgba, width, height));
+        using var host = new HeadlessHost(assets);
+        TextureData picture = host.Runtime.Resources.LoadSprite("odd")!.Texture;
+        if (from == ReadAheadFrom.Decoding)
+        {
+            picture.ReadAhead(r);
+        }
+        byte[] whole = TextureData.Load(Path.Combine(assets, "odd.png")).Pixels!;
+        if (from == ReadAheadFrom.Decoded)
+        {
+            Assert.Equal(whole, picture.Pixels);
+            picture.ReadAhead(r);
+        }
+        else if (from == ReadAheadFrom.Released)
+        {
+            Assert.True(picture.Release());
+            picture.ReadAhead(r);
+        }
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!picture.IsReadyToUpload)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(10), "the worker never finished the picture");
+            Thread.Sleep(1);
+        }
+        int side = (width + r - 1) / r, tall = (height + r - 1) / r;
+        var expected = new byte[side * tall * 4];
+        TextureData.Reduce(whole, width, height, r, expected, side, tall);
+        (int By, byte[] Pixels)? reduced = picture.ReducedAhead();
+        Assert.NotNull(reduced);
+        Assert.Equal(r, reduced.Value.By);
+        Assert.Equal(expected, reduced.Value.Pixels);
+        Assert.Equal(whole, picture.Pixels);
+    }
+
     [Fact]
     public void PicturesOutsideTheBudgetAreNeverReduced()
     {

@@ -101,6 +101,28 @@ public class WindowRenderTests
         }
     }
 
+    /// <summary>
+    /// A picture let go, averaged down on a worker and put on the device a few rows at a time
+    /// ahead of its draw (as a readied outfit is) draws exactly as the texture the draw made at
+    /// once from its whole pixels.
+    /// </summary>
+    [Fact]
+    public void ATextureMadeAheadFromPixelsReducedOnAWorkerDrawsAsOneMadeByTheDraw()
+    {
+        string output = WindowScene.Output(display, "ahead");
+        var pictures = WindowScene.Pictures(output);
+        Assert.Equal("released 1", File.ReadAllText(Path.Combine(output, "budget.txt")));
+        string[] ahead = File.ReadAllText(Path.Combine(output, "ahead.txt")).Split(' ');
+        // 100 rows of 400 bytes a side at half size, about ten rows a call.
+        Assert.True(int.Parse(ahead[1], System.Globalization.CultureInfo.InvariantCulture) >= 100 * 400 / WindowScenes.Ahead.BYTES_PER_CALL, $"the texture went in {ahead[1]} calls");
+        Assert.Equal("2", ahead[3]);
+        Assert.Equal(pictures["whole"].Rgb, pictures["ahead"].Rgb);
+        // And it is the picture, not the sky.
+        Color sky = WindowScenes.Released.sky;
+        int drawn = Pixels.Count(pictures["ahead"].Rgb, pictures["ahead"].Width, new Rectangle(270 - 45, 480 - 45, 90, 90), (r, g, b) => (r, g, b) != (sky.R, sky.G, sky.B));
+        Assert.True(drawn > 90 * 90 * 9 / 10, $"only {drawn} pixels of the picture are drawn");
+    }
+
     [Fact]
     public void APictureShownTwiceInOneBatchAtTwoSizesShowsInBothPlaces()
     {

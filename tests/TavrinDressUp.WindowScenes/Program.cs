@@ -9,7 +9,7 @@ namespace TavrinDressUp.WindowScenes;
 
 /// <summary>
 /// Draws one scene in a real window, saves what the window showed (and off-screen captures) as
-/// PNG files in the folder it is given, and exits: "layers", "widgets", "covered", "released", "shared", "resting" or "glyphs".
+/// PNG files in the folder it is given, and exits: "layers", "widgets", "covered", "released", "ahead", "shared", "resting" or "glyphs".
 /// </summary>
 public static class Program
 {
@@ -17,9 +17,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || (args[0] != "layers" && args[0] != "widgets" && args[0] != "covered" && args[0] != "released" && args[0] != "shared" && args[0] != "resting" && args[0] != "glyphs"))
+        string[] scenes = ["layers", "widgets", "covered", "released", "ahead", "shared", "resting", "glyphs"];
+        if (args.Length != 2 || !scenes.Contains(args[0]))
         {
-            Console.Error.WriteLine("Usage: TavrinDressUp.WindowScenes layers|widgets|covered|released|shared|resting|glyphs OUTPUT_DIR");
+            Console.Error.WriteLine("Usage: TavrinDressUp.WindowScenes " + string.Join('|', scenes) + " OUTPUT_DIR");
             return 2;
         }
         string output = args[1];
@@ -27,6 +28,10 @@ public static class Program
         if (args[0] == "released")
         {
             return Released.Run(output);
+        }
+        if (args[0] == "ahead")
+        {
+            return Ahead.Run(output);
         }
         if (args[0] == "shared")
         {

@@ -27,6 +27,16 @@ public sealed class TextureData : IDisposable
 
     // Decoded from the picture's file.
     private NativePixels? nativePixels;
+
+    // The same pixels already averaged down for a smaller texture, made on the worker that read
+    // them, so that making that texture here is only its upload.
+    private NativePixels? reducedPixels;
+    private int reducedBy;
+
+    // The texture of the reduced copy being put on the device a band of rows at a time, ahead of
+    // its first draw; nothing draws it before its last row is in.
+    private Texture2D? building;
+    private int buildingRows;
     private Task<Decoded>? pending;
     private readonly object pendingGate = new();
     private Texture2D? texture;
@@ -48,7 +58,14 @@ public sealed class TextureData : IDisposable
     private Task<Decoded>? rereading;
     private long rereadAt;
 
-    private readonly record struct Decoded(NativePixels Pixels, Rectangle Drawn);
+    private readonly record struct Decoded(NativePixels Pixels, Rectangle Drawn, NativePixels? Reduced = null, int ReducedBy = 1)
+    {
+        public void Dispose()
+        {
+            Pixels.Dispose();
+            Reduced?.Dispose();
+        }
+    }
 
     private TextureData(int width, int height, Task<Decoded> decoding, Func<Decoded> remake)
     {
@@ -214,6 +231,27 @@ public sealed class TextureData : IDisposable
         managedPixels = null;
         nativePixels?.Dispose();
         nativePixels = null;
+        DropReduced();
+    }
+
+    private void DropReduced()
+    {
+        reducedPixels?.Dispose();
+        reducedPixels = null;
+        reducedBy = 1;
+        building?.Dispose();
+        building = null;
+        buildingRows = 0;
+    }
+
+    // Under the gate: pixels read on a worker become the picture's, with their reduced copy if one was made.
+    private void TakeDecoded(Decoded decoded)
+    {
+        nativePixels?.Dispose();
+        nativePixels = decoded.Pixels;
+        DropReduced();
+        reducedPixels = decoded.Reduced;
+        reducedBy = decoded.Reduced == null ? 1 : decoded.ReducedBy;
     }
 
     /// <summary>
@@ -239,6 +277,162 @@ public sealed class TextureData : IDisposable
         {
             Budget?.Reloaded(this);
         }
+    }
+
+    /// <summary>
+    /// As <see cref="ReadAhead()"/>, and the worker also averages the pixels down for a texture
+    /// <paramref name="wanted"/> times smaller a side (<see cref="ReductionFor"/>), so that the
+    /// draw that asks for that texture only uploads it. A picture already decoded and waiting for
+    /// its texture has its reduced copy made on a worker too; one whose texture is on the device,
+    /// or that is never reduced, is left as it is.
+    /// </summary>
+    public void ReadAhead(int wanted)
+    {
+        wanted = Math.Clamp(wanted, 1, MAX_REDUCTION);
+        if (remake == null || !IsReducible || wanted == 1)
+        {
+            ReadAhead();
+            return;
+        }
+        bool isStarted = false;
+        lock (pendingGate)
+        {
+            if (texture is { IsDisposed: false } || (reducedPixels != null && reducedBy == wanted))
+            {
+                return;
+            }
+            if (pending != null)
+            {
+                // Reduced as soon as it is decoded, on the same worker.
+                Task<Decoded> decoding = pending;
+                pending = decoding.ContinueWith(t => WithReduced(t.GetAwaiter().GetResult(), Width, Height, wanted), CancellationToken.None,
+                    TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            }
+            else if (nativePixels != null)
+            {
+                // Decoded already: handed to a worker to be reduced, and waited for as a decoding is.
+                var decoded = new Decoded(nativePixels, KnownDrawn());
+                nativePixels = null;
+                DropReduced();
+                pending = Task.Run(() => WithReduced(decoded, Width, Height, wanted));
+            }
+            else if (!HasContent)
+            {
+                pending = Task.Run(() => WithReduced(remake(), Width, Height, wanted));
+                isStarted = true;
+            }
+        }
+        if (isStarted)
+        {
+            Budget?.Reloaded(this);
+        }
+    }
+
+    /// <summary>
+    /// Puts the texture on the device ahead of its first draw, about <paramref name="maxBytes"/>
+    /// of it in this call, from the copy a worker averaged down (<see cref="ReadAhead(int)"/>):
+    /// true once it is made. Nothing draws the part uploaded so far; a draw that comes first
+    /// makes the texture whole at once. Pixels still on a worker: false, and nothing done. A
+    /// picture with no such copy has its texture made whole here.
+    /// </summary>
+    public bool MakeTextureAhead(GraphicsDevice device, int wanted, int maxBytes)
+    {
+        wanted = IsReducible ? Math.Clamp(wanted, 1, MAX_REDUCTION) : 1;
+        if (texture is { IsDisposed: false })
+        {
+            return true;
+        }
+        if (!IsReadyToUpload)
+        {
+            return false;
+        }
+        WaitForPixels();
+        // Touch areas fit what is drawn; keep that answer before the pixels go.
+        OpaqueBounds(new Rectangle(0, 0, Width, Height));
+        lock (pendingGate)
+        {
+            if (reducedPixels != null && reducedBy == wanted && texture == null)
+            {
+                int width = (Width + wanted - 1) / wanted;
+                int height = (Height + wanted - 1) / wanted;
+                if (building == null)
+                {
+                    building = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+                    buildingRows = 0;
+                }
+                buildingRows += UploadRows(building, reducedPixels.Span, width, height, buildingRows, maxBytes);
+                if (buildingRows < height)
+                {
+                    return false;
+                }
+                Texture2D made = building;
+                building = null;
+                nativePixels?.Dispose();
+                nativePixels = null;
+                DropReduced();
+                texture = made;
+                reduction = wanted;
+                Budget?.Touch(this);
+                return true;
+            }
+        }
+        GetTexture(device, wanted);
+        return true;
+    }
+
+    /// <summary>Its pixels are read, or there is nothing to read: making its texture now waits for no worker.</summary>
+    public bool IsReadyToUpload
+    {
+        get
+        {
+            lock (pendingGate)
+            {
+                return texture is { IsDisposed: false } || pending == null || pending.IsCompleted;
+            }
+        }
+    }
+
+    /// <summary>The copy a worker averaged down for the next texture, once read: how many pixels a side each texel stands for, and its pixels; none when there is none.</summary>
+    internal (int By, byte[] Pixels)? ReducedAhead()
+    {
+        WaitForPixels();
+        lock (pendingGate)
+        {
+            return reducedPixels == null ? null : (reducedBy, reducedPixels.Span.ToArray());
+        }
+    }
+
+    // Under the gate: what is known of the whole picture's drawn part (worked out when it was decoded).
+    private Rectangle KnownDrawn()
+    {
+        var whole = new Rectangle(0, 0, Width, Height);
+        lock (opaqueBounds)
+        {
+            return opaqueBounds.TryGetValue(whole, out Rectangle known) ? known : whole;
+        }
+    }
+
+    // On a worker: the decoded pixels and their copy averaged down r times a side.
+    private static Decoded WithReduced(Decoded decoded, int width, int height, int r)
+    {
+        if (decoded.Reduced != null && decoded.ReducedBy == r)
+        {
+            return decoded;
+        }
+        decoded.Reduced?.Dispose();
+        int intoWidth = (width + r - 1) / r;
+        int intoHeight = (height + r - 1) / r;
+        var smaller = new NativePixels(intoWidth * intoHeight * 4);
+        try
+        {
+            Reduce(decoded.Pixels.Span, width, height, r, smaller.Span, intoWidth, intoHeight);
+        }
+        catch
+        {
+            smaller.Dispose();
+            throw;
+        }
+        return decoded with { Reduced = smaller, ReducedBy = r };
     }
 
     /// <summary>
@@ -324,7 +518,7 @@ public sealed class TextureData : IDisposable
             try
             {
                 Decoded decoded = pending.GetAwaiter().GetResult();
-                nativePixels = decoded.Pixels;
+                TakeDecoded(decoded);
                 lock (opaqueBounds)
                 {
                     opaqueBounds[new Rectangle(0, 0, Width, Height)] = decoded.Drawn;
@@ -335,6 +529,7 @@ public sealed class TextureData : IDisposable
                 Diagnostics.Log.Info($"A picture could not be read: {e.Message}");
                 nativePixels = new NativePixels(Width * Height * 4);
                 nativePixels.Span.Clear();
+                DropReduced();
             }
             Volatile.Write(ref pending, null);
         }
@@ -580,9 +775,12 @@ public sealed class TextureData : IDisposable
     // Under the gate: the pixels in memory go to the device at the reduction asked, and are let go.
     private void TakeNative(GraphicsDevice device, int wanted)
     {
-        Texture2D made = MakeTexture(device, nativePixels!.Span, wanted);
-        nativePixels.Dispose();
+        Texture2D made = reducedPixels != null && reducedBy == wanted
+            ? Upload(device, reducedPixels.Span, (Width + wanted - 1) / wanted, (Height + wanted - 1) / wanted)
+            : MakeTexture(device, nativePixels!.Span, wanted);
+        nativePixels?.Dispose();
         nativePixels = null;
+        DropReduced();
         if (texture != null)
         {
             // A batch may still hold the old one for a draw it has not made yet.
@@ -617,7 +815,7 @@ public sealed class TextureData : IDisposable
                     Diagnostics.Log.Info($"A picture could not be read again: {e.Message}");
                     return;
                 }
-                nativePixels = decoded.Value.Pixels;
+                TakeDecoded(decoded.Value);
             }
             TakeNative(device, wanted);
         }
@@ -631,7 +829,9 @@ public sealed class TextureData : IDisposable
         {
             if (rereading == null)
             {
-                rereading = Task.Run(remake!);
+                // Averaged down on the worker too: only the upload is left for the draw.
+                int coarser = finestAsked;
+                rereading = Task.Run(() => WithReduced(remake!(), Width, Height, coarser));
                 rereadAt = Environment.TickCount64;
                 return;
             }
@@ -641,7 +841,7 @@ public sealed class TextureData : IDisposable
             }
             if (TakeReread() is { } decoded)
             {
-                nativePixels = decoded.Pixels;
+                TakeDecoded(decoded);
                 TakeNative(device, finestAsked);
             }
         }
@@ -695,11 +895,11 @@ public sealed class TextureData : IDisposable
         }
         if (task.IsCompletedSuccessfully)
         {
-            task.Result.Pixels.Dispose();
+            task.Result.Dispose();
         }
         else
         {
-            task.ContinueWith(static t => t.Result.Pixels.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            task.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         }
     }
 
@@ -707,17 +907,13 @@ public sealed class TextureData : IDisposable
     {
         if (r == 1)
         {
-            var full = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
-            Upload(full, pixels, Width, Height);
-            return full;
+            return Upload(device, pixels, Width, Height);
         }
         int width = (Width + r - 1) / r;
         int height = (Height + r - 1) / r;
         using var smaller = new NativePixels(width * height * 4);
         Reduce(pixels, Width, Height, r, smaller.Span, width, height);
-        var made = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        Upload(made, smaller.Span, width, height);
-        return made;
+        return Upload(device, smaller.Span, width, height);
     }
 
     /// <summary>
@@ -760,7 +956,16 @@ public sealed class TextureData : IDisposable
 
     // The device takes pixels from managed arrays only: the rows go through a small buffer
     // that stays, a band at a time.
-    private static void Upload(Texture2D target, ReadOnlySpan<byte> pixels, int width, int height)
+    private static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        var target = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        UploadRows(target, pixels, width, height, 0, int.MaxValue);
+        return target;
+    }
+
+    // Rows from the one given, a band at a time, as many as fit in this many bytes (one band at
+    // the least) or up to the last row: how many rows went.
+    private static int UploadRows(Texture2D target, ReadOnlySpan<byte> pixels, int width, int height, int fromRow, int maxBytes)
     {
         byte[] buffer = uploadBuffer ??= new byte[UPLOAD_BYTES];
         int rowBytes = width * 4;
@@ -768,14 +973,19 @@ public sealed class TextureData : IDisposable
         {
             buffer = uploadBuffer = new byte[rowBytes];
         }
-        int rowsAtOnce = Math.Max(1, buffer.Length / rowBytes);
-        for (int y = 0; y < height; y += rowsAtOnce)
+        int rowsAtOnce = Math.Max(1, Math.Min(buffer.Length, maxBytes) / rowBytes);
+        long sent = 0;
+        int y = fromRow;
+        while (y < height && (y == fromRow || sent + (long)Math.Min(rowsAtOnce, height - y) * rowBytes <= maxBytes))
         {
             int rows = Math.Min(rowsAtOnce, height - y);
             int bytes = rows * rowBytes;
             pixels.Slice(y * rowBytes, bytes).CopyTo(buffer);
             target.SetData(0, new Rectangle(0, y, width, rows), buffer, 0, bytes);
+            sent += bytes;
+            y += rows;
         }
+        return y - fromRow;
     }
 
     /// <summary>

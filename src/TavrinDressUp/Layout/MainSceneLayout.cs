@@ -91,7 +91,8 @@ public static class MainSceneLayout
         closeMenu.SetActive(false);
         MainScreenLayouts.OutfitTools outfitTools = MainScreenLayouts.OutfitToolRow(mainLayer, TOOL_RANDOM, TOOL_UNDO, TOOL_REDO,
             () => main?.RandomOutfit(), () => main?.Undo(), () => main?.Redo());
-        outfitTools.Random.GameObject.AddComponent(new ToolPress { pressed = () => main?.ReadyRandomOutfit(), eachFrame = () => main?.StepReadyRandom() });
+        // A mouse on its way to the dice gives the first roll the time a press alone does not.
+        outfitTools.Random.GameObject.AddComponent(new ToolPress { entered = () => main?.ReadyRandomOutfit(), pressed = () => main?.ReadyRandomOutfit(), eachFrame = () => main?.StepReadyRandom() });
         outfitTools.Undo.GameObject.AddComponent(new ToolPress { pressed = () => main?.ReadyHistoryOutfit(isUndo: true), eachFrame = () => main?.StepHistoryAhead() });
         outfitTools.Redo.GameObject.AddComponent(new ToolPress { pressed = () => main?.ReadyHistoryOutfit(isUndo: false), eachFrame = () => main?.StepHistoryAhead() });
         SecretLayouts.BuildSecretCorner(mainLayer, () => main);

@@ -90,6 +90,8 @@ public sealed partial class MainCanvas
         if (cat != null && IsOutfitToolFree && cat.Wardrobe.Undo())
         {
             kindScrollContent?.RaiseRefreshContent();
+            // Going back and forth is mostly followed by another roll: it is readied as after a roll.
+            ReadyRandomOutfit();
         }
     }
 
@@ -99,6 +101,8 @@ public sealed partial class MainCanvas
         if (cat != null && IsOutfitToolFree && cat.Wardrobe.Redo())
         {
             kindScrollContent?.RaiseRefreshContent();
+            // Going back and forth is mostly followed by another roll: it is readied as after a roll.
+            ReadyRandomOutfit();
         }
     }
 

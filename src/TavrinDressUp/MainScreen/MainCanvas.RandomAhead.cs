@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Xna.Framework.Graphics;
 using TavrinDressUp.Catalog;
 using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Resources;
@@ -19,6 +20,9 @@ public sealed partial class MainCanvas
 {
     // The share of a frame given to the pictures of an outfit made ready.
     private static readonly TimeSpan readyWorkPerFrame = TimeSpan.FromMilliseconds(4);
+
+    // What of it goes to the device in one frame: a background's texture is sent over a few frames.
+    private const int UPLOAD_BYTES_PER_FRAME = 768 * 1024;
 
     private ReadyRandom? readyRandom;
 
@@ -133,7 +137,6 @@ public sealed partial class MainCanvas
             return;
         }
         long start = Stopwatch.GetTimestamp();
-        // Textures first, from pictures read a frame or more ago (their decoding had time on the workers).
         var device = Runtime.GraphicsDevice;
         if (device == null)
         {
@@ -142,28 +145,51 @@ public sealed partial class MainCanvas
         }
         // At the size the stage shows its parts now, as the window will draw them.
         int reduction = StageTextureReduction();
-        while (device != null && ready.ToMake.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
+        if (device != null)
         {
-            ready.ToMake.Dequeue().Texture.GetTexture(device, reduction);
+            UploadReady(ready.ToMake, device, reduction, start);
         }
-        var read = new List<Sprite>();
         while (ready.ToRead.Count > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
         {
             (string path, string? colour) = ready.ToRead.Dequeue();
             if (Recolouring.Picture(Runtime, path, colour) is { } sprite)
             {
                 sprite.Texture.Hold();
+                // Decoded and averaged down on the workers: the frames that follow only upload it.
+                sprite.Texture.ReadAhead(reduction);
                 ready.Held.Add(sprite);
-                read.Add(sprite);
+                ready.ToMake.Enqueue(sprite);
             }
         }
-        foreach (Sprite sprite in read)
+    }
+
+    // Textures of pictures the workers have finished with, within this frame's share; a picture
+    // still on a worker waits for a later frame, so no frame waits for a worker. A large texture
+    // goes over a few frames, and is drawn only once it is whole.
+    private static void UploadReady(Queue<Sprite> toMake, GraphicsDevice device, int reduction, long start)
+    {
+        int bytesLeft = UPLOAD_BYTES_PER_FRAME;
+        while (toMake.Count > 0 && bytesLeft > 0 && Stopwatch.GetElapsedTime(start) < readyWorkPerFrame)
         {
-            ready.ToMake.Enqueue(sprite);
+            TextureData picture = toMake.Peek().Texture;
+            long before = picture.TextureBytes;
+            if (!picture.MakeTextureAhead(device, reduction, bytesLeft))
+            {
+                // Still on a worker, or only partly sent: the rest in a later frame.
+                return;
+            }
+            toMake.Dequeue();
+            bytesLeft -= (int)Math.Max(0, picture.TextureBytes - before);
         }
     }
 
     private List<Sprite>? historyAhead;
+
+    // Of those, the ones whose textures are not made yet.
+    private readonly Queue<Sprite> historyToMake = new();
+
+    // Undo and redo both step it each frame: one share a frame between them.
+    private long historyMadeFrame = -1;
 
     /// <summary>
     /// A finger came down on undo or redo: the pictures of what its tap will put back are read
@@ -183,6 +209,7 @@ public sealed partial class MainCanvas
             return;
         }
         historyAhead = new List<Sprite>();
+        int reduction = StageTextureReduction();
         foreach (WornItem item in target.Items.Where(i => !current.Items.Contains(i)))
         {
             foreach (CatPartsSubItem layer in Cat.LayersOf(item, cat.Wardrobe.Catalog))
@@ -191,19 +218,35 @@ public sealed partial class MainCanvas
                 if (Recolouring.Picture(Runtime, path, item.KindSeq == (int)KindType.Bg ? null : item.Colour) is { } sprite)
                 {
                     sprite.Texture.Hold();
-                    sprite.Texture.ReadAhead();
+                    sprite.Texture.ReadAhead(reduction);
                     historyAhead.Add(sprite);
+                    historyToMake.Enqueue(sprite);
                 }
             }
         }
     }
 
-    /// <summary>Each frame of a press on undo or redo: once the finger is up (a tap or a slide off) the pictures are no longer kept for it.</summary>
+    /// <summary>
+    /// Each frame of a press on undo or redo: the textures of the pictures read are made, a
+    /// share of the frame at a time; once the finger is up (a tap or a slide off) the pictures
+    /// are no longer kept for it.
+    /// </summary>
     public void StepHistoryAhead()
     {
-        if (historyAhead != null && !Runtime.Input.IsPointerDown)
+        if (historyAhead == null)
+        {
+            return;
+        }
+        if (!Runtime.Input.IsPointerDown)
         {
             DropHistoryAhead();
+            return;
+        }
+        if (Runtime.GraphicsDevice is { } device && historyToMake.Count > 0 && historyMadeFrame != Runtime.Clock.FrameCount)
+        {
+            historyMadeFrame = Runtime.Clock.FrameCount;
+            Runtime.KeepAwake();
+            UploadReady(historyToMake, device, StageTextureReduction(), Stopwatch.GetTimestamp());
         }
     }
 
@@ -219,6 +262,7 @@ public sealed partial class MainCanvas
             sprite.Texture.Unhold();
         }
         historyAhead = null;
+        historyToMake.Clear();
     }
 
     // How much smaller than their pictures the stage's textures are now (the window shows the stage at its own scale).

@@ -4,13 +4,16 @@ using TavrinDressUp.Engine.UI;
 namespace TavrinDressUp.MainScreen;
 
 /// <summary>
-/// Tells a tool's owner when a finger comes down on it, before it is lifted (a tap) or slides
-/// off, and gives the owner each frame for what it readies meanwhile.
+/// Tells a tool's owner when the mouse comes onto it and when a finger comes down on it, before
+/// it is lifted (a tap) or slides off, and gives the owner each frame for what it readies meanwhile.
 /// </summary>
-public sealed class ToolPress : Behaviour, IPointerDownHandler
+public sealed class ToolPress : Behaviour, IPointerDownHandler, IPointerEnterHandler
 {
+    public Action? entered;
     public Action? pressed;
     public Action? eachFrame;
+
+    public void OnPointerEnter(PointerEventData data) => entered?.Invoke();
 
     public void OnPointerDown(PointerEventData data) => pressed?.Invoke();
 

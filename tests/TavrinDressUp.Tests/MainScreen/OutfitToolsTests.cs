@@ -403,6 +403,69 @@ public sealed class OutfitToolsTests
     }
 
     /// <summary>
+    /// The mouse coming onto the dice readies the first roll before any press, and the tap puts
+    /// exactly that outfit on, in one step.
+    /// </summary>
+    [Fact]
+    public void AMouseOnTheDiceReadiesTheRollBeforeItIsPressed()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        GameObject dice = main.goOutfitTools!.Children.Single(c => c.Name == "Random");
+        Vector2 at = CentreOf(rig, dice);
+        Assert.False(main.IsReadyingRandom);
+        rig.Host.PointerMove(at.X, at.Y);
+        rig.Host.Step();
+        Outfit next = WaitForNextRandom(rig);
+
+        rig.Host.Tap(at.X, at.Y);
+        rig.Host.Step();
+        Assert.Equal(next.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)), main.cat!.Wardrobe.Outfit.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)));
+        Assert.Equal(1, main.cat.Wardrobe.History.UndoCount);
+        AssertStoreIsStage(rig, "the roll readied by the mouse");
+    }
+
+    /// <summary>
+    /// Undo and redo ready the next random outfit as a roll does, from the outfit they put
+    /// back: the roll after them puts exactly that on, in one step, and the store holds what
+    /// the stage shows.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UndoAndRedoReadyTheNextRandomOutfitFromTheOutfitTheyPutBack(bool isUndo)
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        OutfitHistory history = main.cat!.Wardrobe.History;
+        main.RandomOutfit();
+        rig.Host.Step();
+        if (isUndo)
+        {
+            main.Undo();
+        }
+        else
+        {
+            main.Undo();
+            rig.Host.Step();
+            // A roll dressed after the undo is dropped by the redo and dressed again from what it puts back.
+            WaitForNextRandom(rig);
+            main.Redo();
+        }
+        rig.Host.Step();
+        Outfit back = main.cat.Wardrobe.Outfit;
+        Outfit next = WaitForNextRandom(rig);
+        Assert.Same(back, main.cat.Wardrobe.Outfit);
+        int steps = history.UndoCount;
+
+        main.RandomOutfit();
+        rig.Host.Step();
+        Assert.Equal(next.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)), main.cat.Wardrobe.Outfit.Items.Select(i => (i.KindSeq, i.ItemSeq, i.Colour)));
+        Assert.Equal(steps + 1, history.UndoCount);
+        AssertStoreIsStage(rig, isUndo ? "the roll readied by an undo" : "the roll readied by a redo");
+    }
+
+    /// <summary>
     /// A finger on undo reads what its tap will put back and holds it against the budget until
     /// the finger is up; the tap then wears it.
     /// </summary>
