@@ -54,6 +54,15 @@ public sealed class WindowHost : Game, IFullScreenWindow
 
     // The still calls around what moves, kept as pictures while the same calls keep moving.
     private StillLayers? stillLayers;
+
+    // Where the graphics are drawn in software: only the changed place goes to the window, and
+    // the back buffer stays the picture shown between such frames.
+    private RegionPresenter? presenter;
+    private bool isPresenterAsked;
+    private bool isBackBufferShown;
+    private bool isSwapDue = true;
+    private int seenPresenterErrors;
+    private Rectangle? toPresent;
     private readonly Stopwatch sinceUpdate = new();
 
     private readonly WindowHostOptions options;
@@ -101,6 +110,9 @@ public sealed class WindowHost : Game, IFullScreenWindow
             PreferredDepthStencilFormat = DepthFormat.Depth24,
             SynchronizeWithVerticalRetrace = false,
         };
+        // The back buffer is not cleared when drawing comes back to it from a picture: where
+        // only a changed place is copied into it, the rest must stay the picture shown.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, options.FramesPerSecond));
         IsMouseVisible = true;
@@ -362,6 +374,12 @@ public sealed class WindowHost : Game, IFullScreenWindow
     /// <summary>Frames drawn into the window so far.</summary>
     public long DrawnFrames { get; private set; }
 
+    /// <summary>Frames put on the window as their changed place only, so far (the rest were swapped whole).</summary>
+    public long RegionFrames { get; private set; }
+
+    /// <summary>Whether frames may still be put on the window as their changed place only.</summary>
+    public bool IsPresentingRegions => presenter is { IsActive: true };
+
     /// <summary>Frames whose updates ran so far, drawn or not.</summary>
     public long UpdatedFrames { get; private set; }
 
@@ -403,6 +421,16 @@ public sealed class WindowHost : Game, IFullScreenWindow
         {
             seenWindowEvents = windowEvents;
             isRedrawForced = true;
+            // A window event may be a new size: Mesa sizes its image of the window at a swap.
+            isSwapDue = true;
+        }
+        int presenterErrors = RegionPresenter.Errors;
+        if (presenterErrors != seenPresenterErrors)
+        {
+            // A refused copy left the window showing an older picture: it is swapped whole.
+            seenPresenterErrors = presenterErrors;
+            isRedrawForced = true;
+            isSwapDue = true;
         }
         bool isMinimised = IsMinimised;
         bool isChanged;
@@ -498,6 +526,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
             runtime.ScreenSize = screen;
         }
         isRedrawForced = true;
+        isSwapDue = true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -550,10 +579,29 @@ public sealed class WindowHost : Game, IFullScreenWindow
             SceneRenderer.RenderFrame(size);
         }
         device.SetRenderTarget(null);
+        if (!isPresenterAsked)
+        {
+            isPresenterAsked = true;
+            presenter = RegionPresenter.ForCurrentContext();
+        }
+        // With the back buffer still the picture shown, only the changed place is copied into it
+        // and put on the window; after a swap or a new size the whole picture is.
+        bool isPresentable = presenter is { IsActive: true } && !isSwapDue;
+        Rectangle whole = new(0, 0, size.X, size.Y);
+        Rectangle? part = isPresentable && isBackBufferShown && !isNew ? LastDrawnRegion : null;
+        toPresent = isPresentable ? part ?? whole : null;
         copyBatch ??= new SpriteBatch(device);
         using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
         copyBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        copyBatch.Draw(shown, Vector2.Zero, Color.White);
+        if (part is { } changed)
+        {
+            Rectangle inside = Rectangle.Intersect(changed, whole);
+            copyBatch.Draw(shown, inside, inside, Color.White);
+        }
+        else
+        {
+            copyBatch.Draw(shown, Vector2.Zero, Color.White);
+        }
         copyBatch.End();
     }
 
@@ -562,7 +610,23 @@ public sealed class WindowHost : Game, IFullScreenWindow
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        PresentationParameters presentation = GraphicsDevice.PresentationParameters;
+        Point backBuffer = new(presentation.BackBufferWidth, presentation.BackBufferHeight);
+        if (toPresent is { } region && presenter != null && presenter.TryPresent(region, backBuffer))
+        {
+            isBackBufferShown = true;
+            RegionFrames++;
+        }
+        else
+        {
+            // Mesa makes its image of the window at a swap, at the window's size then.
+            presenter?.BeforeSwap();
+            base.EndDraw();
+            // A swap leaves the back buffer undefined: the next frame copies the whole picture.
+            isBackBufferShown = false;
+            isSwapDue = false;
+        }
+        toPresent = null;
         FrameProbe.Active?.EndPresent();
     }
 
