@@ -42,6 +42,11 @@ public sealed class WindowHost : Game, IFullScreenWindow
     private int stillFrames;
     private bool isResting;
     private int seenWindowEvents;
+
+    // Whether nothing changed since the last changed frame (a frame unchanged, or a rest), and
+    // which calls that frame changed: the same calls stepping with quiet between is a sway.
+    private bool isQuietSinceChange;
+    private (int First, int Last)? lastChangedCalls;
     private bool isDrawWanted = true;
 
     // What the window shows, kept between frames: a frame that changed in one place is drawn
@@ -395,7 +400,8 @@ public sealed class WindowHost : Game, IFullScreenWindow
             return false;
         }
         isResting = false;
-        double seconds = Math.Min(Runtime.SecondsToNextWork(), REST_POLL_SECONDS);
+        // The clock stood at the last update's start; drawing that frame took some of the wait.
+        double seconds = Math.Min(Runtime.SecondsToNextWork() - sinceUpdate.Elapsed.TotalSeconds, REST_POLL_SECONDS);
         if (seconds <= 0)
         {
             return false;
@@ -413,7 +419,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
     /// shown (or the window asks for a redraw: exposed, resized, focus changed); otherwise its
     /// end-of-frame work runs here and the loop may rest.
     /// </summary>
-    private void DecideDraw()
+    private void DecideDraw(bool hasRested)
     {
         Runtime r = Runtime;
         int windowEvents = SdlEventWatch.WindowEvents;
@@ -451,12 +457,27 @@ public sealed class WindowHost : Game, IFullScreenWindow
         }
         stillFrames = isChanged ? 0 : stillFrames + 1;
         isDrawWanted = isChanged;
+        // A frame that moves the same calls as the last change, with nothing changed between and
+        // a later step asked for, is one step of a slower movement: the loop rests until the next
+        // step (input still wakes it at once; a tween, a held pointer or waiting input keep it running).
+        bool wasQuiet = isQuietSinceChange || hasRested;
+        bool isSteadyStep = false;
+        if (isChanged)
+        {
+            isSteadyStep = wasQuiet && changedCalls != null && changedCalls == lastChangedCalls && r.IsFrameWanted;
+            lastChangedCalls = changedCalls;
+            isQuietSinceChange = false;
+        }
+        else
+        {
+            isQuietSinceChange = true;
+        }
         if (!isChanged)
         {
             r.EndFrame();
             FrameProbe.Active?.EndUndrawn();
         }
-        isResting = (isMinimised || stillFrames >= STILL_FRAMES_TO_REST) && !isCloseRequested;
+        isResting = (isMinimised || stillFrames >= STILL_FRAMES_TO_REST || isSteadyStep) && !isCloseRequested;
     }
 
     protected override void Update(GameTime gameTime)
@@ -490,7 +511,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
         FrameUpdated?.Invoke(this);
         if (options.DrawsOnlyChanges)
         {
-            DecideDraw();
+            DecideDraw(hasRested);
         }
         probe?.EndUpdate();
     }
