@@ -589,7 +589,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
         stillLayers ??= new StillLayers(device);
         if (!isNew && changedRegion is { } region)
         {
-            if (!region.IsEmpty && !(options.KeepsStillLayers && stillLayers.TryDraw(SceneRenderer, shown!, region, changedCalls, drawingCalls)))
+            if (!region.IsEmpty && !(options.KeepsStillLayers && stillLayers.TryDraw(SceneRenderer, shown!, region, changedCalls, drawingCalls, signature)))
             {
                 SceneRenderer.RenderFramePart(size, region);
             }
