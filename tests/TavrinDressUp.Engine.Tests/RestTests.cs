@@ -19,6 +19,12 @@ public class RestTests
     {
     }
 
+    // Steps by itself every tenth of a second, as the head's sway does every thirtieth.
+    private sealed class Stepper : Behaviour
+    {
+        protected override void Update() => Runtime.WantFrameIn(0.1);
+    }
+
     public static TheoryData<string, double, double> Cases => new()
     {
         { "nothing", double.PositiveInfinity, double.PositiveInfinity },
@@ -32,6 +38,8 @@ public class RestTests
         { "a held key", 0, 0 },
         { "input not yet taken", 0, 0 },
         { "an asked-for wake", 0, 0 },
+        { "a frame wanted in a tenth of a second, every frame", 0.1, 0.1 },
+        { "a frame wanted in a tenth of a second, only the frame before", double.PositiveInfinity, double.PositiveInfinity },
     };
 
     [Theory]
@@ -78,6 +86,13 @@ public class RestTests
                 break;
             case "an asked-for wake":
                 runtime.KeepAwake();
+                break;
+            case "a frame wanted in a tenth of a second, every frame":
+                owner.GameObject.AddComponent<Stepper>();
+                break;
+            case "a frame wanted in a tenth of a second, only the frame before":
+                runtime.WantFrameIn(0.1);
+                host.Step();
                 break;
         }
         host.Step();

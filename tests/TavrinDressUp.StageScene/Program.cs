@@ -20,6 +20,10 @@ public static class Program
         {
             return StillScene.Run(Path.GetFullPath(args[1]), Path.GetFullPath(args[2]));
         }
+        if (args.Length == 3 && args[0] == "resize")
+        {
+            return ResizeScene.Run(Path.GetFullPath(args[1]), Path.GetFullPath(args[2]));
+        }
         if (args.Length != 2)
         {
             Console.Error.WriteLine("Usage: TavrinDressUp.StageScene OUTPUT_DIR DATA_DIR");

@@ -363,6 +363,21 @@ public sealed class Runtime
     /// </summary>
     public void KeepAwake() => awakeUntilFrame = Clock.FrameCount + 1;
 
+    private double frameWantedAt = double.PositiveInfinity;
+    private long frameWantedFrom = -1;
+
+    /// <summary>
+    /// Asks for a frame within so many seconds of the clock, from an every-frame call that
+    /// steps by itself at a slower rate (the head's sway): a loop that rests then wakes for the
+    /// step instead of waiting for input. Asked again every frame while it goes on.
+    /// </summary>
+    public void WantFrameIn(double seconds)
+    {
+        double at = Clock.Time + Math.Max(0, seconds);
+        frameWantedAt = frameWantedFrom == Clock.FrameCount ? Math.Min(frameWantedAt, at) : at;
+        frameWantedFrom = Clock.FrameCount;
+    }
+
     /// <summary>
     /// Seconds of the clock until the game has something to do by itself: 0 when the next frame
     /// must come at the full rate (a tween, a routine going on each frame, a held pointer or key,
@@ -380,8 +395,12 @@ public sealed class Runtime
         {
             return 0;
         }
-        return Routines.SecondsToNextStep();
+        double wanted = frameWantedFrom == Clock.FrameCount ? Math.Max(0, frameWantedAt - Clock.Time) : double.PositiveInfinity;
+        return Math.Min(Routines.SecondsToNextStep(), wanted);
     }
+
+    /// <summary>Whether the last frame asked for a later frame of its own (<see cref="WantFrameIn"/>).</summary>
+    public bool IsFrameWanted => frameWantedFrom == Clock.FrameCount;
 
     /// <summary>
     /// One frame: first-frame calls, input, every-frame calls, routines, late calls. The host

@@ -42,6 +42,11 @@ public sealed class WindowHost : Game, IFullScreenWindow
     private int stillFrames;
     private bool isResting;
     private int seenWindowEvents;
+
+    // Whether nothing changed since the last changed frame (a frame unchanged, or a rest), and
+    // which calls that frame changed: the same calls stepping with quiet between is a sway.
+    private bool isQuietSinceChange;
+    private (int First, int Last)? lastChangedCalls;
     private bool isDrawWanted = true;
 
     // What the window shows, kept between frames: a frame that changed in one place is drawn
@@ -54,6 +59,15 @@ public sealed class WindowHost : Game, IFullScreenWindow
 
     // The still calls around what moves, kept as pictures while the same calls keep moving.
     private StillLayers? stillLayers;
+
+    // Where the graphics are drawn in software: only the changed place goes to the window, and
+    // the back buffer stays the picture shown between such frames.
+    private RegionPresenter? presenter;
+    private bool isPresenterAsked;
+    private bool isBackBufferShown;
+    private bool isSwapDue = true;
+    private int seenPresenterErrors;
+    private Rectangle? toPresent;
     private readonly Stopwatch sinceUpdate = new();
 
     private readonly WindowHostOptions options;
@@ -101,6 +115,9 @@ public sealed class WindowHost : Game, IFullScreenWindow
             PreferredDepthStencilFormat = DepthFormat.Depth24,
             SynchronizeWithVerticalRetrace = false,
         };
+        // The back buffer is not cleared when drawing comes back to it from a picture: where
+        // only a changed place is copied into it, the rest must stay the picture shown.
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, options.FramesPerSecond));
         IsMouseVisible = true;
@@ -362,6 +379,12 @@ public sealed class WindowHost : Game, IFullScreenWindow
     /// <summary>Frames drawn into the window so far.</summary>
     public long DrawnFrames { get; private set; }
 
+    /// <summary>Frames put on the window as their changed place only, so far (the rest were swapped whole).</summary>
+    public long RegionFrames { get; private set; }
+
+    /// <summary>Whether frames may still be put on the window as their changed place only.</summary>
+    public bool IsPresentingRegions => presenter is { IsActive: true };
+
     /// <summary>Frames whose updates ran so far, drawn or not.</summary>
     public long UpdatedFrames { get; private set; }
 
@@ -377,7 +400,8 @@ public sealed class WindowHost : Game, IFullScreenWindow
             return false;
         }
         isResting = false;
-        double seconds = Math.Min(Runtime.SecondsToNextWork(), REST_POLL_SECONDS);
+        // The clock stood at the last update's start; drawing that frame took some of the wait.
+        double seconds = Math.Min(Runtime.SecondsToNextWork() - sinceUpdate.Elapsed.TotalSeconds, REST_POLL_SECONDS);
         if (seconds <= 0)
         {
             return false;
@@ -395,7 +419,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
     /// shown (or the window asks for a redraw: exposed, resized, focus changed); otherwise its
     /// end-of-frame work runs here and the loop may rest.
     /// </summary>
-    private void DecideDraw()
+    private void DecideDraw(bool hasRested)
     {
         Runtime r = Runtime;
         int windowEvents = SdlEventWatch.WindowEvents;
@@ -403,6 +427,16 @@ public sealed class WindowHost : Game, IFullScreenWindow
         {
             seenWindowEvents = windowEvents;
             isRedrawForced = true;
+            // A window event may be a new size: Mesa sizes its image of the window at a swap.
+            isSwapDue = true;
+        }
+        int presenterErrors = RegionPresenter.Errors;
+        if (presenterErrors != seenPresenterErrors)
+        {
+            // A refused copy left the window showing an older picture: it is swapped whole.
+            seenPresenterErrors = presenterErrors;
+            isRedrawForced = true;
+            isSwapDue = true;
         }
         bool isMinimised = IsMinimised;
         bool isChanged;
@@ -423,12 +457,27 @@ public sealed class WindowHost : Game, IFullScreenWindow
         }
         stillFrames = isChanged ? 0 : stillFrames + 1;
         isDrawWanted = isChanged;
+        // A frame that moves the same calls as the last change, with nothing changed between and
+        // a later step asked for, is one step of a slower movement: the loop rests until the next
+        // step (input still wakes it at once; a tween, a held pointer or waiting input keep it running).
+        bool wasQuiet = isQuietSinceChange || hasRested;
+        bool isSteadyStep = false;
+        if (isChanged)
+        {
+            isSteadyStep = wasQuiet && changedCalls != null && changedCalls == lastChangedCalls && r.IsFrameWanted;
+            lastChangedCalls = changedCalls;
+            isQuietSinceChange = false;
+        }
+        else
+        {
+            isQuietSinceChange = true;
+        }
         if (!isChanged)
         {
             r.EndFrame();
             FrameProbe.Active?.EndUndrawn();
         }
-        isResting = (isMinimised || stillFrames >= STILL_FRAMES_TO_REST) && !isCloseRequested;
+        isResting = (isMinimised || stillFrames >= STILL_FRAMES_TO_REST || isSteadyStep) && !isCloseRequested;
     }
 
     protected override void Update(GameTime gameTime)
@@ -462,7 +511,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
         FrameUpdated?.Invoke(this);
         if (options.DrawsOnlyChanges)
         {
-            DecideDraw();
+            DecideDraw(hasRested);
         }
         probe?.EndUpdate();
     }
@@ -498,6 +547,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
             runtime.ScreenSize = screen;
         }
         isRedrawForced = true;
+        isSwapDue = true;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -539,7 +589,7 @@ public sealed class WindowHost : Game, IFullScreenWindow
         stillLayers ??= new StillLayers(device);
         if (!isNew && changedRegion is { } region)
         {
-            if (!region.IsEmpty && !(options.KeepsStillLayers && stillLayers.TryDraw(SceneRenderer, shown!, region, changedCalls, drawingCalls)))
+            if (!region.IsEmpty && !(options.KeepsStillLayers && stillLayers.TryDraw(SceneRenderer, shown!, region, changedCalls, drawingCalls, signature)))
             {
                 SceneRenderer.RenderFramePart(size, region);
             }
@@ -550,10 +600,29 @@ public sealed class WindowHost : Game, IFullScreenWindow
             SceneRenderer.RenderFrame(size);
         }
         device.SetRenderTarget(null);
+        if (!isPresenterAsked)
+        {
+            isPresenterAsked = true;
+            presenter = RegionPresenter.ForCurrentContext();
+        }
+        // With the back buffer still the picture shown, only the changed place is copied into it
+        // and put on the window; after a swap or a new size the whole picture is.
+        bool isPresentable = presenter is { IsActive: true } && !isSwapDue;
+        Rectangle whole = new(0, 0, size.X, size.Y);
+        Rectangle? part = isPresentable && isBackBufferShown && !isNew ? LastDrawnRegion : null;
+        toPresent = isPresentable ? part ?? whole : null;
         copyBatch ??= new SpriteBatch(device);
         using FrameProbe.SubmitScope submit = FrameProbe.Submitting();
         copyBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        copyBatch.Draw(shown, Vector2.Zero, Color.White);
+        if (part is { } changed)
+        {
+            Rectangle inside = Rectangle.Intersect(changed, whole);
+            copyBatch.Draw(shown, inside, inside, Color.White);
+        }
+        else
+        {
+            copyBatch.Draw(shown, Vector2.Zero, Color.White);
+        }
         copyBatch.End();
     }
 
@@ -562,7 +631,23 @@ public sealed class WindowHost : Game, IFullScreenWindow
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        PresentationParameters presentation = GraphicsDevice.PresentationParameters;
+        Point backBuffer = new(presentation.BackBufferWidth, presentation.BackBufferHeight);
+        if (toPresent is { } region && presenter != null && presenter.TryPresent(region, backBuffer))
+        {
+            isBackBufferShown = true;
+            RegionFrames++;
+        }
+        else
+        {
+            // Mesa makes its image of the window at a swap, at the window's size then.
+            presenter?.BeforeSwap();
+            base.EndDraw();
+            // A swap leaves the back buffer undefined: the next frame copies the whole picture.
+            isBackBufferShown = false;
+            isSwapDue = false;
+        }
+        toPresent = null;
         FrameProbe.Active?.EndPresent();
     }
 

@@ -132,6 +132,24 @@ public sealed class DrawSignature
     /// </summary>
     public (int First, int Last)? ChangedCalls { get; private set; }
 
+    /// <summary>
+    /// Adds where each call that draws, from the given one on (counted as in <see cref="ChangedCalls"/>),
+    /// can touch the target in this fingerprint.
+    /// </summary>
+    public void AddDrawnFrom(int firstDrawing, List<Rectangle> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        EndCall();
+        int drawing = 0;
+        foreach (DrawnCall call in calls)
+        {
+            if (call.Bounds != everywhere && drawing++ >= firstDrawing && !call.Bounds.IsEmpty)
+            {
+                into.Add(call.Bounds);
+            }
+        }
+    }
+
     /// <summary>Found with <see cref="ChangedRegion"/>: how many of the fingerprint's calls draw, when it changed in part.</summary>
     public int DrawingCalls { get; private set; }
 

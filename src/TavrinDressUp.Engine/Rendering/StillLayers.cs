@@ -30,6 +30,11 @@ public sealed class StillLayers : IDisposable
     private int to;
     private int calls;
 
+    // Where each call in the picture in front can draw, when known: the picture is laid over
+    // only the part of a region those reach.
+    private readonly List<Rectangle> frontCalls = new();
+    private bool isFrontKnown;
+
     // The moving calls of the last frame drawn in part, to tell moving that goes on from a
     // one-off change: pictures are made only for the second frame in a row.
     private (int First, int Last)? lastMoving;
@@ -62,7 +67,8 @@ public sealed class StillLayers : IDisposable
     /// </summary>
     /// <param name="moving">The first and last changed drawing call (<see cref="DrawSignature.ChangedCalls"/>).</param>
     /// <param name="drawingCalls">How many drawing calls the frame makes (<see cref="DrawSignature.DrawingCalls"/>).</param>
-    public bool TryDraw(SceneRenderer renderer, RenderTarget2D into, Rectangle region, (int First, int Last)? moving, int drawingCalls)
+    /// <param name="signature">The frame's fingerprint, which knows where the calls in front can draw; without it they are taken to reach everywhere.</param>
+    public bool TryDraw(SceneRenderer renderer, RenderTarget2D into, Rectangle region, (int First, int Last)? moving, int drawingCalls, DrawSignature? signature = null)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         ArgumentNullException.ThrowIfNull(into);
@@ -100,14 +106,14 @@ public sealed class StillLayers : IDisposable
                 // Nothing stands still around them.
                 return false;
             }
-            Make(renderer, into, first, end, drawingCalls);
+            Make(renderer, into, first, end, drawingCalls, signature);
         }
         DrawRegion(renderer, into, region);
         WasUsed = true;
         return true;
     }
 
-    private void Make(SceneRenderer renderer, RenderTarget2D into, int first, int end, int drawingCalls)
+    private void Make(SceneRenderer renderer, RenderTarget2D into, int first, int end, int drawingCalls, DrawSignature? signature)
     {
         var size = new Point(into.Width, into.Height);
         if (behind == null || behind.Width != size.X || behind.Height != size.Y)
@@ -130,6 +136,9 @@ public sealed class StillLayers : IDisposable
             device.SetRenderTarget(into);
         }
         (isKept, from, to, calls) = (true, first, end, drawingCalls);
+        frontCalls.Clear();
+        signature?.AddDrawnFrom(end, frontCalls);
+        isFrontKnown = signature != null;
         Made++;
     }
 
@@ -149,13 +158,34 @@ public sealed class StillLayers : IDisposable
             batch.End();
         }
         renderer.RenderCalls(size, from, to, region);
+        // Outside where the calls in front can draw, their picture is transparent: laying it over
+        // there would change no pixel.
+        Rectangle inFront = isFrontKnown ? Reached(region) : region;
+        if (inFront.IsEmpty)
+        {
+            return;
+        }
         using (FrameProbe.Submitting())
         {
-            device.ScissorRectangle = region;
+            device.ScissorRectangle = inFront;
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, regionOnly);
-            batch.Draw(front!, region, region, Color.White);
+            batch.Draw(front!, inFront, inFront, Color.White);
             batch.End();
         }
+    }
+
+    private Rectangle Reached(Rectangle region)
+    {
+        Rectangle reached = Rectangle.Empty;
+        foreach (Rectangle call in frontCalls)
+        {
+            Rectangle part = Rectangle.Intersect(call, region);
+            if (!part.IsEmpty)
+            {
+                reached = reached.IsEmpty ? part : Rectangle.Union(reached, part);
+            }
+        }
+        return reached;
     }
 
     public void Dispose()

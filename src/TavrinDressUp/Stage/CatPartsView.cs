@@ -206,10 +206,13 @@ public sealed class CatPartsView : Behaviour
         swayWait += Runtime.Clock.DeltaTime;
         if (swayWait < SWAY_STEP_SECONDS - 1f / 240f)
         {
+            Runtime.WantFrameIn(SWAY_STEP_SECONDS - swayWait);
             return;
         }
         float frame = swayWait;
         swayWait = 0;
+        // Between the steps nothing of the sway changes: a loop with nothing else to do rests till the next.
+        Runtime.WantFrameIn(SWAY_STEP_SECONDS);
         // The swing's last step takes only what is left of it: a step is a whole thirtieth of a
         // second now, and going past would widen the swing.
         float step = Math.Min(rotateAngle * frame, rotateAngle - currentRotateAngle);
