@@ -56,6 +56,9 @@ public sealed class OutfitToolsBenchmark
     {
         private const int USUAL_FRAMES = 600;
         private static readonly TimeSpan pressHeld = TimeSpan.FromMilliseconds(60);
+
+        // How long before its press the mouse is on the tool, for the taps that give it that time.
+        private static readonly TimeSpan mouseAhead = TimeSpan.FromMilliseconds(200);
         private static readonly TimeSpan showLimit = TimeSpan.FromSeconds(3);
         // The pop of what came on, with a margin: a frame for each 10 ms of it at the least.
         private static readonly TimeSpan afterShown = TimeSpan.FromSeconds(CatPartsViewPop + 0.2);
@@ -71,6 +74,7 @@ public sealed class OutfitToolsBenchmark
         private readonly List<TapResult> randoms = new();
         private readonly List<TapResult> keys = new();
         private readonly List<TapResult> undos = new();
+        private readonly List<TapResult> undosReached = new();
         private readonly Queue<Func<Runtime, bool>> steps = new();
         private double loadAtStart;
         private int missed;
@@ -133,6 +137,10 @@ public sealed class OutfitToolsBenchmark
                 Tap(null, keys);
                 Tap("Undo", undos);
                 Tap("Random", randoms);
+                // A mouse that reaches undo a moment before it presses, as a player's does; the
+                // roll after it only brings back a step to undo and is not counted.
+                Tap("Undo", undosReached, mouseAhead);
+                Tap("Random", new List<TapResult>());
             }
             // The dressed cat standing still, for scale: more parts than the first outfit.
             Do(_ => probe!.Clear());
@@ -149,7 +157,9 @@ public sealed class OutfitToolsBenchmark
 
         // A tap on one of the outfit tools: pressed where it stands, held as a player's tap is,
         // released; or the key R (no tool). Then frames until the outfit is on screen and its pop is over.
-        private void Tap(string? tool, List<TapResult> into)
+        // With a time ahead, the mouse comes onto the tool that long before the press, and the
+        // frames in between count as the tap's too.
+        private void Tap(string? tool, List<TapResult> into, TimeSpan ahead = default)
         {
             Vector2 at = default;
             long pressed = 0, released = 0, shownAt = 0;
@@ -172,9 +182,25 @@ public sealed class OutfitToolsBenchmark
                 Vector3[] corners = button.GetComponent<RectTransform>()!.GetWorldCorners();
                 at = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
                 runtime.Input.Push(InputEvent.Move(at.X, at.Y));
-                runtime.Input.Push(InputEvent.Down(at.X, at.Y));
                 pressed = Stopwatch.GetTimestamp();
+                if (ahead == TimeSpan.Zero)
+                {
+                    runtime.Input.Push(InputEvent.Down(at.X, at.Y));
+                }
             });
+            if (tool != null && ahead > TimeSpan.Zero)
+            {
+                steps.Enqueue(runtime =>
+                {
+                    if (Stopwatch.GetElapsedTime(pressed) < ahead)
+                    {
+                        return false;
+                    }
+                    runtime.Input.Push(InputEvent.Down(at.X, at.Y));
+                    pressed = Stopwatch.GetTimestamp();
+                    return true;
+                });
+            }
             if (tool != null)
             {
                 Release();
@@ -262,6 +288,7 @@ public sealed class OutfitToolsBenchmark
             Print($"random outfit ({randoms.Count} taps)", randoms, usualWhole);
             Print($"the key R ({keys.Count} keys)", keys, usualWhole);
             Print($"undo ({undos.Count} taps)", undos, usualWhole);
+            Print($"undo, mouse on it {mouseAhead.TotalMilliseconds:F0} ms first ({undosReached.Count})", undosReached, usualWhole);
             if (randoms.Count > 0 && keys.Count > 0)
             {
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

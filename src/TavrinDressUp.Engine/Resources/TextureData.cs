@@ -577,35 +577,17 @@ public sealed class TextureData : IDisposable
         return prefetched.TryTake(path, out TextureData? early) ? early : FromFile(path);
     }
 
-    // The game's own PNGs start decoding on a worker, with their drawn part worked out there
-    // too while the pixels are at hand; any other file is decoded here.
+    // The game's own PNGs are read and decoded on a worker, with their drawn part worked out
+    // there too while the pixels are at hand: the caller's thread (the game loop's, when a part
+    // first shows a picture) reads the header's few bytes alone. Any other file is decoded here.
     private static TextureData FromFile(string path)
     {
-        byte[] file = File.ReadAllBytes(path);
-        if (PngDecoder.ReadHeader(file) is { IsSupported: true } header)
+        string full = Path.GetFullPath(path);
+        if (ReadSize(full) is (int width, int height))
         {
-            string full = Path.GetFullPath(path);
-            return new TextureData(header.Width, header.Height, Task.Run(() => DecodeFast(file, file.Length, header)),
-                () => DecodeFile(full, header.Width, header.Height));
+            return new TextureData(width, height, Task.Run(() => DecodeFile(full, width, height)), () => DecodeFile(full, width, height));
         }
-        return Decode(file);
-    }
-
-    private static Decoded DecodeFast(byte[] file, int length, PngDecoder.Header header)
-    {
-        var pixels = new NativePixels(header.Width * header.Height * 4);
-        try
-        {
-            Span<byte> rgba = pixels.Span;
-            PngDecoder.DecodeInto(file, length, header, rgba);
-            Premultiply(rgba);
-            return new Decoded(pixels, ScanDrawn(rgba, header.Width, new Rectangle(0, 0, header.Width, header.Height)));
-        }
-        catch
-        {
-            pixels.Dispose();
-            throw;
-        }
+        return Decode(File.ReadAllBytes(full));
     }
 
     // A released picture read again. The file's bytes are borrowed, not allocated, and given back

@@ -93,8 +93,13 @@ public static class MainSceneLayout
             () => main?.RandomOutfit(), () => main?.Undo(), () => main?.Redo());
         // A mouse on its way to the dice gives the first roll the time a press alone does not.
         outfitTools.Random.GameObject.AddComponent(new ToolPress { entered = () => main?.ReadyRandomOutfit(), pressed = () => main?.ReadyRandomOutfit(), eachFrame = () => main?.StepReadyRandom() });
-        outfitTools.Undo.GameObject.AddComponent(new ToolPress { pressed = () => main?.ReadyHistoryOutfit(isUndo: true), eachFrame = () => main?.StepHistoryAhead() });
-        outfitTools.Redo.GameObject.AddComponent(new ToolPress { pressed = () => main?.ReadyHistoryOutfit(isUndo: false), eachFrame = () => main?.StepHistoryAhead() });
+        // Undo and redo too: the mouse resting on one readies what its next tap puts back.
+        foreach ((Button tool, bool isUndo) in new[] { (outfitTools.Undo, true), (outfitTools.Redo, false) })
+        {
+            var press = new ToolPress { entered = () => main?.ReadyHistoryOutfit(isUndo), pressed = () => main?.ReadyHistoryOutfit(isUndo) };
+            press.eachFrame = () => main?.StepHistoryAhead(isUndo, press.IsOver);
+            tool.GameObject.AddComponent(press);
+        }
         SecretLayouts.BuildSecretCorner(mainLayer, () => main);
         AddToolTips(runtime, mainLayer);
 

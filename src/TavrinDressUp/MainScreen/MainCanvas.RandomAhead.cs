@@ -185,6 +185,9 @@ public sealed partial class MainCanvas
 
     private List<Sprite>? historyAhead;
 
+    // What the pictures held are for: the tool, the outfit worn then and the outfit its tap puts back.
+    private (bool IsUndo, Outfit From, Outfit Target) historyAheadFor;
+
     // Of those, the ones whose textures are not made yet.
     private readonly Queue<Sprite> historyToMake = new();
 
@@ -192,23 +195,32 @@ public sealed partial class MainCanvas
     private long historyMadeFrame = -1;
 
     /// <summary>
-    /// A finger came down on undo or redo: the pictures of what its tap will put back are read
-    /// again on workers now (the budget may have let them go once they left the stage), and
-    /// kept until the tap, so the tap's frame does not wait for their files.
+    /// The mouse came onto undo or redo, or a finger came down on it: the pictures of what its
+    /// tap will put back are read again on workers now (the budget may have let them go once
+    /// they left the stage), and kept until the mouse has left it and no finger is down, so the
+    /// tap's frame does not wait for their files.
     /// </summary>
     public void ReadyHistoryOutfit(bool isUndo)
     {
-        DropHistoryAhead();
         if (cat == null || !IsOutfitToolFree)
         {
+            DropHistoryAhead();
             return;
         }
         Outfit current = cat.Wardrobe.Outfit;
-        if ((isUndo ? cat.Wardrobe.History.NextUndo : cat.Wardrobe.History.NextRedo) is not { } target)
+        Outfit? next = isUndo ? cat.Wardrobe.History.NextUndo : cat.Wardrobe.History.NextRedo;
+        if (historyAhead != null && next != null && historyAheadFor.IsUndo == isUndo && ReferenceEquals(historyAheadFor.From, current) && ReferenceEquals(historyAheadFor.Target, next))
+        {
+            // Readied by the mouse on its way: the press finds it under way.
+            return;
+        }
+        DropHistoryAhead();
+        if (next is not { } target)
         {
             return;
         }
         historyAhead = new List<Sprite>();
+        historyAheadFor = (isUndo, current, target);
         int reduction = StageTextureReduction();
         foreach (WornItem item in target.Items.Where(i => !current.Items.Contains(i)))
         {
@@ -226,18 +238,28 @@ public sealed partial class MainCanvas
         }
     }
 
+    /// <summary>True while pictures are held for the next tap on undo (or on redo).</summary>
+    internal bool IsReadyingHistory(bool isUndo) => historyAhead != null && historyAheadFor.IsUndo == isUndo;
+
     /// <summary>
-    /// Each frame of a press on undo or redo: the textures of the pictures read are made, a
-    /// share of the frame at a time; once the finger is up (a tap or a slide off) the pictures
-    /// are no longer kept for it.
+    /// Each frame of undo or redo (<paramref name="isOver"/>: the mouse is on it): the textures
+    /// of the pictures read are made, a share of the frame at a time. Once the outfit changed
+    /// the tool readies what it would put back now, while the mouse stays on it; once the mouse
+    /// has left it and no finger is down the pictures are no longer kept for it.
     /// </summary>
-    public void StepHistoryAhead()
+    public void StepHistoryAhead(bool isUndo, bool isOver)
     {
-        if (historyAhead == null)
+        if (isOver && (historyAhead == null || IsHistoryAheadStale()) && cat != null && IsOutfitToolFree)
+        {
+            // The tap just put something back (or the outfit changed otherwise): the next tap's
+            // pictures, with the mouse still here.
+            ReadyHistoryOutfit(isUndo);
+        }
+        if (historyAhead == null || historyAheadFor.IsUndo != isUndo)
         {
             return;
         }
-        if (!Runtime.Input.IsPointerDown)
+        if (IsHistoryAheadStale() || (!isOver && !Runtime.Input.IsPointerDown))
         {
             DropHistoryAhead();
             return;
@@ -249,6 +271,8 @@ public sealed partial class MainCanvas
             UploadReady(historyToMake, device, StageTextureReduction(), Stopwatch.GetTimestamp());
         }
     }
+
+    private bool IsHistoryAheadStale() => cat == null || !ReferenceEquals(cat.Wardrobe.Outfit, historyAheadFor.From);
 
     private void DropHistoryAhead()
     {
@@ -262,6 +286,7 @@ public sealed partial class MainCanvas
             sprite.Texture.Unhold();
         }
         historyAhead = null;
+        historyAheadFor = default;
         historyToMake.Clear();
     }
 

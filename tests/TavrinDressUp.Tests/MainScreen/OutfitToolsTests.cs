@@ -520,6 +520,90 @@ public sealed class OutfitToolsTests
         Assert.All(back, t => Assert.True(t.Holders >= 1, "a picture put back is not held by what shows it"));
     }
 
+    /// <summary>
+    /// The mouse resting on undo holds the pictures its tap will put back before any press, and
+    /// lets them go when it leaves; after a tap, with the mouse still on it, it holds those of
+    /// the undo after that.
+    /// </summary>
+    [Fact]
+    public void AMouseOnUndoHoldsThePicturesItWillPutBackUntilItLeaves()
+    {
+        using var rig = new MainScreenRig();
+        MainCanvas main = rig.Main;
+        Outfit start = main.cat!.Wardrobe.Outfit;
+        main.RandomOutfit();
+        rig.Host.Step();
+        Outfit middle = main.cat.Wardrobe.Outfit;
+        main.RandomOutfit();
+        rig.Host.Step();
+        Outfit last = main.cat.Wardrobe.Outfit;
+        // No roll readied: the counts below are the mouse's and the stage's alone.
+        foreach (CatPartsKind kind in rig.ListedKinds)
+        {
+            main.ToggleKindLock(kind);
+        }
+        WaitForRest(rig);
+        List<TextureData> firstBack = PicturesPutBack(rig, middle, main.cat.Wardrobe.Outfit);
+        // Not also shown by the parts the tap takes off, which hold theirs until they have gone.
+        List<TextureData> secondBack = PicturesPutBack(rig, start, middle).Except(PicturesPutBack(rig, last, middle)).ToList();
+        Assert.NotEmpty(firstBack);
+        Assert.NotEmpty(secondBack);
+        var heldBefore = firstBack.Select(t => t.Holders).ToList();
+
+        GameObject undo = main.goOutfitTools!.Children.Single(c => c.Name == "Undo");
+        Vector2 at = CentreOf(rig, undo);
+        rig.Host.PointerMove(at.X, at.Y);
+        rig.Host.Step();
+        Assert.True(main.IsReadyingHistory(isUndo: true));
+        Assert.All(firstBack.Zip(heldBefore), p => Assert.True(p.First.Holders > p.Second, "a picture to put back is not held"));
+        Assert.All(firstBack, t => Assert.True(t.IsResident, "a picture to put back is not being read"));
+
+        rig.Host.PointerMove(at.X, at.Y + 300);
+        rig.Host.Step();
+        Assert.False(main.IsReadyingHistory(isUndo: true));
+        Assert.Equal(heldBefore, firstBack.Select(t => t.Holders));
+
+        rig.Host.PointerMove(at.X, at.Y);
+        rig.Host.Step();
+        rig.Host.Tap(at.X, at.Y);
+        rig.Host.Step();
+        Assert.Equal(middle, main.cat.Wardrobe.Outfit);
+        Assert.Equal(1, main.cat.Wardrobe.History.UndoCount);
+        // The hover's own look keeps the loop awake: wait for the readying, not for rest.
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!main.IsReadyingHistory(isUndo: true))
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the next undo was never readied with the mouse on it");
+            rig.Host.Step();
+        }
+        Assert.All(secondBack, t => Assert.True(t.Holders >= 1 && t.IsResident, "the next undo's picture is not held and read"));
+        var heldOver = secondBack.Select(t => t.Holders).ToList();
+        rig.Host.PointerMove(at.X, at.Y + 300);
+        rig.Host.Step();
+        Assert.False(main.IsReadyingHistory(isUndo: true));
+        Assert.All(secondBack.Zip(heldOver), p => Assert.True(p.First.Holders < p.Second, "the next undo's pictures were not held while the mouse stayed"));
+    }
+
+    // The pictures of what putting back an outfit adds to the one worn.
+    private static List<TextureData> PicturesPutBack(MainScreenRig rig, Outfit back, Outfit worn) =>
+        back.Items.Where(i => !worn.Items.Contains(i))
+            .SelectMany(i => Cat.LayersOf(i, rig.Main.cat!.Wardrobe.Catalog).Select(l => (Item: i, Layer: l)))
+            .Select(p => Recolouring.Picture(rig.Host.Runtime, CatParts.SpritePath(p.Layer.seq, p.Layer.folderName, p.Layer.catPartsItem.itemNumber), p.Item.KindSeq == (int)KindType.Bg ? null : p.Item.Colour))
+            .OfType<Sprite>()
+            .Select(s => s.Texture)
+            .Distinct()
+            .ToList();
+
+    private static void WaitForRest(MainScreenRig rig)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (rig.Main.IsReadyingRandom || rig.Host.Runtime.SecondsToNextWork() == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the stage never came to rest");
+            rig.Host.Step();
+        }
+    }
+
     private static Outfit WaitForNextRandom(MainScreenRig rig)
     {
         var limit = System.Diagnostics.Stopwatch.StartNew();
