@@ -290,7 +290,7 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
-    public void AGifIsItsDrawnFramesEncodedAsOneAndItsFramesAreLetGoOnceItIsStored()
+    public void AGifIsItsDrawnFramesEncodedAsOneAndItsFramesAndSparesAreLetGoOnceItIsStored()
     {
         var drawn = new List<byte[]>();
         Render((camera, width, height, reuse) =>
@@ -305,6 +305,7 @@ public sealed class CaptureTests : IDisposable
         RunUntil(() => rig.Alerts().Count > 0);
 
         Assert.Equal(0, recorder.FrameBytesHeld);
+        Assert.Equal(0, recorder.SparesKept);
         string path = Path.Combine(GalleryFolder, "20240305140709.gif");
         int[] delays;
         using (Image<Rgb24> gif = Image.Load<Rgb24>(path))
