@@ -106,6 +106,8 @@ public sealed class GifRecorder : Behaviour
         {
             spareEncoders.Push(new Encoder());
         }
+        StopRoutine(lettingGo);
+        lettingGo = null;
         StageCapture.Prepare(RequireCamera(), w, h);
         isPrepared = true;
     }
@@ -216,10 +218,26 @@ public sealed class GifRecorder : Behaviour
             working.FreeFrames();
             writing.Remove(working);
             spareEncoders.Push(working);
-            if (State == RecorderState.Idle && writing.Count == 0 && !isPrepared)
-            {
-                LetGoOfSpares();
-            }
+            StopRoutine(lettingGo);
+            lettingGo = StartRoutine(LetGoOfSparesLater());
+        }
+    }
+
+    /// <summary>
+    /// Seconds without a recording after a GIF is stored before the spares go: GIFs made one
+    /// after the other reuse them, and leave no buffers behind for the collector each time.
+    /// </summary>
+    public float sparesKeptSeconds = 20f;
+
+    private Routine? lettingGo;
+
+    private IEnumerator LetGoOfSparesLater()
+    {
+        yield return Wait.Seconds(sparesKeptSeconds);
+        lettingGo = null;
+        if (State == RecorderState.Idle && writing.Count == 0 && !isPrepared)
+        {
+            LetGoOfSpares();
         }
     }
 
@@ -229,9 +247,9 @@ public sealed class GifRecorder : Behaviour
     /// </summary>
     public int SparesKept => spareRgb.Count + spareEncoders.Count;
 
-    // A GIF is stored: players make one now and then, so what the next recording needs is made
-    // again a frame before it starts (Prepare) instead of being kept for the rest of the game,
-    // some 9 MB of buffers and the 4 MB of the frames' off-screen target.
+    // No GIF for a while: players make one now and then, so what the next recording needs is
+    // made again a frame before it starts (Prepare) instead of being kept for the rest of the
+    // game, some 9 MB of buffers and the 4 MB of the frames' off-screen target.
     private void LetGoOfSpares()
     {
         spareRgb.Clear();

@@ -305,7 +305,9 @@ public sealed class CaptureTests : IDisposable
         RunUntil(() => rig.Alerts().Count > 0);
 
         Assert.Equal(0, recorder.FrameBytesHeld);
-        Assert.Equal(0, recorder.SparesKept);
+        // Kept a while for a GIF made soon after, then let go.
+        Assert.True(recorder.SparesKept > 0, "the spares went at once");
+        RunUntil(() => recorder.SparesKept == 0);
         string path = Path.Combine(GalleryFolder, "20240305140709.gif");
         int[] delays;
         using (Image<Rgb24> gif = Image.Load<Rgb24>(path))
