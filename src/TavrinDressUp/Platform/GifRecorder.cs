@@ -243,7 +243,8 @@ public sealed class GifRecorder : Behaviour
 
     /// <summary>
     /// Buffers kept for the next recording now: RGB frames and encoders (palette tables and the
-    /// file's stream). None once a GIF is stored and no other recording is under way.
+    /// file's stream). None once the last GIF has been stored for <see cref="sparesKeptSeconds"/>
+    /// with no recording since.
     /// </summary>
     public int SparesKept => spareRgb.Count + spareEncoders.Count;
 
