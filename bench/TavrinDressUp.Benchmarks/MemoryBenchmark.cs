@@ -499,7 +499,7 @@ public sealed class MemoryBenchmark
             if (frame % 600 == 0)
             {
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed {GC.GetTotalMemory(false)}"));
-                Console.Out.WriteLine("note " + Heap(runtime) + string.Create(CultureInfo.InvariantCulture, $"; {recordings} GIF recordings begun by the player"));
+                Console.Out.WriteLine("note " + Heap(runtime) + string.Create(CultureInfo.InvariantCulture, $"; {recordings} GIF recordings begun by the player; {TavrinDressUp.Platform.StageCapture.KeptTargets} capture targets kept"));
             }
         }
 
@@ -549,8 +549,14 @@ public sealed class MemoryBenchmark
             GCMemoryInfo gc = GC.GetGCMemoryInfo();
             Engine.Resources.PictureBudget pictures = runtime.Resources.Pictures;
             return string.Create(CultureInfo.InvariantCulture,
-                $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.FragmentedBytes / 1048576.0:F1} free in it, {gc.TotalCommittedBytes / 1048576.0:F1} committed, {GC.CollectionCount(2)} full collections so far); pictures {pictures.ResidentBytes / 1048576.0:F1} MB in memory, {pictures.HeldBytes / 1048576.0:F1} MB of them shown (at full size; their textures {pictures.TextureBytes / 1048576.0:F1} MB), {pictures.Count} known, {pictures.ReleaseCount} releases so far; font atlases {(runtime.Services.Get<Engine.Text.FontLibrary>()?.AtlasBytes ?? 0) / 1048576.0:F1} MB; ") + MallocFigures.Describe() + string.Create(CultureInfo.InvariantCulture, $"; {Engine.Resources.NativeHeap.Trims} trims, the longest {Engine.Resources.NativeHeap.LongestTrim.TotalMilliseconds:F1} ms");
+                $"managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.FragmentedBytes / 1048576.0:F1} free in it, {gc.TotalCommittedBytes / 1048576.0:F1} committed, {GC.CollectionCount(0)} collections, {GC.CollectionCount(2)} of them full so far, youngest generation's budget at most {Gen0MaxBudget()}); pictures {pictures.ResidentBytes / 1048576.0:F1} MB in memory, {pictures.HeldBytes / 1048576.0:F1} MB of them shown (at full size; their textures {pictures.TextureBytes / 1048576.0:F1} MB), {pictures.Count} known, {pictures.ReleaseCount} releases so far; font atlases {(runtime.Services.Get<Engine.Text.FontLibrary>()?.AtlasBytes ?? 0) / 1048576.0:F1} MB; ") + MallocFigures.Describe() + string.Create(CultureInfo.InvariantCulture, $"; {Engine.Resources.NativeHeap.Trims} trims, the longest {Engine.Resources.NativeHeap.LongestTrim.TotalMilliseconds:F1} ms");
         }
+
+        // The collector's ceiling on the youngest generation's budget, as the runtime read it from its settings.
+        private static string Gen0MaxBudget() =>
+            GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out object? value) && Convert.ToInt64(value, CultureInfo.InvariantCulture) > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{Convert.ToInt64(value, CultureInfo.InvariantCulture) / 1048576.0:F1} MB")
+                : "the runtime's own";
 
         private static void ClosePopups(Engine.Core.Runtime runtime)
         {

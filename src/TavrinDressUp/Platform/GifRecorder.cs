@@ -106,13 +106,20 @@ public sealed class GifRecorder : Behaviour
         {
             spareEncoders.Push(new Encoder());
         }
+        StopRoutine(lettingGo);
+        lettingGo = null;
         StageCapture.Prepare(RequireCamera(), w, h);
+        isPrepared = true;
     }
+
+    // Made ready for a recording about to start: a GIF stored meanwhile leaves its spares to it.
+    private bool isPrepared;
 
     /// <summary>Drops what was kept, takes the first frame now and goes on at the capture rate.</summary>
     public void Record()
     {
         StopRoutine(recording);
+        isPrepared = false;
         Abandon();
         // The closing frame of a GIF still being handed over is in the target this recording draws into.
         ReadClosingFrame();
@@ -211,7 +218,45 @@ public sealed class GifRecorder : Behaviour
             working.FreeFrames();
             writing.Remove(working);
             spareEncoders.Push(working);
+            StopRoutine(lettingGo);
+            lettingGo = StartRoutine(LetGoOfSparesLater());
         }
+    }
+
+    /// <summary>
+    /// Seconds without a recording after a GIF is stored before the spares go: GIFs made one
+    /// after the other reuse them, and leave no buffers behind for the collector each time.
+    /// </summary>
+    public float sparesKeptSeconds = 20f;
+
+    private Routine? lettingGo;
+
+    private IEnumerator LetGoOfSparesLater()
+    {
+        yield return Wait.Seconds(sparesKeptSeconds);
+        lettingGo = null;
+        if (State == RecorderState.Idle && writing.Count == 0 && !isPrepared)
+        {
+            LetGoOfSpares();
+        }
+    }
+
+    /// <summary>
+    /// Buffers kept for the next recording now: RGB frames and encoders (palette tables and the
+    /// file's stream). None once the last GIF has been stored for <see cref="sparesKeptSeconds"/>
+    /// with no recording since.
+    /// </summary>
+    public int SparesKept => spareRgb.Count + spareEncoders.Count;
+
+    // No GIF for a while: players make one now and then, so what the next recording needs is
+    // made again a frame before it starts (Prepare) instead of being kept for the rest of the
+    // game, some 9 MB of buffers and the 4 MB of the frames' off-screen target.
+    private void LetGoOfSpares()
+    {
+        spareRgb.Clear();
+        spareEncoders.Clear();
+        StageCapture.LetGo(Math.Max(1, frameSize.X), Math.Max(1, frameSize.Y));
+        Engine.Resources.NativeHeap.GiveBackFreePages();
     }
 
     // Frames are taken after the frame is drawn, so they show what the screen showed.

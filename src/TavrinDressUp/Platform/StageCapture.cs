@@ -69,6 +69,22 @@ public static class StageCapture
         }
     }
 
+    /// <summary>How many off-screen targets are kept for pictures taken again and again.</summary>
+    public static int KeptTargets => grabbers.Count;
+
+    /// <summary>
+    /// Lets the kept target of this size go (its picture and depth, and the pixels read from
+    /// it): its recording is over. The next one makes it again in <see cref="Prepare"/>.
+    /// </summary>
+    public static void LetGo(int width, int height)
+    {
+        foreach ((SceneRenderer _, CameraGrabber grabber) in grabbers.Where(g => g.Grabber.Width == width && g.Grabber.Height == height))
+        {
+            grabber.Dispose();
+        }
+        grabbers.RemoveAll(g => g.Grabber.Width == width && g.Grabber.Height == height);
+    }
+
     private static byte[] RenderOnDevice(Camera camera, int width, int height, byte[]? reuse)
     {
         SceneRenderer renderer = camera.Runtime.Services.Get<SceneRenderer>()

@@ -290,7 +290,7 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
-    public void AGifIsItsDrawnFramesEncodedAsOneAndItsFramesAreLetGoOnceItIsStored()
+    public void AGifIsItsDrawnFramesEncodedAsOneAndItsFramesAndSparesAreLetGoOnceItIsStored()
     {
         var drawn = new List<byte[]>();
         Render((camera, width, height, reuse) =>
@@ -305,6 +305,9 @@ public sealed class CaptureTests : IDisposable
         RunUntil(() => rig.Alerts().Count > 0);
 
         Assert.Equal(0, recorder.FrameBytesHeld);
+        // Kept a while for a GIF made soon after, then let go.
+        Assert.True(recorder.SparesKept > 0, "the spares went at once");
+        RunUntil(() => recorder.SparesKept == 0);
         string path = Path.Combine(GalleryFolder, "20240305140709.gif");
         int[] delays;
         using (Image<Rgb24> gif = Image.Load<Rgb24>(path))
