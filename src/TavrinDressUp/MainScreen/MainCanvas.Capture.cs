@@ -363,7 +363,29 @@ public sealed partial class MainCanvas
     {
         Camera camera = mainCamera ?? throw new InvalidOperationException("The main screen has no camera.");
         using PicturePose pose = cat?.PoseForPicture(isAtRest: true) ?? default;
+        StopRoutine(stillLettingGo);
+        stillLettingGo = StartRoutine(LetGoOfStillBuffersLater());
         return StillPicture.Render(camera, pictureSize.X, pictureSize.Y);
+    }
+
+    /// <summary>
+    /// Seconds after the last still picture (shared, saved or copied) before its kept buffers go:
+    /// pictures taken one after the other reuse them.
+    /// </summary>
+    public float stillKeptSeconds = 20f;
+
+    private Routine? stillLettingGo;
+
+    // Some 8 MB of pixels and the PNG's two streams, kept for the next picture, are made again by
+    // it once the player has stopped taking pictures for a while.
+    private IEnumerator LetGoOfStillBuffersLater()
+    {
+        yield return Wait.Seconds(stillKeptSeconds);
+        stillLettingGo = null;
+        if (StillPicture.LetGoOfKept())
+        {
+            Engine.Resources.ManagedHeap.GiveBackLetGoBuffers();
+        }
     }
 
     // A GIF frame frames the stage as the still does, with the head still swaying. The pose

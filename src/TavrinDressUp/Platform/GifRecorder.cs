@@ -256,7 +256,7 @@ public sealed class GifRecorder : Behaviour
         spareRgb.Clear();
         spareEncoders.Clear();
         StageCapture.LetGo(Math.Max(1, frameSize.X), Math.Max(1, frameSize.Y));
-        Engine.Resources.NativeHeap.GiveBackFreePages();
+        Engine.Resources.ManagedHeap.GiveBackLetGoBuffers();
     }
 
     // Frames are taken after the frame is drawn, so they show what the screen showed.

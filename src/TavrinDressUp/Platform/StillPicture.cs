@@ -102,6 +102,26 @@ public sealed class StillPicture : IDisposable
         return new ReadOnlyMemory<byte>(output.GetBuffer(), 0, (int)output.Length);
     }
 
+    /// <summary>Whether this thread keeps buffers for its next picture.</summary>
+    internal static bool IsKeeping => png != null || compressed != null || kept != null;
+
+    /// <summary>
+    /// Lets this thread's kept buffer and PNG streams go (the buffer not while a picture is in
+    /// use), for a player who has stopped taking pictures: the next picture makes them again.
+    /// Whether any was kept.
+    /// </summary>
+    public static bool LetGoOfKept()
+    {
+        bool wasKept = png != null || compressed != null || (kept != null && !isKeptInUse);
+        png = null;
+        compressed = null;
+        if (!isKeptInUse)
+        {
+            kept = null;
+        }
+        return wasKept;
+    }
+
     public void Dispose()
     {
         if (!isDisposed && isKept)

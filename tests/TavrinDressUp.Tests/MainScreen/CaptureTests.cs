@@ -210,6 +210,24 @@ public sealed class CaptureTests : IDisposable
         Assert.True(Head.startRotateAnim);
     }
 
+    [Fact]
+    public void AStillsKeptBuffersGoAWhileAfterTheLastPictureAndNotBetweenPicturesTakenOneAfterTheOther()
+    {
+        Main.stillKeptSeconds = 5;
+        Main.TakeScreenshotWithGallery();
+        RunUntil(() => rig.Alerts().Count > 0);
+        Assert.True(StillPicture.IsKeeping);
+        rig.CloseAlerts();
+        rig.Host.Step(180);
+        // A second picture three seconds on: its buffers are the first's, kept five seconds from it.
+        Main.TakeScreenshotWithGallery();
+        RunUntil(() => rig.Alerts().Count > 1 || (rig.Alerts().Count > 0 && Directory.GetFiles(GalleryFolder).Length == 2));
+        rig.Host.Step(180);
+        Assert.True(StillPicture.IsKeeping, "the buffers went while pictures were still being taken");
+        RunUntil(() => !StillPicture.IsKeeping, seconds: 10);
+        Assert.Equal(2, Directory.GetFiles(GalleryFolder).Length);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
