@@ -36,10 +36,6 @@ public static class ResizeScene
 
     public static int Run(string output, string data)
     {
-        string assets = Path.Combine(AppContext.BaseDirectory, AppFolders.ASSETS_FOLDER_NAME);
-        var folders = new AppFolders(data, Path.Combine(output, "pictures"), assets);
-        var prefs = new Preferences(folders.PreferencesPath);
-        prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 1);
         var options = new WindowHostOptions
         {
             Title = TITLE,
@@ -47,16 +43,10 @@ public static class ResizeScene
             Height = HEIGHT,
             MinimumWidth = TavrinDressUp.Program.MIN_WINDOW_WIDTH,
             MinimumHeight = TavrinDressUp.Program.MIN_WINDOW_HEIGHT,
-            AssetsRoot = assets,
             IsResizable = true,
             DrawsOnlyChanges = true,
         };
-        using var host = new WindowHost(options, runtime =>
-        {
-            runtime.Services.Set(new AddressOpener(_ => true));
-            runtime.Services.Set(new FileOpener(_ => Task.FromResult(true)));
-            TavrinDressUp.Program.Start(runtime, folders, prefs);
-        });
+        using WindowHost host = SceneGame.Open(options, output, data);
         var clock = Stopwatch.StartNew();
         var phaseClock = Stopwatch.StartNew();
         Phase phase = Phase.Start;
@@ -92,15 +82,14 @@ public static class ResizeScene
                     Next(Phase.Enter, h);
                     break;
                 case Phase.Enter when runtime.FindBehaviours<MainCanvas>().Count == 1 && phaseClock.Elapsed > TimeSpan.FromSeconds(3):
-                    window = FindWindow();
+                    window = SceneGame.FindWindow(TITLE);
                     Next(Phase.Sway, h);
                     break;
                 case Phase.Sway when phaseClock.Elapsed > TimeSpan.FromSeconds(1):
                 case Phase.Resize when phaseClock.Elapsed > TimeSpan.FromSeconds(0.3):
                     Point size = sizes[step % sizes.Length];
                     regionAtMark = h.RegionFrames;
-                    // Not waited for: the game's loop goes on, swaying, while the window changes.
-                    Xdotool("windowsize", window!, N(size.X), N(size.Y));
+                    SceneGame.Xdotool("windowsize", window!, SceneGame.N(size.X), SceneGame.N(size.Y));
                     Next(Phase.Settle, h);
                     break;
                 case Phase.Settle when phaseClock.Elapsed > TimeSpan.FromSeconds(1.5) && h.DrawnFrames > drawnAtMark + 10:
@@ -110,7 +99,7 @@ public static class ResizeScene
                     break;
                 case Phase.Grab when whole != null:
                     (byte[] shown, Point shownSize) = Capture(window!);
-                    int worst = shownSize == wholeSize ? WorstDifference(shown, whole) : 255;
+                    int worst = shownSize == wholeSize ? SceneGame.WorstDifference(shown, whole).Worst : 255;
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"size {step}: window {shownSize.X}x{shownSize.Y}, drawn {wholeSize.X}x{wholeSize.Y}, worst difference {worst}, region frames {h.RegionFrames - regionAtMark}, presenting regions {h.IsPresentingRegions}"));
                     if (worst > worstOfAll)
@@ -159,13 +148,13 @@ public static class ResizeScene
     // What the X server holds of the window: its size and RGB rows from the top.
     private static (byte[] Rgb, Point Size) Capture(string window)
     {
-        string geometry = Ask("xdotool", "getwindowgeometry", "--shell", window);
+        string geometry = SceneGame.Ask("xdotool", "getwindowgeometry", "--shell", window);
         int width = int.Parse(Value(geometry, "WIDTH"), CultureInfo.InvariantCulture);
         int height = int.Parse(Value(geometry, "HEIGHT"), CultureInfo.InvariantCulture);
         string file = Path.Combine(Path.GetTempPath(), $"tdu-resize-{Guid.NewGuid():N}.rgb");
         try
         {
-            Ask("import", "-window", window, "-depth", "8", "rgb:" + file);
+            SceneGame.Ask("import", "-window", window, "-depth", "8", "rgb:" + file);
             byte[] rgb = File.ReadAllBytes(file);
             if (rgb.Length != width * height * 3)
             {
@@ -182,43 +171,4 @@ public static class ResizeScene
 
     private static string Value(string shell, string name) =>
         shell.Split('\n').Select(l => l.Trim()).First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
-
-    private static int WorstDifference(byte[] a, byte[] b)
-    {
-        int worst = 0;
-        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
-        {
-            worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
-        }
-        return worst;
-    }
-
-    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static string FindWindow() =>
-        Ask("xdotool", "search", "--name", "^" + TITLE + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim()
-        ?? throw new InvalidOperationException($"No window is called \"{TITLE}\".");
-
-    private static string Ask(string program, params string[] arguments)
-    {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (string a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-        using Process p = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
-        string said = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return said;
-    }
-
-    private static void Xdotool(params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (string a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-        Process.Start(info)?.Dispose();
-    }
 }

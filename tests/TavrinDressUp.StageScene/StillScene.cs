@@ -52,20 +52,11 @@ public static class StillScene
 
     public static int Run(string output, string data)
     {
-        string assets = Path.Combine(AppContext.BaseDirectory, AppFolders.ASSETS_FOLDER_NAME);
-        var folders = new AppFolders(data, Path.Combine(output, "pictures"), assets);
-        var prefs = new Preferences(folders.PreferencesPath);
-        prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 1);
         var options = new WindowHostOptions
         {
-            Title = TITLE, Width = WIDTH, Height = HEIGHT, AssetsRoot = assets, IsResizable = false, DrawsOnlyChanges = true,
+            Title = TITLE, Width = WIDTH, Height = HEIGHT, IsResizable = false, DrawsOnlyChanges = true,
         };
-        using var host = new WindowHost(options, runtime =>
-        {
-            runtime.Services.Set(new AddressOpener(_ => true));
-            runtime.Services.Set(new FileOpener(_ => Task.FromResult(true)));
-            TavrinDressUp.Program.Start(runtime, folders, prefs);
-        });
+        using WindowHost host = SceneGame.Open(options, output, data);
         var clock = Stopwatch.StartNew();
         var phaseClock = Stopwatch.StartNew();
         Phase phase = Phase.Start;
@@ -113,13 +104,13 @@ public static class StillScene
                     Next(Phase.Enter, h);
                     break;
                 case Phase.Enter when runtime.FindBehaviours<MainCanvas>().Count == 1 && phaseClock.Elapsed > TimeSpan.FromSeconds(3):
-                    window = FindWindow();
+                    window = SceneGame.FindWindow(TITLE);
                     Next(Phase.Sway, h);
                     break;
                 case Phase.Sway when Of(tallies, Phase.Sway).Frames >= 40:
                     wornBefore = Worn();
                     // A real tap on an item cell: the item goes on and pops, while the head sways.
-                    Xdotool("mousemove", "--window", window!, N(ITEM_X), N(ITEM_Y), "mousedown", "1", "sleep", "0.06", "mouseup", "1");
+                    SceneGame.Xdotool("mousemove", "--window", window!, SceneGame.N(ITEM_X), SceneGame.N(ITEM_Y), "mousedown", "1", "sleep", "0.06", "mouseup", "1");
                     Next(Phase.Outfit, h);
                     break;
                 case Phase.Outfit when phaseClock.Elapsed > TimeSpan.FromSeconds(1.5):
@@ -128,7 +119,7 @@ public static class StillScene
                         Console.Out.WriteLine("the tap put nothing on");
                         exitCode = 1;
                     }
-                    prefs.SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
+                    runtime.Services.Require<Preferences>().SetInt(CatPartsView.SETTING_CAT_PARTS_ANIM, 0);
                     MainCanvas main = runtime.FindBehaviours<MainCanvas>().Single();
                     main.SetCatPartsAmin(false);
                     main.SetCatPartsAmin(true);
@@ -143,13 +134,13 @@ public static class StillScene
                         return;
                     }
                     // A real drag in small steps, as a hand moves, then let go where it ends.
-                    var steps = new List<string> { "mousemove", "--window", window!, N(from.X), N(from.Y), "mousedown", "1", "sleep", "0.1" };
+                    var steps = new List<string> { "mousemove", "--window", window!, SceneGame.N(from.X), SceneGame.N(from.Y), "mousedown", "1", "sleep", "0.1" };
                     for (int i = 1; i <= 20; i++)
                     {
-                        steps.AddRange(["mousemove", "--window", window!, N(from.X + i * 3), N(from.Y + i * 2), "sleep", "0.03"]);
+                        steps.AddRange(["mousemove", "--window", window!, SceneGame.N(from.X + i * 3), SceneGame.N(from.Y + i * 2), "sleep", "0.03"]);
                     }
                     steps.AddRange(["mouseup", "1"]);
-                    Xdotool([.. steps]);
+                    SceneGame.Xdotool([.. steps]);
                     Next(Phase.Drag, h);
                     break;
                 case Phase.Drag when phaseClock.Elapsed > TimeSpan.FromSeconds(1.5):
@@ -178,7 +169,7 @@ public static class StillScene
             byte[] frame = h.SceneRenderer.ReadBackBufferRgb(out int width, out int height);
             byte[] whole = h.SceneRenderer.RenderFrameToRgb(width, height);
             bool isFromPictures = h.StillLayers is { WasUsed: true } && h.LastDrawnRegion != null;
-            (int worst, int at) = WorstDifference(frame, whole);
+            (int worst, int at) = SceneGame.WorstDifference(frame, whole);
             last = new Tally { Frames = 1, FromPictures = isFromPictures ? 1 : 0, Worst = worst, WorstAt = at };
             if (counted is Phase.SwayOff or Phase.Rest)
             {
@@ -232,45 +223,5 @@ public static class StillScene
             }
         }
         return null;
-    }
-
-    private static (int Worst, int At) WorstDifference(byte[] a, byte[] b)
-    {
-        int worst = 0, at = 0;
-        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
-        {
-            int d = Math.Abs(a[i] - b[i]);
-            if (d > worst)
-            {
-                (worst, at) = (d, i / 3);
-            }
-        }
-        return (worst, at);
-    }
-
-    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static string FindWindow()
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        info.ArgumentList.Add("search");
-        info.ArgumentList.Add("--name");
-        info.ArgumentList.Add("^" + TITLE + "$");
-        using Process p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start.");
-        string found = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim()
-            ?? throw new InvalidOperationException($"No window is called \"{TITLE}\".");
-    }
-
-    // Not waited for: the game's loop goes on while the pointer moves.
-    private static void Xdotool(params string[] arguments)
-    {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (string a in arguments)
-        {
-            info.ArgumentList.Add(a);
-        }
-        Process.Start(info)?.Dispose();
     }
 }
