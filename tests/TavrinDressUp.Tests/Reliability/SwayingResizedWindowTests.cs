@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using TavrinDressUp.Tests.Support;
 
@@ -23,21 +22,9 @@ public sealed class SwayingResizedWindowTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public async Task TheWindowShowsTheWholeFrameAfterEveryResize()
+    public void TheWindowShowsTheWholeFrameAfterEveryResize()
     {
-        ProcessStartInfo info = display.StartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "TavrinDressUp.StageScene.dll"), "resize", temp.Combine("out"), temp.Combine("data"));
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using Process process = Process.Start(info)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(150)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The resize scene did not finish.");
-        }
-        await process.WaitForExitAsync();
-        string said = await stdout;
-        Assert.True(process.ExitCode == 0, $"The resize scene ended with {process.ExitCode}.\n{said}\n{await stderr}");
+        string said = StageSceneRun.Run(display, "resize", TimeSpan.FromSeconds(150), "resize", temp.Combine("out"), temp.Combine("data"));
         MatchCollection sizes = Regex.Matches(said, @"size \d+: window (\d+)x(\d+), drawn (\d+)x(\d+), worst difference (\d+), region frames (\d+), presenting regions (\w+)");
         Assert.True(sizes.Count == 6, said);
         foreach (Match size in sizes)

@@ -54,19 +54,8 @@ public sealed class StageWindowTests : IDisposable
 
     private void RunScene(string output, string data)
     {
-        ProcessStartInfo info = display.StartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "TavrinDressUp.StageScene.dll"), output, data);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using Process process = Process.Start(info)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The stage scene did not finish.");
-        }
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"The stage scene ended with {process.ExitCode}.\n{stdout.Result}\n{stderr.Result}");
-        Assert.DoesNotContain("Error in", stdout.Result, StringComparison.Ordinal);
+        string said = StageSceneRun.Run(display, "stage", TimeSpan.FromSeconds(120), output, data);
+        Assert.DoesNotContain("Error in", said, StringComparison.Ordinal);
     }
 
     private static byte[] Load(string folder, string name)

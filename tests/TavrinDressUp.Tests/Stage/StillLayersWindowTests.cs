@@ -63,18 +63,6 @@ public sealed class StillLayersWindowTests : IDisposable
     private string RunScene()
     {
         string output = Path.Combine(Path.GetTempPath(), $"tdu-still-{Guid.NewGuid():N}");
-        ProcessStartInfo info = display.StartInfo("dotnet", Path.Combine(AppContext.BaseDirectory, "TavrinDressUp.StageScene.dll"), "still", output, temp.Combine("data"));
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using Process process = Process.Start(info)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(150)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The still scene did not finish.");
-        }
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"The still scene ended with {process.ExitCode}.\n{stdout.Result}\n{stderr.Result}");
-        return stdout.Result;
+        return StageSceneRun.Run(display, "still", TimeSpan.FromSeconds(150), "still", output, temp.Combine("data"));
     }
 }
