@@ -485,16 +485,8 @@ public sealed class OutfitToolsTests
         {
             main.ToggleKindLock(kind);
         }
-        var limit = System.Diagnostics.Stopwatch.StartNew();
-        while (main.IsReadyingRandom || rig.Host.Runtime.SecondsToNextWork() == 0)
-        {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the stage never came to rest");
-            rig.Host.Step();
-        }
-        var back = start.Items.Where(i => !main.cat.Wardrobe.Outfit.Items.Contains(i))
-            .SelectMany(i => Cat.LayersOf(i, main.cat.Wardrobe.Catalog))
-            .Select(l => rig.Host.Runtime.Resources.LoadSprite(CatParts.SpritePath(l.seq, l.folderName, l.catPartsItem.itemNumber))!.Texture)
-            .ToList();
+        WaitForRest(rig);
+        List<TextureData> back = PicturesPutBack(rig, start, main.cat.Wardrobe.Outfit);
         Assert.NotEmpty(back);
         var heldBefore = back.Select(t => t.Holders).ToList();
 
