@@ -4,11 +4,8 @@ using Microsoft.Xna.Framework;
 using TavrinDressUp.Engine.Core;
 using TavrinDressUp.Engine.Hosting;
 using TavrinDressUp.Engine.Rendering;
-using TavrinDressUp.Engine.Storage;
 using TavrinDressUp.MainScreen;
-using TavrinDressUp.Platform;
 using TavrinDressUp.Shell;
-using TavrinDressUp.Stage;
 
 namespace TavrinDressUp.StageScene;
 

@@ -9,7 +9,6 @@ using TavrinDressUp.Engine.Rendering;
 using TavrinDressUp.Engine.Resources;
 using TavrinDressUp.Engine.Storage;
 using TavrinDressUp.MainScreen;
-using TavrinDressUp.Platform;
 using TavrinDressUp.Shell;
 using TavrinDressUp.Stage;
 
